@@ -1,0 +1,6 @@
+namespace Korvine.Desktop;
+
+static class Program
+{
+    static int Main() => 0;
+}

@@ -1,0 +1,6 @@
+namespace Korvine.Sandbox;
+
+static class Program
+{
+    static int Main() => 0;
+}

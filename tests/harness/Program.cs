@@ -1,0 +1,6 @@
+namespace Korvine.Harness;
+
+static class Program
+{
+    static int Main() => 0;
+}

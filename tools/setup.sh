@@ -1,0 +1,22 @@
+# Sourced by ./run and ./test: installs what a fresh machine lacks. Nothing here is needed twice.
+# Debian packages: the window under Xvfb, fonts, video and the browser used by the checkout test.
+korvine_apt_packages="xvfb xauth fonts-quicksand fonts-noto-core ffmpeg"
+korvine_setup() {
+    local want="$1" missing=()
+    for p in $want; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
+    [ ${#missing[@]} -eq 0 ] && return 0
+    if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+        echo "installing ${missing[*]}" >&2
+        (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}") >/dev/null 2>&1 \
+            || echo "could not install ${missing[*]}; the game runs without them" >&2
+    else
+        echo "missing packages; to install them: sudo apt-get install ${missing[*]}" >&2
+    fi
+}
+korvine_npm() { # folder with a package.json: installs its node_modules once
+    local dir="$1"
+    [ -d "$dir/node_modules" ] && return 0
+    command -v npm >/dev/null || { echo "npm is missing; peer tests will be skipped" >&2; return 0; }
+    (cd "$dir" && npm ci --no-audit --no-fund --silent >/dev/null 2>&1 || npm install --no-audit --no-fund --silent >/dev/null 2>&1) \
+        || echo "npm install failed in $dir" >&2
+}
