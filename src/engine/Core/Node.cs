@@ -27,7 +27,7 @@ public sealed class Node
     {
         this.name = name;
         if (parent != null) SetParent(parent);
-        else Scene = SceneManager.BuildingScene;
+        else Scene = SceneManager.BuildingScene ?? SceneManager.SceneForNewNodes();
         if (Parent == null) Scene?.AddRoot(this);
     }
 

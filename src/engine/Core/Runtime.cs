@@ -62,6 +62,7 @@ public static class Runtime
         clock = timeSource ?? new StopwatchTimeSource();
         lastNow = clock.Now;
         Dirty = true;
+        Input.Reset();
     }
 
     public static void AddSystem(IFrameSystem system)

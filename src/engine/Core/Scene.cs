@@ -65,6 +65,13 @@ public static class SceneManager
     public static event Action<Scene>? sceneUnloaded;
 
     public static IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    /// <summary>Nodes made outside a scene build join the active scene; before any load, an untitled one.</summary>
+    internal static Scene SceneForNewNodes()
+    {
+        if (loaded.Count == 0) loaded.Add(new Scene("Untitled", -1) { IsLoaded = true });
+        return loaded[0];
+    }
     public static int sceneCount => loaded.Count;
 
     public static void Register(int buildIndex, string name, Action<Scene> build)
