@@ -106,11 +106,13 @@ public class LoginTests
         }
     }
 
-    [Fact]
-    public async Task A_body_that_is_not_a_form_is_a_bad_request()
+    [Theory]
+    [InlineData("application/json", "{\"mobile_no\":\"9000000001\"}")]
+    [InlineData("application/x-www-form-urlencoded", "mobile_no=9000000001&mobile_no=9000000002")]
+    public async Task A_body_that_is_not_a_plain_form_is_a_bad_request(string type, string body)
     {
         await using var sandbox = await TestSandbox.Start();
-        using var reply = await sandbox.Http.PostAsync("login", new StringContent("{\"mobile_no\":\"9000000001\"}", Encoding.UTF8, "application/json"));
+        using var reply = await sandbox.Http.PostAsync("login", new StringContent(body, Encoding.UTF8, type));
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
         Assert.Equal(0, (int)JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["status"]!);
     }

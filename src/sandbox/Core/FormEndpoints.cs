@@ -35,6 +35,9 @@ static class FormEndpoints
             {
                 return Reply.BadRequest();
             }
+            // A field given twice has no one meaning.
+            if (form.Any(field => field.Value.Count > 1))
+                return Reply.BadRequest();
             return handler(new FormRequest(http, form));
         });
 
