@@ -22,7 +22,7 @@ public class LudoMatchTests
         var gm = s.Gm;
         var board = gm.GetComponent<HintManager>()!; // the scene is up
         Assert.NotNull(board);
-        var rng = new Random(seed * 31);
+        var rng = new System.Random(seed * 31);
         var problems = new List<string>();
         var turns = 0;
         var mood = 0;
@@ -104,7 +104,7 @@ public class LudoMatchTests
         }
     }
 
-    static void Play(GameManager gm, Random rng)
+    static void Play(GameManager gm, System.Random rng)
     {
         var seat = gm.Game[gm.CurrentTurn];
         if (seat.Dice.node.activeInHierarchy && seat.Dice.interactable) { seat.Dice.Press(); if (rng.Next(3) == 0) seat.Dice.Press(); return; }
@@ -120,7 +120,7 @@ public class LudoMatchTests
         if (rng.Next(3) == 0) pick.Tap();
     }
 
-    static void Stray(GameManager gm, Random rng)
+    static void Stray(GameManager gm, System.Random rng)
     {
         if (rng.Next(10) != 0) return;
         var seat = gm.Game[rng.Next(gm.Game.Count)];

@@ -19,8 +19,9 @@ sealed class LudoScene
         TitleScreen.NoOfPlayer = seats;
         TitleScreen.GameMode = mode;
         TitleScreen.LocalColor = colour;
-        LudoRandom.Seed(seed);
+        Korvine.Engine.Random.InitState(seed);
         LudoSound.Heard.Clear();
+        LudoHost.Log = _ => { };
         SceneManager.Register(1, "Lobby", _ => { });
         LocalLudoScene.Register();
         SceneManager.LoadScene(LocalLudoScene.BuildIndex);

@@ -263,7 +263,7 @@ public sealed partial class GameManager : Component
 
     bool rolling;
 
-    public int GiveDiceVal() => TestingDice ? ExpactedDice : LudoRandom.Range(1, 7);
+    public int GiveDiceVal() => TestingDice ? ExpactedDice : Korvine.Engine.Random.Range(1, 7);
 
     public IEnumerator DiceAction(int index, bool CheckAgain)
     {
@@ -300,13 +300,13 @@ public sealed partial class GameManager : Component
     IEnumerator RollFrames(int seat, int v)
     {
         var die = Dice[seat];
-        Tweener.Of(die.node).Punch(Vector2.One, 0.75f, 1, 1);
+        LudoTween.Of(die.node).Punch(Vector2.One, 0.75f, 1, 1);
         LudoSound.PlayDiceSound();
         var ui = UIPlayer[seat];
         var face = die.GetComponent<FaceImage>();
         for (var f = 0; f < 15; f++)
         {
-            if (face != null && ui.DiceAni.Count > 0) face.sprite = ui.DiceAni[LudoRandom.Range(0, ui.DiceAni.Count)];
+            if (face != null && ui.DiceAni.Count > 0) face.sprite = ui.DiceAni[Korvine.Engine.Random.Range(0, ui.DiceAni.Count)];
             yield return new WaitForSeconds(yieldDelay);
         }
         if (face != null) face.sprite = ui.DiceVal[v - 1];

@@ -20,6 +20,7 @@ public static class LocalLudoScene
 
     public static void Register() => SceneManager.Register(BuildIndex, Name, Build);
 
+    [Scene(BuildIndex, Name)]
     public static void Build(Scene scene)
     {
         var root = new Node("LudoCanvas");

@@ -1,3 +1,5 @@
+using Korvine.Client.Core;
+
 namespace Korvine.Client.Ludo;
 
 /// <summary>
@@ -6,7 +8,12 @@ namespace Korvine.Client.Ludo;
 /// </summary>
 public static class LudoSound
 {
-    public static Action<string> Player { get; set; } = _ => { };
+    /// <summary>Plays a cue on the scene's sound player, if it has an operation of that name.</summary>
+    public static Action<string> Player { get; set; } = cue =>
+    {
+        var player = SoundManager.Instance;
+        if (player) player!.GetType().GetMethod(cue, Type.EmptyTypes)?.Invoke(player, null);
+    };
     public static readonly List<string> Heard = [];
 
     static void Cue(string name)
@@ -32,26 +39,15 @@ public static class LudoSound
     public static void TimerSoundoff() => Cue(nameof(TimerSoundoff));
 }
 
-/// <summary>The dice: uniform whole numbers from one seedable source, so that a match can be replayed.</summary>
-public static class LudoRandom
-{
-    static System.Random source = new();
-
-    public static void Seed(int seed) => source = new System.Random(seed);
-
-    /// <summary>A whole number from <paramref name="min"/> up to, not including, <paramref name="max"/>.</summary>
-    public static int Range(int min, int max) => source.Next(min, max);
-}
-
 /// <summary>What the local match needs of the rest of the client; the scene wires these to the real services.</summary>
 public static class LudoHost
 {
-    public static Action<string> Log { get; set; } = _ => { };
-    public static Action HideHud { get; set; } = () => { };
-    public static Action<string> ShowHud { get; set; } = _ => { };
-    public static Func<bool> Vibration { get; set; } = () => false;
-    public static Action Vibrate { get; set; } = () => { };
-    public static Func<string> PlayerName { get; set; } = () => "player_one";
+    public static Action<string> Log { get; set; } = m => Korvine.Engine.Debug.Log(m);
+    public static Action HideHud { get; set; } = () => KVRHud.Instance?.HudHide();
+    public static Action<string> ShowHud { get; set; } = m => KVRHud.Instance?.ShowHud(m);
+    public static Func<bool> Vibration { get; set; } = () => GameDefaults.VIBRATION;
+    public static Action Vibrate { get; set; } = Korvine.Engine.Handheld.Vibrate;
+    public static Func<string> PlayerName { get; set; } = () => GameDefaults.USERNAME is { Length: > 0 } n ? n : "player_one";
     /// <summary>Leaves the match for the lobby scene.</summary>
     public static Action LoadLobby { get; set; } = () =>
     {

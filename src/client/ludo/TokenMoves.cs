@@ -37,7 +37,7 @@ public static class TokenMoves
     {
         if (!start.Players.Contains(token)) start.Players.Add(token);
         token.node.SetAsLastSibling();
-        Tweener.Of(token.node).MoveWorld(start.node.Position, seconds);
+        LudoTween.Of(token.node).MoveWorld(start.node.Position, seconds);
         yield return new WaitForSeconds(seconds);
         Settle(token, start);
         token.IsActive = true;
@@ -53,7 +53,7 @@ public static class TokenMoves
         var up = Raise(token.node);
         for (var i = from; i <= to; i++)
         {
-            Tweener.Of(token.node).MoveLocal(way[i].node.LocalPosition + up, hop);
+            LudoTween.Of(token.node).MoveLocal(way[i].node.LocalPosition + up, hop);
             onHop?.Invoke();
             yield return new WaitForSeconds(wait);
         }

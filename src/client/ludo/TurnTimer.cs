@@ -52,7 +52,7 @@ public sealed class TurnTimer : Component
         var start = Time.time;
         while (Time.time - start < 0.5f)
         {
-            board.color = Tweener.Mix(from, to, (Time.time - start) / 0.5f);
+            board.color = LudoTween.Mix(from, to, (Time.time - start) / 0.5f);
             yield return null;
         }
         board.color = to;

@@ -93,11 +93,11 @@ public sealed class PressButton : Component, IPointerClickHandler
 /// Eased moves, scales and colour fades of one node, run as routines of the node itself so that stopping a
 /// controller's routines never freezes a half-done tween.
 /// </summary>
-public sealed class Tweener : Component
+public sealed class LudoTween : Component
 {
     readonly Dictionary<string, Routine> running = [];
 
-    public static Tweener Of(Node node) => node.GetComponent<Tweener>() ?? node.AddComponent<Tweener>();
+    public static LudoTween Of(Node node) => node.GetComponent<LudoTween>() ?? node.AddComponent<LudoTween>();
 
     Routine Run(string channel, IEnumerator<object?> body)
     {
