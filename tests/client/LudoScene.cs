@@ -38,7 +38,8 @@ sealed class LudoScene
 
     public void Run(float seconds, Func<bool>? until = null)
     {
-        for (var t = 0f; t < seconds; t += Frame)
+        var frames = (int)MathF.Round(seconds / Frame);
+        for (var i = 0; i < frames; i++)
         {
             if (until != null && until()) return;
             Step();

@@ -325,9 +325,12 @@ public sealed partial class GameManager : Component
     {
         turnTimer.StartAnimation(UIPlayer[id].profileboard);
         var i = 0;
+        // Ticks counted from the turn's start, so that frame lengths never add up to a longer turn.
+        var start = Time.time;
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            var tick = start + i + 1;
+            yield return new WaitUntil(() => Time.time >= tick);
             UIPlayer[id].Timertext.text = (30 - i).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
             if (i == 20) LudoSound.PlayBeQuick();
             if (i == 24) LudoSound.TimerSoundOn();
