@@ -25,7 +25,7 @@ public sealed class PeerTests : IDisposable
             ReconnectDelayMax = TimeSpan.FromMilliseconds(200),
             Log = line => { lock (log) log.Add(line); },
         });
-        foreach (var name in new[] { "connect", "disconnect", "e1", "e2", "e3", "खेल \"शुरू\"" })
+        foreach (var name in new[] { "connect", "connect_error", "disconnect", "e1", "e2", "e3", "खेल \"शुरू\"" })
             client.Subscribe(name, m => seen.Add($"{m.Name} {m}"));
     }
 
@@ -163,6 +163,24 @@ public sealed class PeerTests : IDisposable
         Assert.Equal(how, answer);
         Assert.Null(lost);
         Assert.Equal(1, client.WaitingAcks);
+    }
+
+    [NodeFact]
+    public void A_refused_connection_raises_connect_error_and_emits_wait_for_the_link()
+    {
+        server.Send(new { cmd = "refuse", on = true });
+        server.Wait("done", "refuse");
+        string? answer = null;
+        client.Emit("echo", new Dictionary<string, string> { ["early"] = "1" }, m => answer = m.Data.String("early"));
+        client.Connect();
+        Frames(() => Count("connect_error ") >= 2, "connect errors, retried");
+        Assert.Equal("connect_error [{\"message\":\"नहीं \\\"now\\\"\"}]", seen[0]);
+        Assert.Equal(0, Count("connect "));
+
+        server.Send(new { cmd = "refuse", on = false });
+        Frames(() => answer is not null, "the early emit answered once accepted");
+        Assert.Equal(1, Count("connect "));
+        Assert.Equal("1", answer);
     }
 
     [NodeFact]
