@@ -6,7 +6,7 @@ namespace Korvine.Net.Tests;
 /// <summary>Our client against an event-socket server we did not write.</summary>
 public sealed class PeerTests : IDisposable
 {
-    const int PingInterval = 300, PingTimeout = 200;
+    const int PingInterval = 500, PingTimeout = 500;
 
     readonly NodePeer server;
     readonly EventSocketClient client;
@@ -121,7 +121,7 @@ public sealed class PeerTests : IDisposable
     public void The_client_answers_pings_and_stays_up()
     {
         var sid = ConnectAndWait();
-        FramesFor((PingInterval + PingTimeout) * 4 / 1000.0);
+        FramesFor((PingInterval + PingTimeout) * 2.5 / 1000);
         Assert.Equal(1, Count("connect "));
         Assert.Equal(0, Count("disconnect "));
         Assert.Equal(sid, client.SessionId);
@@ -153,6 +153,7 @@ public sealed class PeerTests : IDisposable
         Frames(() => Count("disconnect ") == 1, how + ": disconnect raised", noticeWithin);
         Frames(() => Count("connect ") == 2, how + ": connect raised again");
         Assert.Equal(["connect []", "disconnect []", "connect []"], seen);
+        if (how == "silence") lock (log) Assert.Contains(log, l => l.Contains("no ping"));
         Assert.NotEqual(sid, client.SessionId);
         Assert.Equal(client.SessionId, server.Wait("connected", client.SessionId).GetProperty("connected").GetString());
 

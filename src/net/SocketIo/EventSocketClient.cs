@@ -172,7 +172,7 @@ public sealed class EventSocketClient : IDisposable
         lock (runLock)
         {
             if (myRun != run) return;
-            if (session is not null) current = session;
+            current = up ? session : null;
             mailbox.Link(up);
         }
     }
@@ -274,6 +274,8 @@ public sealed class EventSocketClient : IDisposable
 
         Task? OnPacket(string body, OpenInfo info, CancellationToken token)
         {
+            // A session still winding down after a close hands nothing more to the game.
+            if (!client.IsCurrent(myRun)) return null;
             Packet p;
             try { p = Packet.Decode(body); }
             catch (FormatException e)
