@@ -114,7 +114,10 @@ public sealed class EventSocketClient : IDisposable
 
     public void Dispose() => Close();
 
-    /// <summary>Adds a handler; several may share an event and all run, in the order they were added.</summary>
+    /// <summary>
+    /// Adds a handler; several may share an event and all run, in the order they were added. Subscriptions belong to
+    /// the thread that calls <see cref="Deliver"/>.
+    /// </summary>
     public void Subscribe(string eventName, Action<SocketMessage> handler) => mailbox.Subscribe(eventName, handler);
 
     public void Unsubscribe(string eventName, Action<SocketMessage> handler) => mailbox.Unsubscribe(eventName, handler);
