@@ -253,6 +253,39 @@ public sealed class FxTweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_calls_back_on_every_pass()
+    {
+        var passes = 0;
+        var x = 0f;
+        DOTween.Sequence()
+            .AppendCallback(() => passes++)
+            .Append(DOTween.To(() => x, v => x = v, 1, 0.25f).SetEase(Ease.Linear))
+            .SetLoops(3);
+        Step(2, 0.125);
+        Assert.Equal((1, 1f), (passes, x));
+        Step(1, 0.125);
+        Assert.Equal((2, 0.5f), (passes, x));
+        Step(8, 0.125);
+        Assert.Equal((3, 1f), (passes, x));
+    }
+
+    [Fact]
+    public void Pause_holds_a_tween_and_a_curve_shapes_its_course()
+    {
+        var x = 0f;
+        var t = DOTween.To(() => x, v => x = v, 8, 1).SetEase(AnimationCurve.EaseInOut(0, 0, 1, 1));
+        Step(1, 0.25);
+        Assert.Equal(8 * 0.15625f, x, 4);
+        t.Pause();
+        Step(4, 0.25);
+        Assert.Equal(8 * 0.15625f, x, 4);
+        Assert.True(t.IsActive() && !t.IsPlaying());
+        t.Play();
+        Step(1, 0.25);
+        Assert.Equal(4, x, 4);
+    }
+
+    [Fact]
     public void A_routine_that_yields_a_tween_resumes_when_it_completes_or_dies()
     {
         var holder = new Node("h").AddComponent<Holder>();
