@@ -70,8 +70,8 @@ public static class NodeTweening
         var points = waypoints.ToArray();
         var t = new ValueTweener<Vector2>(get, set, points.Length > 0 ? points[^1] : Vector2.Zero, duration, DOTween.Vectors);
         t.target = node;
-        Path? path = null;
-        t.OnStartup = start => path = new Path([start, .. points], type);
+        TweenPath? path = null;
+        t.OnStartup = start => path = new TweenPath([start, .. points], type);
         t.Shape = f => path!.Evaluate(f);
         t.ShapeChange = () => points.Length > 0 ? points[^1] - t.StartValue : Vector2.Zero;
         return t;
@@ -121,7 +121,7 @@ public static class NodeTweening
 }
 
 /// <summary>A course through points, walked at an even speed: each point is reached at its share of the length.</summary>
-internal sealed class Path
+internal sealed class TweenPath
 {
     const int Samples = 16;
     readonly Vector2[] points;
@@ -129,7 +129,7 @@ internal sealed class Path
     readonly float[] lengths; // cumulative along each segment's samples
     readonly float total;
 
-    internal Path(Vector2[] points, PathType type)
+    internal TweenPath(Vector2[] points, PathType type)
     {
         this.points = points;
         this.type = type;
