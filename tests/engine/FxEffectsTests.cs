@@ -130,6 +130,17 @@ public sealed class FxEffectsTests
         var c = PixelAt(270, 430);
         Assert.True(c.Red > 100 && c.Blue > 100 && c.Green == 0, c.ToString());
         Assert.Equal(Renderer.ClearColor, PixelAt(270, 480));
+
+        // A sprite per particle, tinted by the particle's colour and keeping the sprite's proportions.
+        using var wide = new SKBitmap(4, 2);
+        wide.Erase(SKColors.White);
+        fx.sprite = Sprite.FromBitmap(wide);
+        fx.colorOverLifetime = null;
+        fx.startColor = SKColors.Yellow;
+        fx.Clear();
+        fx.Emit(1);
+        Assert.Equal(SKColors.Yellow, PixelAt(285, 480));
+        Assert.Equal(Renderer.ClearColor, PixelAt(270, 465));
     }
 
     [Fact]
