@@ -195,6 +195,12 @@ public sealed class FxTweenTests
         Step(20, 0.25);
         Assert.Equal(path[2], linear.LocalPosition);
 
+        // Relative waypoints are offsets from where the node starts.
+        var offset = new Node("offset") { LocalPosition = new Vector2(10, 10) };
+        offset.DOLocalPath(path, 12).SetEase(Ease.Linear).SetRelative();
+        Step(12, 0.25);
+        Assert.Equal(new Vector2(13, 10), offset.LocalPosition);
+
         var smooth = new Node("smooth");
         var tween = smooth.DOLocalPath(path, 1, PathType.CatmullRom).SetEase(Ease.Linear);
         var nearest = path.Select(_ => float.MaxValue).ToArray();
