@@ -19,7 +19,7 @@ public sealed class InputField : Graphic, IFocusable, IPointerDownHandler, IBegi
     float scrollX;
     bool blinkOn = true;
     float blinkStart;
-    bool focused;
+    bool focused, pressing;
     string? shapedFor;
     float[] xs = [0];
     int[] bounds = [0];
@@ -121,6 +121,8 @@ public sealed class InputField : Graphic, IFocusable, IPointerDownHandler, IBegi
     void IFocusable.OnFocus()
     {
         focused = true;
+        // Focus given by code (or Tab) puts the caret at the end; a press places it where it lands.
+        if (!pressing) MoveCaret(value.Length);
         ResetBlink();
         SetDirty();
         FocusChanged?.Invoke(true);
@@ -279,7 +281,9 @@ public sealed class InputField : Graphic, IFocusable, IPointerDownHandler, IBegi
     public void OnPointerDown(PointerEvent e)
     {
         if (!interactable) return;
+        pressing = true;
         Input.SetFocus(this);
+        pressing = false;
         MoveCaret(IndexAt(e.LocalPosition(node)));
     }
 

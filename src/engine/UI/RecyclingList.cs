@@ -7,7 +7,7 @@ namespace Korvine.Engine;
 /// scroll in, and <see cref="fillCell"/> fills a reused row for its data index. It drives the <see cref="ScrollView"/>
 /// on its node (added if missing).
 /// </summary>
-public sealed class RecyclingList : Component
+public sealed class RecyclingList : Component, ILayoutListener
 {
     readonly Dictionary<int, Node> visible = [];
     readonly Stack<Node> pool = new();
@@ -79,6 +79,13 @@ public sealed class RecyclingList : Component
     }
 
     protected internal override void LateUpdate() => Refresh(false);
+
+    // The scroll view may come after this on the node: its content is sized first.
+    void ILayoutListener.OnLayout()
+    {
+        view.Place();
+        Refresh(false);
+    }
 
     void Refresh(bool refill)
     {

@@ -8,7 +8,7 @@ namespace Korvine.Engine;
 /// optionally elastic ends. <see cref="scrollPosition"/> is how far the content has moved from its start, in the
 /// viewport's units: positive is towards the end (down, or right).
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IClipper
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IClipper, ILayoutListener
 {
     Vector2 scroll, velocity, dragStartScroll, dragStartLocal, lastScroll;
     bool dragging;
@@ -88,7 +88,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         onValueChanged.Invoke(scroll);
     }
 
-    void Place()
+    void ILayoutListener.OnLayout() => Place();
+
+    internal void Place()
     {
         if (!content) return;
         var r = node.LocalRect;
