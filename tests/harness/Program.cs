@@ -24,8 +24,8 @@ static class Program
             return 2;
         }
 
-        Client client;
-        try { client = Client.Start(options); }
+        HeadlessClient client;
+        try { client = HeadlessClient.Start(options); }
         catch (DriveException e)
         {
             Console.Error.WriteLine($"korvine-drive: {e.Message}");
