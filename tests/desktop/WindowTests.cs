@@ -58,8 +58,8 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     [Theory]
     [InlineData(new string[0], 1, "no display to open a window on; run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown flag --fullscreen")]
-    [InlineData(new[] { "--profile", "../other" }, 2, "profile: use up to 32 letters, digits, '-' or '_': ../other")]
-    [InlineData(new[] { "--server", "http://example.com" }, 2, "server: plain http is allowed for loopback only: http://example.com")]
+    [InlineData(new[] { "--profile", "../other" }, 2, "setting Profile must be letters, digits, '.', '_' or '-' (at most 40) (got \"../other\")")]
+    [InlineData(new[] { "--server", "http://example.com" }, 2, "setting Server plain http is accepted for loopback only (got \"http://example.com\")")]
     public void A_start_that_cannot_go_on_says_why_in_one_line(string[] args, int code, string message)
     {
         using var game = Game.Launch(null, [.. args, "--data", data]);

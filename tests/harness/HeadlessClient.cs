@@ -46,6 +46,7 @@ public sealed class HeadlessClient : IDisposable
     Func<string, string> execute = null!;
     Func<string> errors = null!;
     Action idle = null!, quit = null!;
+    Func<bool> hasQuit = null!;
     bool disposed;
 
     HeadlessClient(ClientOptions options)
@@ -81,6 +82,7 @@ public sealed class HeadlessClient : IDisposable
                 errors = type.GetMethod(nameof(Agent.Errors))!.CreateDelegate<Func<string>>(agent);
                 idle = type.GetMethod(nameof(Agent.Idle))!.CreateDelegate<Action>(agent);
                 quit = type.GetMethod(nameof(Agent.Quit))!.CreateDelegate<Action>(agent);
+                hasQuit = type.GetMethod(nameof(Agent.HasQuit))!.CreateDelegate<Func<bool>>(agent);
             });
         }
         catch
@@ -156,6 +158,9 @@ public sealed class HeadlessClient : IDisposable
             n.GetProperty("w").GetSingle(), n.GetProperty("h").GetSingle())).ToList();
         return new ScreenView(root.GetProperty("scene").GetString()!, nodes);
     }
+
+    /// <summary>Whether the game asked to end.</summary>
+    public bool HasQuit => OnThread(() => hasQuit());
 
     /// <summary>One frame at the client's pace: the driver runs these between commands.</summary>
     internal void Idle() => OnThread(() => idle());

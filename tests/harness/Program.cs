@@ -43,7 +43,7 @@ static class Program
 
         using (client)
         {
-            while (!lines.IsCompleted)
+            while (!lines.IsCompleted && !client.HasQuit)
             {
                 if (lines.TryTake(out var line))
                 {
