@@ -44,10 +44,10 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
         var code = request["otp"]?.Trim();
         if (string.IsNullOrEmpty(code))
             return Reply.Fail("Please enter the OTP");
-        if (!session.Verified && !CodeMatches(code))
+        if (!CodeMatches(code))
         {
             // A pending login survives a few slips, not a search through every code.
-            if (sessions.CountFailedCode(db, session) >= MaxWrongCodes)
+            if (!session.Verified && sessions.CountFailedCode(db, session) >= MaxWrongCodes)
             {
                 sessions.Close(db, session);
                 return Reply.Fail("Too many wrong codes. Please request a new OTP.");

@@ -14,7 +14,7 @@ static class Reply
 
     public static IResult Fail(string message) => Status(Failure, message);
 
-    public static IResult Refused() => Status(Unauthorized, "Unauthorized");
+    public static IResult Refused() => Status(Unauthorized, "Session expired. Please login again.");
 
     /// <summary>A body that is not a form at all: the only refusal that also carries an HTTP error.</summary>
     public static IResult BadRequest() => Status(Failure, "Bad request", httpStatus: StatusCodes.Status400BadRequest);
