@@ -70,7 +70,7 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
     IResult AutoLogin(FormRequest request) => database.Read(db =>
     {
         if (sessions.Find(db, request["token"]) is not { } session || accounts.Find(db, session.UserId) is not { } user)
-            return Reply.Status(SessionGone, "Session expired. Please login again.");
+            return Reply.Status(SessionGone, Reply.SessionExpired);
         return Reply.Ok("Success", Accounts.Record(user, request["token"]!, session.Verified, request.BaseUrl));
     });
 

@@ -27,7 +27,7 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
     JsonObject Join(SocketClient client, JsonNode? payload)
     {
         if (sessions.Find(SocketPacket.Text(payload?["token"])) is not { Verified: true } session)
-            return Refusal("Session expired. Please login again.");
+            return Refusal(Reply.SessionExpired);
         var running = database.Read(db => tables.RunningMatchOf(db, session.UserId));
         var firstOfThisLink = client.UserId != session.UserId;
         client.UserId = session.UserId;
@@ -52,7 +52,7 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
     JsonObject CreateTable(SocketClient client, JsonNode? payload)
     {
         if (sessions.Find(SocketPacket.Text(payload?["token"])) is not { Verified: true } session)
-            return Refusal("Session expired. Please login again.");
+            return Refusal(Reply.SessionExpired);
         var players = SocketPacket.Int(payload?["no_of_players"]);
         var tokens = SocketPacket.Int(payload?["no_of_tokens"]);
         var fee = SocketPacket.Int(payload?["room_fee"]);
