@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using Korvine.Core;
+using Korvine.Client.Core;
 
 namespace Korvine.Client.Tests;
 

@@ -1,5 +1,5 @@
 using System.Net;
-using Korvine.Core;
+using Korvine.Client.Core;
 
 namespace Korvine.Client.Tests;
 

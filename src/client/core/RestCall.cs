@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Korvine.Engine;
 
-namespace Korvine.Core;
+namespace Korvine.Client.Core;
 
 /// <summary>Where the developer-mode field goes in a form: at the end (the usual), first, or nowhere.</summary>
 public enum DeveloperField { Last, First, None }

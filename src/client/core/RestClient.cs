@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 
-namespace Korvine.Core;
+namespace Korvine.Client.Core;
 
 /// <summary>The base reply record: missing members keep their defaults, unknown ones are ignored.</summary>
 public class WebResponse

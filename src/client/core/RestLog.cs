@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Korvine.Core;
+namespace Korvine.Client.Core;
 
 /// <summary>Reply texts go to the log for diagnosis, but never with a session token or the developer value in them.</summary>
 public static partial class RestLog

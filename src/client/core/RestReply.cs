@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Korvine.Core;
+namespace Korvine.Client.Core;
 
 /// <summary>A reply that lacks a value a step needs, or holds it in another form: the step ends where it reads it.</summary>
 public sealed class ReplyFormatException(string message) : Exception(message);

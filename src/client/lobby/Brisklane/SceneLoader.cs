@@ -1,4 +1,4 @@
-using Korvine.Core;
+using Korvine.Client.Core;
 using Korvine.Engine;
 
 namespace Brisklane;

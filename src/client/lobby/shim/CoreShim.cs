@@ -2,7 +2,7 @@
 using System.Globalization;
 using Korvine.Engine;
 
-namespace Korvine.Core
+namespace Korvine.Client.Core
 {
     public static class PlayerPrefs
     {
@@ -134,10 +134,18 @@ namespace KVR
 {
     public static class PlayerPrefsX
     {
-        public static bool GetString(string key, out string data) { data = Korvine.Core.PlayerPrefs.GetString("x_" + key); return true; }
-        public static void SetString(string key, string data) { if (!string.IsNullOrEmpty(data)) Korvine.Core.PlayerPrefs.SetString("x_" + key, data); }
-        public static bool GetInt(string key, out int data) { data = Korvine.Core.PlayerPrefs.GetInt("x_" + key); return true; }
-        public static void SetInt(string key, int data) => Korvine.Core.PlayerPrefs.SetInt("x_" + key, data);
+        public static bool GetString(string key, out string data) { data = Korvine.Client.Core.PlayerPrefs.GetString("x_" + key); return true; }
+        public static void SetString(string key, string data) { if (!string.IsNullOrEmpty(data)) Korvine.Client.Core.PlayerPrefs.SetString("x_" + key, data); }
+        public static bool GetInt(string key, out int data) { data = Korvine.Client.Core.PlayerPrefs.GetInt("x_" + key); return true; }
+        public static void SetInt(string key, int data) => Korvine.Client.Core.PlayerPrefs.SetInt("x_" + key, data);
         public static void Save() { }
+    }
+}
+
+namespace Korvine.Client.Core
+{
+    public static class ExtensionMethods_Ludo
+    {
+        public static DateTime FromUnixTime(long ms) => TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(ms), TimeZoneInfo.Local).DateTime;
     }
 }
