@@ -50,6 +50,7 @@ public static class Renderer
 
     public static void Render(SKCanvas canvas)
     {
+        Layout.Refresh();
         canvas.Clear(ClearColor);
         foreach (var layer in Layers())
             DrawNode(canvas, layer.Root, layer.ToScreen);

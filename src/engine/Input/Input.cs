@@ -131,6 +131,8 @@ public static class Input
         upThisFrame.Clear();
         mouseDownThisFrame = mouseUpThisFrame = false;
         if (focus is Component { IsDestroyed: true } or Component { isActiveAndEnabled: false }) focus = null;
+        // Presses land where things are drawn, even in a host that has not drawn since the last change.
+        if (queue.Count > 0) Layout.Refresh();
         while (queue.Count > 0)
         {
             switch (queue.Dequeue())

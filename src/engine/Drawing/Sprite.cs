@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Korvine.Engine;
+
+/// <summary>
+/// A picture to draw: vector art (an SVG), rasterised once for each size it is drawn at on screen and cached, or a
+/// decoded bitmap. Parsing an SVG is deferred to its first draw, so building a screen costs nothing.
+/// </summary>
+public sealed partial class Sprite
+{
+    /// <summary>
+    /// Parse vector art on a worker thread and draw nothing until it is ready (the window sets this, so the vector
+    /// library's first use stays off the first frames). Off by default, so the headless host gets every pixel at once.
+    /// </summary>
+    public static bool BackgroundLoading { get; set; }
+
+    readonly Func<Stream>? openSvg;
+    SKPicture? picture;
+    SKImage? image;
+    Task? loading;
+    readonly object gate = new();
+    readonly List<(int W, int H, SKImage Image)> rasters = [];
+
+    public string name { get; }
+    /// <summary>The natural size: the SVG's width and height, or the bitmap's pixels.</summary>
+    public Vector2 size { get; }
+    public float aspect => size.Y == 0 ? 1 : size.X / size.Y;
+
+    Sprite(string name, Vector2 size, Func<Stream>? openSvg, SKImage? image)
+    {
+        this.name = name;
+        this.size = size;
+        this.openSvg = openSvg;
+        this.image = image;
+    }
+
+    public static Sprite FromSvg(Func<Stream> open, string name = "svg")
+    {
+        using var s = open();
+        var head = new byte[2048];
+        var n = s.Read(head, 0, head.Length);
+        return new Sprite(name, SvgSize(System.Text.Encoding.UTF8.GetString(head, 0, n)), open, null);
+    }
+
+    public static Sprite FromSvgText(string svg, string name = "svg")
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(svg);
+        return new Sprite(name, SvgSize(svg), () => new MemoryStream(bytes), null);
+    }
+
+    public static Sprite FromImage(SKImage image, string name = "image") => new(name, new(image.Width, image.Height), null, image);
+
+    public static Sprite FromBitmap(SKBitmap bitmap, string name = "bitmap") => FromImage(SKImage.FromBitmap(bitmap), name);
+
+    /// <summary>A PNG or JPEG (or any format Skia decodes).</summary>
+    public static Sprite FromEncoded(byte[] data, string name = "image")
+    {
+        var image = SKImage.FromEncodedData(data) ?? throw new ArgumentException($"{name}: not a decodable image");
+        return FromImage(image, name);
+    }
+
+    static Vector2 SvgSize(string head)
+    {
+        var tag = SvgTag().Match(head);
+        if (!tag.Success) return new(100, 100);
+        var t = tag.Value;
+        float Attr(string a)
+        {
+            var m = Regex.Match(t, $@"\s{a}=""([\d.]+)");
+            return m.Success ? float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        }
+        var w = Attr("width");
+        var h = Attr("height");
+        if (w > 0 && h > 0) return new(w, h);
+        var vb = Regex.Match(t, @"viewBox=""[-\d.]+[ ,]+[-\d.]+[ ,]+([\d.]+)[ ,]+([\d.]+)");
+        if (vb.Success)
+            return new(float.Parse(vb.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                float.Parse(vb.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        return new(100, 100);
+    }
+
+    [GeneratedRegex("<svg[^>]*>", RegexOptions.Singleline)]
+    private static partial Regex SvgTag();
+
+    /// <summary>Whether the sprite can draw now (vector art parsed, or a bitmap).</summary>
+    public bool IsReady => image != null || picture != null;
+
+    /// <summary>Parses vector art now, on this thread.</summary>
+    public void Load()
+    {
+        if (IsReady || openSvg == null) return;
+        lock (gate)
+        {
+            if (picture != null) return;
+            using var s = openSvg();
+            var svg = new Svg.Skia.SKSvg();
+            svg.Load(s);
+            picture = svg.Picture ?? throw new InvalidDataException($"{name}: the SVG holds nothing to draw");
+        }
+    }
+
+    bool EnsureLoaded()
+    {
+        if (IsReady) return true;
+        if (!BackgroundLoading)
+        {
+            Load();
+            return true;
+        }
+        loading ??= Task.Run(() =>
+        {
+            try { Load(); }
+            catch (Exception e) { MainThread.Post(() => Runtime.Report(e, $"sprite {name}")); }
+            MainThread.Post(Runtime.MarkDirty);
+        });
+        return false;
+    }
+
+    /// <summary>Draws into a destination rectangle of the current canvas.</summary>
+    public void Draw(SKCanvas canvas, SKRect dest, SKPaint? paint = null)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0 || !EnsureLoaded()) return;
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+        if (image != null)
+        {
+            canvas.DrawImage(image, dest, sampling, paint);
+            return;
+        }
+        var m = canvas.TotalMatrix;
+        var sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        var sy = MathF.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX);
+        var raster = Raster(Quantize(dest.Width * sx), Quantize(dest.Height * sy));
+        if (raster != null) canvas.DrawImage(raster, dest, sampling, paint);
+    }
+
+    // Sizes snap to steps of about 9%, so a pulsing or tweened sprite reuses a few rasters instead of redrawing.
+    static int Quantize(float px)
+    {
+        if (px <= 1) return 1;
+        var q = MathF.Pow(2, MathF.Ceiling(MathF.Log2(px) * 8) / 8);
+        return (int)MathF.Ceiling(Math.Min(q, 4096));
+    }
+
+    SKImage? Raster(int w, int h)
+    {
+        foreach (var r in rasters)
+            if (r.W == w && r.H == h) return r.Image;
+        var pic = picture!;
+        var cull = pic.CullRect;
+        if (cull.Width <= 0 || cull.Height <= 0) return null;
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Scale(w / cull.Width, h / cull.Height);
+        c.Translate(-cull.Left, -cull.Top);
+        c.DrawPicture(pic);
+        var img = surface.Snapshot();
+        if (rasters.Count >= 6)
+        {
+            rasters[0].Image.Dispose();
+            rasters.RemoveAt(0);
+        }
+        rasters.Add((w, h, img));
+        return img;
+    }
+
+    public override string ToString() => name;
+}

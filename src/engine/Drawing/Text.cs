@@ -1,0 +1,92 @@
+using SkiaSharp;
+
+namespace Korvine.Engine;
+
+/// <summary>
+/// A label in its node's rectangle: shaped, wrapped, and with <see cref="bestFit"/> shrunk from
+/// <see cref="fontSize"/> down to <see cref="minFontSize"/> until it fits. Sizes are in the node's units.
+/// </summary>
+public sealed class Text : Graphic
+{
+    string value = "";
+    string family = "Noto Sans";
+    float size = 16, minSize = 10, spacing = 1;
+    bool isBold, wraps = true, fits;
+    TextAnchor align = TextAnchor.MiddleCenter;
+    TextLayout? cached;
+    (string, string, bool, float, float, float, float, bool, bool, float) cacheKey;
+
+    public string text { get => value; set => Set(ref this.value, value ?? ""); }
+    public string font { get => family; set => Set(ref family, value); }
+    public float fontSize { get => size; set => Set(ref size, value); }
+    public bool bold { get => isBold; set => Set(ref isBold, value); }
+    public TextAnchor alignment { get => align; set => Set(ref align, value); }
+    /// <summary>Breaks lines at spaces to fit the width; off keeps one line per paragraph.</summary>
+    public bool wrap { get => wraps; set => Set(ref wraps, value); }
+    /// <summary>Shrinks the size as far as <see cref="minFontSize"/> so the text fits its rectangle.</summary>
+    public bool bestFit { get => fits; set => Set(ref fits, value); }
+    public float minFontSize { get => minSize; set => Set(ref minSize, value); }
+    /// <summary>A multiple of the font's own line height.</summary>
+    public float lineSpacing { get => spacing; set => Set(ref spacing, value); }
+
+    void Set<T>(ref T field, T v)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, v)) return;
+        field = v;
+        Runtime.MarkDirty();
+    }
+
+    public SKTypeface Typeface => Fonts.Typeface(family, isBold);
+
+    /// <summary>The layout for the node's current rectangle; its size is the one best fit settled on.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var w = node.Size.X;
+            var h = node.Size.Y;
+            var key = (value, family, isBold, size, w, h, spacing, wraps, fits, minSize);
+            if (cached != null && key == cacheKey) return cached;
+            cacheKey = key;
+            cached = Fit(w, h);
+            return cached;
+        }
+    }
+
+    /// <summary>The size the text is drawn at.</summary>
+    public float appliedFontSize => Layout.Size;
+
+    TextLayout Fit(float w, float h)
+    {
+        var face = Typeface;
+        var full = TextLayout.Build(value, face, size, w, wraps, spacing);
+        if (!fits || Fits(full, w, h) || minSize >= size) return full;
+        // Largest size that fits, to a quarter unit.
+        var best = TextLayout.Build(value, face, minSize, w, wraps, spacing);
+        float lo = minSize, hi = size;
+        while (hi - lo > 0.25f)
+        {
+            var mid = (lo + hi) / 2;
+            var l = TextLayout.Build(value, face, mid, w, wraps, spacing);
+            if (Fits(l, w, h)) { lo = mid; best = l; }
+            else hi = mid;
+        }
+        return best;
+    }
+
+    static bool Fits(TextLayout l, float w, float h) => !l.BrokeWords && l.Width <= w + 0.01f && l.Height <= h + 0.01f;
+
+    /// <summary>The size the text would take at its full font size within a width (unbounded by default).</summary>
+    public System.Numerics.Vector2 PreferredSize(float maxWidth = float.PositiveInfinity)
+    {
+        var l = TextLayout.Build(value, Typeface, size, maxWidth, wraps, spacing);
+        return new(l.Width, l.Height);
+    }
+
+    protected internal override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        if (value.Length == 0 || color.Alpha == 0) return;
+        using var paint = new SKPaint { Color = color, IsAntialias = true };
+        Layout.Draw(canvas, rect, align, paint);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Korvine.Engine;
+
+/// <summary>
+/// Places and sizes a node in its parent's rectangle. On an axis where <see cref="min"/> and <see cref="max"/> differ
+/// the node stretches between those fractions of the parent, widened by the offsets; where they are equal the node
+/// keeps its size and its pivot sits at that fraction plus <see cref="offsetMin"/>.
+/// </summary>
+public sealed class Anchors : Component
+{
+    public Vector2 min = new(0.5f, 0.5f), max = new(0.5f, 0.5f);
+    public Vector2 offsetMin, offsetMax;
+
+    internal void Apply()
+    {
+        var parent = node.Parent;
+        if (parent == null) return;
+        var p = parent.LocalRect;
+        var size = node.Size;
+        var pos = node.LocalPosition;
+        (size.X, pos.X) = Axis(p.X, p.Width, min.X, max.X, offsetMin.X, offsetMax.X, size.X, node.Pivot.X);
+        (size.Y, pos.Y) = Axis(p.Y, p.Height, min.Y, max.Y, offsetMin.Y, offsetMax.Y, size.Y, node.Pivot.Y);
+        node.Size = size;
+        node.LocalPosition = pos;
+    }
+
+    static (float Size, float Pos) Axis(float start, float length, float a0, float a1, float o0, float o1, float size, float pivot)
+    {
+        if (a0 == a1) return (size, start + a0 * length + o0);
+        var lo = start + a0 * length + o0;
+        var hi = start + a1 * length + o1;
+        var s = Math.Max(0, hi - lo);
+        return (s, lo + s * pivot);
+    }
+}
+
+public readonly record struct Padding(float Left, float Top, float Right, float Bottom)
+{
+    public Padding(float all) : this(all, all, all, all) { }
+    public Padding(float horizontal, float vertical) : this(horizontal, vertical, horizontal, vertical) { }
+}
+
+/// <summary>
+/// Lines up the active children in order, top to bottom (or left to right), with spacing and padding. Children keep
+/// their sizes unless <see cref="stretchChildren"/> gives them the inner width (or height); <see cref="fitContent"/>
+/// sizes the node to its children along the stacking axis.
+/// </summary>
+public sealed class Stack : Component
+{
+    public bool vertical = true;
+    public float spacing;
+    public Padding padding;
+    /// <summary>Where the children sit across the stacking axis, and the run along it when it does not fill the node.</summary>
+    public TextAnchor childAlignment = TextAnchor.UpperCenter;
+    public bool stretchChildren;
+    public bool fitContent;
+
+    internal void Arrange()
+    {
+        var kids = new List<Node>();
+        foreach (var c in node.Children)
+            if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() == null) kids.Add(c);
+        var r = node.LocalRect;
+        var h = (int)childAlignment % 3;
+        var v = (int)childAlignment / 3;
+        float total = 0;
+        foreach (var k in kids) total += vertical ? k.Size.Y * k.LocalScale.Y : k.Size.X * k.LocalScale.X;
+        total += spacing * Math.Max(0, kids.Count - 1);
+        if (fitContent)
+        {
+            var s = node.Size;
+            if (vertical) s.Y = total + padding.Top + padding.Bottom;
+            else s.X = total + padding.Left + padding.Right;
+            node.Size = s;
+            r = node.LocalRect;
+        }
+        var inner = new RectF(r.X + padding.Left, r.Y + padding.Bottom, r.Width - padding.Left - padding.Right, r.Height - padding.Top - padding.Bottom);
+        if (vertical)
+        {
+            var y = v switch { 0 => inner.Top, 1 => inner.Center.Y + total / 2, _ => inner.Bottom + total };
+            foreach (var k in kids)
+            {
+                var size = k.Size * k.LocalScale;
+                var x = h switch { 0 => inner.Left + size.X * k.Pivot.X, 1 => inner.Center.X + size.X * (k.Pivot.X - 0.5f), _ => inner.Right - size.X * (1 - k.Pivot.X) };
+                k.LocalPosition = new Vector2(x, y - size.Y * (1 - k.Pivot.Y));
+                y -= size.Y + spacing;
+            }
+        }
+        else
+        {
+            var x = h switch { 0 => inner.Left, 1 => inner.Center.X - total / 2, _ => inner.Right - total };
+            foreach (var k in kids)
+            {
+                var size = k.Size * k.LocalScale;
+                var y = v switch { 0 => inner.Top - size.Y * (1 - k.Pivot.Y), 1 => inner.Center.Y + size.Y * (k.Pivot.Y - 0.5f), _ => inner.Bottom + size.Y * k.Pivot.Y };
+                k.LocalPosition = new Vector2(x + size.X * k.Pivot.X, y);
+                x += size.X + spacing;
+            }
+        }
+    }
+
+    internal void StretchChildren()
+    {
+        if (!stretchChildren) return;
+        var r = node.LocalRect;
+        foreach (var k in node.Children)
+        {
+            if (!k.activeSelf || k.GetComponent<LayoutIgnore>() != null) continue;
+            var s = k.Size;
+            if (vertical) s.X = (r.Width - padding.Left - padding.Right) / k.LocalScale.X;
+            else s.Y = (r.Height - padding.Top - padding.Bottom) / k.LocalScale.Y;
+            k.Size = s;
+        }
+    }
+}
+
+/// <summary>Keeps a child out of its parent's stack (a badge, a glow, a popup placed by hand).</summary>
+public sealed class LayoutIgnore : Component { }
+
+/// <summary>
+/// The layout pass: anchors from the top down, stacks after their children (so a stack that fits its content is
+/// measured before its parent places it). It runs before each draw, so nodes are where they are drawn.
+/// </summary>
+public static class Layout
+{
+    public static void Refresh()
+    {
+        foreach (var root in SceneManager.AllRoots())
+            if (root.activeSelf && !root.IsDestroyed) Visit(root, false);
+    }
+
+    static void Visit(Node n, bool placedByParent)
+    {
+        if (!placedByParent && n.GetComponent<Anchors>() is { enabled: true } a) a.Apply();
+        var stack = n.GetComponent<Stack>();
+        var stacking = stack is { enabled: true };
+        if (stacking) stack!.StretchChildren();
+        foreach (var c in n.Children)
+            if (c.activeSelf && !c.IsDestroyed) Visit(c, stacking && c.GetComponent<LayoutIgnore>() == null);
+        if (stacking) stack!.Arrange();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Korvine.Engine;
+using SkiaSharp;
+
+namespace Korvine.Engine.Tests;
+
+public sealed class UIDrawingTests
+{
+    readonly VirtualTimeSource clock = new();
+    readonly Node root;
+
+    public UIDrawingTests()
+    {
+        Runtime.Init(clock);
+        Screen.SetSize(540, 960);
+        root = new Node("ui");
+        root.AddComponent<Canvas>();
+    }
+
+    void Step()
+    {
+        clock.Advance(1 / 60.0);
+        Runtime.Frame();
+    }
+
+    Text Label(string s, float w, float h, Action<Text>? more = null)
+    {
+        var n = new Node("label", root) { Size = new Vector2(w, h) };
+        return n.AddComponent<Text>(t => { t.text = s; t.fontSize = 30; more?.Invoke(t); });
+    }
+
+    [Fact]
+    public void Text_wraps_at_spaces_within_its_width()
+    {
+        var t = Label("one two three four five six", 200, 400);
+        var lines = t.Layout.Lines;
+        Assert.True(lines.Count > 1);
+        Assert.All(lines, l => Assert.True(l.Width <= 200));
+        Assert.False(t.Layout.BrokeWords);
+
+        t.wrap = false;
+        Assert.Single(t.Layout.Lines);
+    }
+
+    [Fact]
+    public void Best_fit_shrinks_to_the_largest_size_that_fits_and_stops_at_the_minimum()
+    {
+        var t = Label("A rather long label for a button", 200, 40, t => { t.bestFit = true; t.minFontSize = 6; t.wrap = false; });
+        var l = t.Layout;
+        Assert.InRange(l.Size, 6, 29);
+        Assert.True(l.Width <= 200 && l.Height <= 40);
+        // A quarter larger would no longer fit.
+        Assert.True(TextLayout.Measure(t.text, t.Typeface, l.Size + 0.5f) > 200 || l.Height * (l.Size + 0.5f) / l.Size > 40);
+
+        t.minFontSize = 20;
+        Assert.Equal(20, t.Layout.Size);
+
+        var shortText = Label("OK", 200, 60, t => t.bestFit = true);
+        Assert.Equal(30, shortText.Layout.Size);
+    }
+
+    [Fact]
+    public void Devanagari_is_shaped_into_fewer_glyphs_than_letters()
+    {
+        // "खेलें" has five code points; shaping joins the vowel signs into the consonants' clusters.
+        var face = Fonts.Typeface("Noto Sans", true);
+        var runs = Fonts.Runs("खेलें", face);
+        var glyphs = runs.Sum(r => Fonts.Shape("खेलें".Substring(r.Start, r.Length), r.Face).Glyphs.Length);
+        Assert.All(runs, r => Assert.NotEqual(0, Fonts.Shape("खेलें".Substring(r.Start, r.Length), r.Face).Glyphs[0]));
+        Assert.True(glyphs < 5, $"{glyphs} glyphs");
+    }
+
+    [Fact]
+    public void Shapes_and_images_draw_their_colours_fill_and_tint()
+    {
+        var panel = new Node("panel", root) { Size = new Vector2(200, 100), LocalPosition = new Vector2(0, 200) };
+        panel.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [SKColors.Red, SKColors.Blue], Radius = 20 });
+        var bar = new Node("bar", root) { Size = new Vector2(200, 20), LocalPosition = new Vector2(0, 0) };
+        bar.AddComponent<Image>(i => { i.color = SKColors.Lime; i.fillMethod = FillMethod.Horizontal; i.fillAmount = 0.25f; });
+        using var bmp = new SKBitmap(4, 4);
+        bmp.Erase(SKColors.White);
+        var tinted = new Node("tinted", root) { Size = new Vector2(40, 40), LocalPosition = new Vector2(0, -200) };
+        tinted.AddComponent<Image>(i => { i.sprite = Sprite.FromBitmap(bmp); i.color = SKColors.Yellow; });
+        Step();
+        using var shot = Renderer.Snapshot();
+
+        var top = shot.GetPixel(270, 480 - 200 - 45);
+        var bottom = shot.GetPixel(270, 480 - 200 + 45);
+        Assert.True(top.Red > 200 && top.Blue < 60, $"{top}");
+        Assert.True(bottom.Blue > 200 && bottom.Red < 60, $"{bottom}");
+        // Rounded: the very corner is background.
+        Assert.Equal(Renderer.ClearColor, shot.GetPixel(171, 480 - 249));
+        Assert.Equal(SKColors.Lime, shot.GetPixel(170 + 40, 480));
+        Assert.Equal(Renderer.ClearColor, shot.GetPixel(170 + 60, 480));
+        Assert.Equal(SKColors.Yellow, shot.GetPixel(270, 680));
+    }
+}
