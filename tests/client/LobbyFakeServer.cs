@@ -16,10 +16,11 @@ sealed class LobbyFakeServer : HttpMessageHandler
     readonly Dictionary<string, Func<Seen, (HttpStatusCode, string)?>> routes = [];
     public readonly List<Seen> Requests = [];
     public const string Base = "http://fake.test/api/";
+    public const string DeveloperValue = "feedbeef00";
 
     public LobbyFakeServer()
     {
-        GameDefaults.APIURL = Base;
+        GameDefaults.Configure(new ClientSettings { Server = Base, DeveloperValue = DeveloperValue });
         RestClient.Handler = this;
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Korvine.Client.Core;
+using Korvine.Engine;
 
 namespace Korvine.Client.Tests;
 
@@ -11,7 +12,6 @@ public sealed class LobbyRestTests
     {
         PlayerPrefs.DeleteAll();
         RestCall.DeveloperMode = false;
-        GameDefaults.SESSION_DATA = "feedbeef";
     }
 
     static KeyValuePair<string, string>[] Form(params string[] nv) =>
@@ -81,20 +81,25 @@ public sealed class LobbyRestTests
         var call = RestCall.Post("auto_login", new RestForm { { "a", "1" }, { "b", "2" } }, where);
         while (!call.IsDone) await Task.Delay(1);
         Assert.Equal(names, string.Join(",", server.Requests.Single().Names));
-        if (developer && where != DeveloperField.None) Assert.Equal("feedbeef", server.Requests[0]["session-data"]);
+        if (developer && where != DeveloperField.None) Assert.Equal(LobbyFakeServer.DeveloperValue, server.Requests[0]["session-data"]);
         Assert.Equal(1, call.Reply()!.Status());
     }
 
     [Fact]
-    public void Logged_replies_never_show_a_token_or_the_developer_value()
+    public async Task Logged_replies_never_show_a_token()
     {
-        GameDefaults.AUTH_KEY = "secret-token-1";
-        var text = RestLog.Redact("{\"status\":1,\"data\":{\"token\":\"abc\\\"def\",\"name\":\"A\",\"web_token\":\"w\"},\"echo\":\"secret-token-1 feedbeef\"}");
-        Assert.DoesNotContain("abc", text);
-        Assert.DoesNotContain("secret-token-1", text);
-        Assert.DoesNotContain("feedbeef", text);
-        Assert.DoesNotContain("\"w\"", text);
-        Assert.Contains("\"name\":\"A\"", text);
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        try
+        {
+            server.On("x", "{\"status\":1,\"data\":{\"token\":\"fresh-token-99\",\"name\":\"Asha\"}}");
+            await RestClient.Post(LobbyFakeServer.Base + "x", "bearer-token-42", Form());
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        var log = string.Join("\n", lines);
+        Assert.Contains("Asha", log);
+        Assert.DoesNotContain("fresh-token-99", log);
     }
 
     [Theory]

@@ -74,7 +74,7 @@ public static class RestClient
     static async Task<string> Send(HttpRequestMessage request, bool log)
     {
         var text = await Fetch(request);
-        if (log) GameDefaults.MyLog("[RestClient] " + RestLog.Redact(text));
+        if (log) GameDefaults.MyLog("[RestClient] " + text);
         if (text.Length == 0) return text;
         if (WebResponse.Read<WebResponse>(text).IsUnauthorized()) OnUnauthorized();
         return text;

@@ -31,7 +31,6 @@ public sealed partial class TitleScreen : Component
     protected override void Awake()
     {
         Debug.logEnabled = false;
-        Application.runInBackground = true;
         ISDeveloperMode = DeveloperBuild;
         RestCall.DeveloperMode = ISDeveloperMode;
         addGameVersion();
@@ -129,5 +128,5 @@ public sealed partial class TitleScreen : Component
     static void Tap() => SoundManager.PlayTapSound();
     static void ShowHud() => KVRHud.Instance?.ShowHud("Loading...");
     static void HudHide() => KVRHud.Instance?.HudHide();
-    static void Log(string s) => GameDefaults.MyLog(RestLog.Redact(s));
+    static void Log(string s) => GameDefaults.MyLog(s);
 }

@@ -2,53 +2,30 @@
 using System.Text.Json;
 using Korvine.Engine;
 
-namespace Korvine.Engine
+namespace Korvine.Engine;
+
+public sealed class InputField : Component
 {
-    public sealed class Text : Component
-    {
-        public string text = "";
-    }
-
-    public sealed class Button : Component
-    {
-        public bool interactable = true;
-        public Action? onClick;
-        public void Click() { if (interactable) onClick?.Invoke(); }
-    }
-
-    public sealed class InputField : Component
-    {
-        public string text = "";
-        public Action<string>? onEndEdit;
-        public bool isFocused;
-    }
-
-    public sealed class Toggle : Component
-    {
-        bool on;
-        public Action<bool>? onValueChanged;
-        public bool isOn { get => on; set { if (on == value) return; on = value; onValueChanged?.Invoke(value); } }
-        public void SetIsOnWithoutNotify(bool value) => on = value;
-    }
-
-    public sealed class Dropdown : Component
-    {
-        public List<string> options = [];
-        public int value;
-        public Action<int>? onValueChanged;
-        public string captionText = "";
-        public void RefreshShownValue() => captionText = value < options.Count ? options[value] : "";
-        public void Select(int index) { value = index; RefreshShownValue(); onValueChanged?.Invoke(index); }
-    }
+    public string text = "";
+    public Action<string>? onEndEdit;
+    public bool isFocused;
 }
 
-namespace Korvine.Net.SocketIo
+public sealed class Toggle : Component
 {
-    public sealed class SocketMessage(string name, IReadOnlyList<JsonElement> args)
-    {
-        public string Name { get; } = name;
-        public IReadOnlyList<JsonElement> Args { get; } = args;
-        public JsonElement Data => Args.Count > 0 ? Args[0] : default;
-        public override string ToString() => JsonSerializer.Serialize(Args);
-    }
+    bool on;
+    public Action<bool>? onValueChanged;
+    public bool isOn { get => on; set { if (on == value) return; on = value; onValueChanged?.Invoke(value); } }
+    public void SetIsOnWithoutNotify(bool value) => on = value;
 }
+
+public sealed class Dropdown : Component
+{
+    public List<string> options = [];
+    public int value;
+    public Action<int>? onValueChanged;
+    public string captionText = "";
+    public void RefreshShownValue() => captionText = value < options.Count ? options[value] : "";
+    public void Select(int index) { value = index; RefreshShownValue(); onValueChanged?.Invoke(index); }
+}
+
