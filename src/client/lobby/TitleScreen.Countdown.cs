@@ -17,9 +17,12 @@ public sealed partial class TitleScreen
         var label = button?.node.GetComponentInChildren<Text>(true);
         if (button != null) button.interactable = false;
         if (resetText && label != null) label.text = "RESEND";
+        // Each second is counted from the start, so frame lengths never add up to a longer wait.
+        var start = Time.time;
         for (var counter = 0; counter < ResendSeconds; counter++)
         {
-            yield return new WaitForSeconds(1);
+            var due = start + counter + 1;
+            yield return new WaitUntil(() => Time.time >= due);
             if (label != null) label.text = "RESEND (" + (ResendSeconds - counter) + ")";
         }
         if (button != null) button.interactable = true;

@@ -46,7 +46,7 @@ public sealed partial class TitleScreen
     {
         if (list == null) return;
         list.options = [.. options];
-        if (!keepSelection || list.value >= options.Length) list.value = 0;
+        if (!keepSelection || list.value >= options.Length) list.SetValueWithoutNotify(0);
         list.RefreshShownValue();
     }
 
