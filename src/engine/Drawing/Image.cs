@@ -7,7 +7,7 @@ namespace Korvine.Engine;
 public sealed class Image : Graphic
 {
     Sprite? picture;
-    bool keepAspect;
+    bool keepAspect, covers;
     FillMethod method;
     float amount = 1;
     int origin;
@@ -15,6 +15,8 @@ public sealed class Image : Graphic
 
     public Sprite? sprite { get => picture; set { if (picture != value) { picture = value; SetDirty(); } } }
     public bool preserveAspect { get => keepAspect; set { if (keepAspect != value) { keepAspect = value; SetDirty(); } } }
+    /// <summary>Keeps the aspect but fills the whole rectangle, cutting off what overhangs (a backdrop).</summary>
+    public bool cover { get => covers; set { if (covers != value) { covers = value; SetDirty(); } } }
     public FillMethod fillMethod { get => method; set { if (method != value) { method = value; SetDirty(); } } }
     /// <summary>0 to 1: how much of the image shows when <see cref="fillMethod"/> is set.</summary>
     public float fillAmount { get => amount; set { value = Math.Clamp(value, 0, 1); if (amount != value) { amount = value; SetDirty(); } } }
@@ -27,9 +29,9 @@ public sealed class Image : Graphic
     /// <summary>Where the sprite lands in a rectangle.</summary>
     public SKRect Fitted(SKRect rect)
     {
-        if (!keepAspect || picture == null) return rect;
+        if (!(keepAspect || covers) || picture == null) return rect;
         var a = picture.aspect;
-        if (rect.Width / rect.Height > a)
+        if (rect.Width / rect.Height > a != covers)
         {
             var w = rect.Height * a;
             return new SKRect(rect.MidX - w / 2, rect.Top, rect.MidX + w / 2, rect.Bottom);
@@ -43,6 +45,7 @@ public sealed class Image : Graphic
         if (color.Alpha == 0 || (method != FillMethod.None && amount <= 0)) return;
         var dest = Fitted(rect);
         canvas.Save();
+        if (covers) canvas.ClipRect(rect);
         if (method != FillMethod.None) Fill.Clip(canvas, dest, method, amount, origin, cw);
         if (picture == null)
         {

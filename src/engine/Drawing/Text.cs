@@ -76,6 +76,9 @@ public sealed class Text : Graphic
 
     static bool Fits(TextLayout l, float w, float h) => !l.BrokeWords && l.Width <= w + 0.01f && l.Height <= h + 0.01f;
 
+    /// <summary>One line's height at the full font size.</summary>
+    public float LineHeight => TextLayout.Build("", Typeface, size, float.PositiveInfinity, false, spacing).LineHeight;
+
     /// <summary>The size the text would take at its full font size within a width (unbounded by default).</summary>
     public System.Numerics.Vector2 PreferredSize(float maxWidth = float.PositiveInfinity)
     {

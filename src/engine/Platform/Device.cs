@@ -33,7 +33,7 @@ public sealed class ProfileDeviceInfo : IDeviceInfo
 
     static string ReadOrCreateId(string folder)
     {
-        var file = Path.Combine(folder, "device-id");
+        var file = System.IO.Path.Combine(folder, "device-id");
         try
         {
             var text = File.Exists(file) ? File.ReadAllText(file).Trim() : "";

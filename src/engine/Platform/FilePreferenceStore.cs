@@ -23,8 +23,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     public FilePreferenceStore(string path)
     {
-        this.path = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(this.path)!;
+        this.path = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(this.path)!;
         DataFolder.Create(dir);
         // A temporary file left by a crash is an unfinished save: the old file is the truth.
         TryDelete(TempPath);
@@ -89,7 +89,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             BeforeCommit?.Invoke();
             File.Move(TempPath, path, overwrite: true);
-            DataFolder.FlushDirectory(Path.GetDirectoryName(path)!);
+            DataFolder.FlushDirectory(System.IO.Path.GetDirectoryName(path)!);
         }
         catch
         {
@@ -141,7 +141,7 @@ public static class DataFolder
         try
         {
             Create(dir);
-            var probe = Path.Combine(dir, $".probe-{Environment.ProcessId}");
+            var probe = System.IO.Path.Combine(dir, $".probe-{Environment.ProcessId}");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
         }

@@ -54,6 +54,8 @@ public sealed class Stack : Component
     /// <summary>Where the children sit across the stacking axis, and the run along it when it does not fill the node.</summary>
     public TextAnchor childAlignment = TextAnchor.UpperCenter;
     public bool stretchChildren;
+    /// <summary>Shares the length along the stacking axis evenly among the children (a row of buttons, tabs).</summary>
+    public bool spreadChildren;
     public bool fitContent;
 
     internal void Arrange()
@@ -102,16 +104,48 @@ public sealed class Stack : Component
 
     internal void StretchChildren()
     {
-        if (!stretchChildren) return;
+        if (!stretchChildren && !spreadChildren) return;
         var r = node.LocalRect;
-        foreach (var k in node.Children)
+        var kids = node.Children.Where(k => k.activeSelf && !k.IsDestroyed && k.GetComponent<LayoutIgnore>() == null).ToList();
+        var innerW = r.Width - padding.Left - padding.Right;
+        var innerH = r.Height - padding.Top - padding.Bottom;
+        var share = ((vertical ? innerH : innerW) - spacing * Math.Max(0, kids.Count - 1)) / Math.Max(1, kids.Count);
+        foreach (var k in kids)
         {
-            if (!k.activeSelf || k.GetComponent<LayoutIgnore>() != null) continue;
             var s = k.Size;
-            if (vertical) s.X = (r.Width - padding.Left - padding.Right) / k.LocalScale.X;
-            else s.Y = (r.Height - padding.Top - padding.Bottom) / k.LocalScale.Y;
+            if (stretchChildren)
+            {
+                if (vertical) s.X = innerW / k.LocalScale.X;
+                else s.Y = innerH / k.LocalScale.Y;
+            }
+            if (spreadChildren)
+            {
+                if (vertical) s.Y = share / k.LocalScale.Y;
+                else s.X = share / k.LocalScale.X;
+            }
             k.Size = s;
         }
+    }
+}
+
+/// <summary>
+/// Sizes the node to its label (the node's own <see cref="Text"/>, or its first child's): the width to the text plus
+/// <see cref="padding"/>, or with <see cref="fitHeight"/> the height to the wrapped text at the node's width.
+/// </summary>
+public sealed class FitToText : Component
+{
+    public float padding;
+    public bool fitHeight;
+    public float minHeight;
+
+    internal void Apply()
+    {
+        var text = GetComponent<Text>() ?? node.GetComponentInChildren<Text>(true);
+        if (text == null) return;
+        var s = node.Size;
+        if (fitHeight) s.Y = Math.Max(minHeight, text.PreferredSize(Math.Max(1, s.X - padding)).Y + padding);
+        else s.X = text.PreferredSize().X + padding;
+        node.Size = s;
     }
 }
 
@@ -133,6 +167,7 @@ public static class Layout
     static void Visit(Node n, bool placedByParent)
     {
         if (!placedByParent && n.GetComponent<Anchors>() is { enabled: true } a) a.Apply();
+        if (n.GetComponent<FitToText>() is { enabled: true } fit) fit.Apply();
         var stack = n.GetComponent<Stack>();
         var stacking = stack is { enabled: true };
         if (stacking) stack!.StretchChildren();

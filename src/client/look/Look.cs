@@ -1,0 +1,266 @@
+using System.Numerics;
+using Korvine.Engine;
+using SkiaSharp;
+
+namespace Korvine.Client.Look;
+
+/// <summary>A text look: family, size in px at 540x960, weight and colour.</summary>
+public sealed record TextStyle(string Family, float SizePx, bool Bold, SKColor Color)
+{
+    public TextStyle With(SKColor color) => this with { Color = color };
+}
+
+/// <summary>
+/// The game's canvases, units, type and styled widgets. Screens are composed in code from these factories, which take
+/// sizes in px at the 540x960 reference and build nodes in title-canvas units. Write <c>using static Korvine.Client.Look.Look;</c>.
+/// </summary>
+public static partial class Look
+{
+    public const string Rounded = "Quicksand";
+    public const string Sans = "Noto Sans";
+    public const string Devanagari = "Noto Sans Devanagari";
+
+    // Title canvas: 600 units of height, so a panel slid 500 sideways or 600 up or down has left the screen.
+    public const float TitleHeight = 600;
+    public const float TitleUnitsPerPx = TitleHeight / 960f;
+    // Ludo canvas: about 1800 x 3200 units, so a 110 x 138 token fits its yard slot.
+    public const float LudoHeight = 3200;
+    public const float LudoUnitsPerPx = LudoHeight / 960f;
+
+    /// <summary>A size from the look's px (at 540x960) in title-canvas units.</summary>
+    public static float P(float px) => px * TitleUnitsPerPx;
+    public static Vector2 P(float w, float h) => new(P(w), P(h));
+    /// <summary>A size from the look's px in Ludo-canvas units.</summary>
+    public static float L(float px) => px * LudoUnitsPerPx;
+
+    public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
+        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, sortingOrder, children);
+
+    public static Node LudoCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
+        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, sortingOrder, children);
+
+    static Node MakeCanvas(string name, float w, float h, int order, object[] children)
+    {
+        var n = new Node(name);
+        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = 1; c.sortingOrder = order; });
+        return n.Add(children);
+    }
+
+    /// <summary>Makes nodes (or components' nodes) children of a node, in order.</summary>
+    public static Node Add(this Node parent, params object[] children)
+    {
+        foreach (var c in children)
+        {
+            var child = c switch
+            {
+                Node n => n,
+                Component comp => WidgetRoot(comp.node),
+                null => null,
+                _ => throw new ArgumentException($"not a node: {c}"),
+            };
+            child?.SetParent(parent);
+        }
+        return parent;
+    }
+
+    // A factory may hand back a component deep in the tree it built (a pill's label): the whole tree is what moves.
+    static Node WidgetRoot(Node n)
+    {
+        var root = n.Root;
+        return root.GetComponent<Canvas>() == null ? root : n;
+    }
+
+    /// <summary>Names the widget's outer node (the one the driver and screens find).</summary>
+    public static T Named<T>(this T c, string name) where T : Component { WidgetRoot(c.node).name = name; return c; }
+    public static Node Named(this Node n, string name) { n.name = name; return n; }
+
+    // ----- type
+
+    public static readonly TextStyle PanelTitle = new(Rounded, 28, true, Palette.TextMain);
+    public static readonly TextStyle ScreenTitle = new(Rounded, 26, true, Palette.TextMain);
+    public static readonly TextStyle CardTitle = new(Rounded, 22, true, Palette.TextMain);
+    public static readonly TextStyle Amount = new(Rounded, 22, true, Palette.TextMain);
+    public static readonly TextStyle ButtonLabel = new(Rounded, 20, true, Palette.TextOnGold);
+    public static readonly TextStyle TopBarValue = new(Rounded, 20, true, Palette.TextMain);
+    public static readonly TextStyle Name = new(Rounded, 17, true, Palette.TextMain);
+    public static readonly TextStyle Tab = new(Rounded, 16, true, Palette.TextMain);
+    public static readonly TextStyle BottomBar = new(Rounded, 14, true, Palette.TextMain);
+    public static readonly TextStyle InputText = new(Sans, 18, false, Palette.TextMain);
+    public static readonly TextStyle Body = new(Sans, 15, false, Palette.TextMain);
+    public static readonly TextStyle FieldLabel = new(Sans, 14, true, Palette.TextMain);
+    public static readonly TextStyle ErrorText = new(Sans, 14, false, Palette.Error);
+    public static readonly TextStyle Secondary = new(Sans, 13, false, Palette.TextMuted);
+    public static readonly TextStyle Caption = new(Sans, 11, false, Palette.TextMuted);
+    public static readonly TextStyle Hindi = new(Devanagari, 20, true, Palette.TextMain);
+
+    /// <summary>Applies a text look at title-canvas scale.</summary>
+    public static Text Apply(this Text t, TextStyle s)
+    {
+        t.font = s.Family;
+        t.fontSize = P(s.SizePx);
+        t.bold = s.Bold;
+        t.color = s.Color;
+        return t;
+    }
+
+    /// <summary>A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip.</summary>
+    public static Text Label(string text, TextStyle style, TextAnchor align = TextAnchor.MiddleLeft, float widthPx = 0, float heightPx = 0)
+    {
+        var n = new Node(Slug(text));
+        var t = n.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.Apply(style);
+            t.alignment = align;
+            t.bestFit = true;
+            t.minFontSize = t.fontSize * 0.6f;
+        });
+        var pref = t.PreferredSize();
+        n.Size = new Vector2(widthPx > 0 ? P(widthPx) : pref.X + 1, heightPx > 0 ? P(heightPx) : t.LineHeight);
+        return t;
+    }
+
+    static string Slug(string text) => text.Length <= 24 ? text : text[..24];
+
+    // ----- surfaces
+
+    public static readonly ShapeStyle PanelStyle = new()
+    {
+        Fill = [Palette.PanelTop, Palette.PanelBottom],
+        Radius = P(20),
+        Stroke = Palette.PanelEdge,
+        StrokeWidth = P(1.5f),
+        Shadow = Palette.Shadow,
+        ShadowY = P(6),
+        ShadowSigma = P(7),
+    };
+
+    public static readonly ShapeStyle DialogStyle = PanelStyle with { Radius = P(24) };
+    public static readonly ShapeStyle WellStyle = new() { Fill = [Palette.Well], Radius = P(14) };
+    public static readonly ShapeStyle RowStyle = new() { Fill = [Palette.Row], Radius = P(14) };
+
+    /// <summary>The night backdrop, covering the whole canvas whatever its shape.</summary>
+    public static Node Backdrop()
+    {
+        var n = new Node("Backdrop").Stretch();
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.BackdropTop, Palette.BackdropMid, Palette.BackdropBottom], FillStops = [0, 0.48f, 1] });
+        var art = new Node("art", n).Stretch();
+        art.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
+        return n;
+    }
+
+    /// <summary>The bar across the top of a screen; its children line up from the left.</summary>
+    public static Node TopBar(params object[] children)
+    {
+        var n = new Node("TopBar") { Size = new Vector2(0, P(80)), Pivot = new Vector2(0.5f, 1) };
+        var a = n.AddComponent<Anchors>(a => { a.min = new(0, 1); a.max = new(1, 1); });
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
+        n.AddComponent<Panel>();
+        n.AddComponent<Stack>(s => { s.vertical = false; s.padding = new Padding(P(16), 0); s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
+        return n.Add(children);
+    }
+
+    /// <summary>A panel with a heading; its children stack down it at the panel's inner width.</summary>
+    public static Node Panel(string title, params object[] children)
+    {
+        var n = Column(P(10), new Padding(P(18)), children);
+        n.name = title.Length > 0 ? title : "Panel";
+        n.AddComponent<Shape>(s => s.style = PanelStyle);
+        n.AddComponent<Engine.Panel>();
+        if (title.Length > 0)
+        {
+            var heading = Label(title, CardTitle);
+            heading.node.SetParent(n);
+            heading.node.SetAsFirstSibling();
+        }
+        return n;
+    }
+
+    /// <summary>A column of children at its width (508 px, the screen less its margins, unless resized).</summary>
+    public static Node Column(float spacing, Padding padding, params object[] children)
+    {
+        var n = new Node("Column") { Size = new Vector2(P(508), 0) };
+        n.AddComponent<Stack>(s => { s.spacing = spacing; s.padding = padding; s.stretchChildren = true; s.fitContent = true; });
+        return n.Add(children);
+    }
+
+    /// <summary>A row of children, left to right, centred on its height.</summary>
+    public static Node Row(float heightPx, float spacingPx, params object[] children)
+    {
+        var n = new Node("Row") { Size = new Vector2(P(508), P(heightPx)) };
+        n.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(spacingPx); s.childAlignment = TextAnchor.MiddleLeft; });
+        return n.Add(children);
+    }
+
+    /// <summary>A row whose children share its width evenly (a pair of buttons, tabs).</summary>
+    public static Node EvenRow(float heightPx, float spacingPx, params object[] children)
+    {
+        var n = Row(heightPx, spacingPx, children);
+        n.GetComponent<Stack>()!.spreadChildren = true;
+        return n;
+    }
+
+    /// <summary>A row of a list: 54 px, dark, rounded; children line up from the left.</summary>
+    public static Node ListRow(params object[] children)
+    {
+        var n = new Node("ListRow") { Size = P(508, 54) };
+        n.AddComponent<Shape>(s => s.style = RowStyle);
+        n.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(12); s.padding = new Padding(P(14), 0); s.childAlignment = TextAnchor.MiddleLeft; });
+        return n.Add(children);
+    }
+
+    /// <summary>A small rounded tag ("128 online", "Pending").</summary>
+    public static Text Pill(string text, SKColor? edge = null, SKColor? textColor = null, SKColor? fill = null)
+    {
+        var n = new Node(Slug(text)) { Size = P(80, 28) };
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [fill ?? Palette.Well], Pill = true, Stroke = edge ?? Palette.PanelEdge, StrokeWidth = P(1.5f) });
+        n.AddComponent<FitToText>(f => f.padding = P(28));
+        var t = Label(text, Secondary with { Bold = true, Color = textColor ?? Palette.TextMain }, TextAnchor.MiddleCenter);
+        t.bestFit = false;
+        t.node.SetParent(n);
+        t.node.Stretch();
+        return t;
+    }
+
+    /// <summary>The cream pill a toast shows, with a green tick.</summary>
+    public static Node ToastPill(string text)
+    {
+        var n = new Node("Toast") { Size = P(300, 44) };
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TextMain], Pill = true, Shadow = Palette.Shadow, ShadowY = P(4), ShadowSigma = P(6) });
+        n.AddComponent<FitToText>(f => f.padding = P(74));
+        var tick = new Node("tick", n) { Size = P(24, 24), Pivot = new Vector2(0, 0.5f) }.Pin(0, 0.5f, P(12));
+        tick.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [Palette.Green] });
+        tick.AddComponent<Tick>(t => t.color = SKColors.White);
+        var t = Label(text, Body with { Bold = true, Color = Palette.TextOnGold, SizePx = 15 }, TextAnchor.MiddleLeft);
+        t.bestFit = false;
+        t.node.SetParent(n);
+        t.node.Stretch(P(46), 0, P(20), 0);
+        return n;
+    }
+
+    /// <summary>A line for a field's error; empty until there is one, and it wraps when long.</summary>
+    public static Text ErrorLine(string text = "")
+    {
+        var t = Label(text, ErrorText);
+        t.node.name = "ErrorLine";
+        t.bestFit = false;
+        t.alignment = TextAnchor.UpperLeft;
+        t.node.AddComponent<FitToText>(f => { f.fitHeight = true; f.minHeight = P(18); });
+        return t;
+    }
+}
+
+/// <summary>A tick mark drawn in code, for toasts and toggles.</summary>
+public sealed class Tick : Graphic
+{
+    protected override void Draw(SKCanvas canvas, SKRect r)
+    {
+        using var paint = new SKPaint { Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = r.Width * 0.13f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+        using var b = new SKPathBuilder();
+        b.MoveTo(r.Left + r.Width * 0.28f, r.Top + r.Height * 0.52f);
+        b.LineTo(r.Left + r.Width * 0.44f, r.Top + r.Height * 0.68f);
+        b.LineTo(r.Left + r.Width * 0.73f, r.Top + r.Height * 0.36f);
+        using var path = b.Detach();
+        canvas.DrawPath(path, paint);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Korvine.Client;
+using Korvine.Engine;
+using SDL;
+
+namespace Korvine.Desktop;
+
+/// <summary>The phone's services as the desktop gives them: the system's clipboard, browser and file dialog.</summary>
+sealed unsafe class DesktopHost : IAppHost
+{
+    readonly SDL_Window* window;
+    readonly PausableClock clock;
+    volatile bool networkUp = NetworkInterface.GetIsNetworkAvailable();
+
+    public DesktopHost(SDL_Window* window, PausableClock clock)
+    {
+        this.window = window;
+        this.clock = clock;
+        NetworkChange.NetworkAvailabilityChanged += (_, e) => networkUp = e.IsAvailable;
+    }
+
+    public string Platform => "Android";
+
+    // A server on this machine answers whatever the network does.
+    public bool Reachable => networkUp || App.Server is { IsLoopback: true };
+
+    public bool OpenUrl(string url) => Links.IsAllowed(url) && SDL3.SDL_OpenURL(url);
+
+    public string GetClipboard() => SDL3.SDL_GetClipboardText() ?? "";
+
+    public void SetClipboard(string text) => SDL3.SDL_SetClipboardText(text);
+
+    public void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
+    {
+        var request = new FileRequest(done, clock, extensions);
+        clock.Hold();
+        var handle = GCHandle.Alloc(request);
+        SDL3.SDL_ShowOpenFileDialog(&Picked, GCHandle.ToIntPtr(handle), window, request.Filter, request.Filter == null ? 0 : 1, (byte*)null, false);
+    }
+
+    sealed class FileRequest
+    {
+        public readonly Action<string?> Done;
+        public readonly PausableClock Clock;
+        public readonly SDL_DialogFileFilter* Filter;
+
+        public FileRequest(Action<string?> done, PausableClock clock, IReadOnlyList<string> extensions)
+        {
+            Done = done;
+            Clock = clock;
+            if (extensions.Count == 0) return;
+            // The dialog reads its filter until it answers, so it lives in native memory until then.
+            Filter = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter));
+            Filter->name = (byte*)Marshal.StringToCoTaskMemUTF8("Files");
+            Filter->pattern = (byte*)Marshal.StringToCoTaskMemUTF8(string.Join(';', extensions.Select(e => e.TrimStart('.'))));
+        }
+
+        public void Free()
+        {
+            if (Filter == null) return;
+            Marshal.FreeCoTaskMem((IntPtr)Filter->name);
+            Marshal.FreeCoTaskMem((IntPtr)Filter->pattern);
+            NativeMemory.Free(Filter);
+        }
+    }
+
+    // Called on whatever thread the dialog answers from; the game hears of it on its main thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Picked(IntPtr userdata, byte** files, int filter)
+    {
+        var handle = GCHandle.FromIntPtr(userdata);
+        var request = (FileRequest)handle.Target!;
+        handle.Free();
+        string? path = files != null && files[0] != null ? Marshal.PtrToStringUTF8((IntPtr)files[0]) : null;
+        MainThread.Post(() =>
+        {
+            request.Free();
+            request.Clock.Release();
+            request.Done(path);
+        });
+    }
+}
