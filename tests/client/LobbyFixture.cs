@@ -43,6 +43,7 @@ sealed class LobbyFixture
     public readonly LobbyFakeSocket Socket = new();
     public readonly List<int> Loads = [];
     public TitleScreen Screen = null!;
+    public bool Hud => KVRHud.Instance!.IsShown;
     public const string Config = "{\"status\":1,\"data\":{\"value\":33,\"inappupdate\":false,\"snl\":{\"status\":true,\"note\":\"\"},\"support\":{\"status\":true,\"link\":\"https://help.test/?t=\"}}}";
 
     public LobbyFixture()
@@ -53,8 +54,6 @@ sealed class LobbyFixture
         RestCall.DeveloperMode = false;
         TitleScreen.DeveloperBuild = false;
         DevicePermission.Granted = true;
-        KVRHud.Shown = false;
-        ToastMessage.Shown.Clear();
         Application.identifier = "com.korvine.ludo";
         Server.On("app_version", Config);
         foreach (var i in new[] { 0, 2, 3, 4 })
@@ -65,7 +64,17 @@ sealed class LobbyFixture
         SceneManager.Register(1, "Title", _ => Build());
         var holder = new Node("socket");
         holder.AddComponent<EventSocket>(s => s.Link = Socket);
-        KVRHud.Instance = holder.AddComponent<KVRHud>();
+        var hud = new Node("hud");
+        hud.AddComponent<KVRHud>(h => h.Hud = new Node("panel", hud));
+        KVRHud.Instance!.HudHide();
+        var watch = new Node("watch");
+        watch.AddComponent<CheckInternet>(c =>
+        {
+            c.VersionUI = new Node("VersionUI", watch);
+            c.UnderMaintanceUI = new Node("UnderMaintanceUI", watch);
+            c.UnderMaintanceUI.SetActive(false);
+            c.txtUnderMaintMesssage = c.UnderMaintanceUI.AddComponent<Text>();
+        });
     }
 
     /// <summary>Loads the title scene and runs its start-up for a little while.</summary>

@@ -25,7 +25,7 @@ public sealed class LobbyLoginTests
 
         f.Server.On("login", "{\"status\":0,\"message\":\"Not registered\"}");
         SendCode(" 900 000x ");
-        f.Until(() => f.Server.To("login").Count == 1 && !KVRHud.Shown, "the login");
+        f.Until(() => f.Server.To("login").Count == 1 && !f.Hud, "the login");
         Assert.Equal(" 900 000x ", f.Server.To("login")[0]["mobile_no"]);
         Assert.Equal("Not registered", f.Screen.MessageLogin.text);
     }
@@ -52,7 +52,7 @@ public sealed class LobbyLoginTests
     {
         f.Server.Down("login");
         SendCode("9000000001");
-        f.Until(() => f.Server.To("login").Count == 1 && !KVRHud.Shown, "the login");
+        f.Until(() => f.Server.To("login").Count == 1 && !f.Hud, "the login");
         Assert.Equal("Login Failed", f.Screen.MessageLogin!.text);
     }
 
@@ -86,7 +86,7 @@ public sealed class LobbyLoginTests
         f.Server.On("otp_verify", "{\"status\":0,\"message\":\"Wrong code\"}");
         f.Screen.inpLoginOtp!.text = "000000";
         f.Screen.AA_Login_Otp_Ok();
-        f.Until(() => !KVRHud.Shown, "the refusal");
+        f.Until(() => !f.Hud, "the refusal");
         Assert.Equal("Wrong code", f.Screen.messageOtp!.text);
 
         f.Server.On("otp_verify", LobbyFixture.Ok(LobbyFixture.Record()));
@@ -107,13 +107,13 @@ public sealed class LobbyLoginTests
     {
         f.Screen.inpLoginOtp!.text = "";
         f.Screen.AA_Login_Otp_Ok();
-        Assert.False(KVRHud.Shown);
+        Assert.False(f.Hud);
         f.Server.Down("otp_verify");
         f.Screen.inpLoginOtp.text = "1";
         f.Screen.AA_Login_Otp_Ok();
         f.Until(() => f.Server.To("otp_verify").Count == 1, "the verify");
         f.Run(1);
-        Assert.True(KVRHud.Shown);
+        Assert.True(f.Hud);
     }
 
     [Fact]

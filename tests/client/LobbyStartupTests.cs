@@ -32,7 +32,7 @@ public sealed class LobbyStartupTests
         Assert.Equal(10.5f, GameDefaults.WALLET);
         Assert.Equal("41", GameDefaults.USERID);
         Assert.Equal("14.5", f.Screen.txtTotalBalance[0].text);
-        Assert.True(KVRHud.Shown, "the overlay waits for the registration");
+        Assert.True(f.Hud, "the overlay waits for the registration");
         Assert.Empty(f.Socket.Sent("join"));
 
         f.Run(2.1);
@@ -40,7 +40,7 @@ public sealed class LobbyStartupTests
         Assert.Equal("tok-verified", join.Data!["token"]);
         f.Socket.Answer("join", "{\"status\":1,\"server_time\":\"0\"}");
         Assert.Single(f.Socket.Sent("get_online_players"));
-        Assert.False(KVRHud.Shown);
+        Assert.False(f.Hud);
         Assert.True(f.Screen.ISRegistred);
     }
 
@@ -50,7 +50,7 @@ public sealed class LobbyStartupTests
         GameDefaults.AUTH_KEY = "tok-old";
         f.Server.On("auto_login", "{\"status\":0,\"message\":\"expired\"}");
         f.Start();
-        f.Until(() => !KVRHud.Shown, "the overlay hidden");
+        f.Until(() => !f.Hud, "the overlay hidden");
         Assert.Equal("", GameDefaults.AUTH_KEY);
         f.Run(0.6);
         Assert.Equal(0, f.Screen.TitleUI.LocalPosition.Y);
@@ -66,7 +66,7 @@ public sealed class LobbyStartupTests
         f.Server.On("auto_login", LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false")));
         f.Server.On("send_otp", "{\"status\":1,\"message\":\"Code sent to 9000000001\"}");
         f.Start();
-        f.Until(() => f.Server.To("send_otp").Count == 1 && !KVRHud.Shown, "the code resent");
+        f.Until(() => f.Server.To("send_otp").Count == 1 && !f.Hud, "the code resent");
 
         Assert.Equal(["token"], f.Server.To("send_otp")[0].Names);
         Assert.Equal("session-data", f.Server.To("auto_login")[0].Names[^1]);
@@ -100,7 +100,7 @@ public sealed class LobbyStartupTests
         var errors = new List<string>();
         Runtime.ErrorSink = errors.Add;
         f.Start(1);
-        Assert.True(KVRHud.Shown);
+        Assert.True(f.Hud);
         Assert.False(f.Screen.LobbyUI.activeSelf);
         Assert.Empty(f.Server.To("app_version"));
         Assert.Single(errors);
@@ -120,12 +120,11 @@ public sealed class LobbyStartupTests
         Assert.Equal(8, GameDefaults.TOTALMATCH);
 
         f.Server.On("auto_login", LobbyFixture.Ok(withoutWinnings.Replace("\"total_match\":8", "\"total_match\":9")));
-        KVRHud.Shown = false;
         f.Screen.RefreshData();
         f.Until(() => f.Server.To("auto_login").Count == 2, "the refresh");
         f.Run(0.2);
         Assert.Equal(8, GameDefaults.TOTALMATCH);
-        Assert.True(KVRHud.Shown);
+        Assert.True(f.Hud);
     }
 
     [Fact]
@@ -137,7 +136,7 @@ public sealed class LobbyStartupTests
         f.Until(() => f.Screen.LobbyUI.activeSelf, "the lobby");
         f.Server.On("auto_login", "{\"status\":0}");
         f.Screen.RefreshData();
-        f.Until(() => f.Server.To("auto_login").Count == 2 && !KVRHud.Shown, "the refresh");
+        f.Until(() => f.Server.To("auto_login").Count == 2 && !f.Hud, "the refresh");
         Assert.Equal("tok-verified", GameDefaults.AUTH_KEY);
         Assert.Empty(f.Loads);
     }
@@ -155,7 +154,7 @@ public sealed class LobbyStartupTests
             f.Start();
             f.Until(() => raised.Count >= 2, "the gating");
             Assert.Equal(["real False", "practice True"], raised);
-            Assert.False(CheckInternet.Instance.VersionUI.activeSelf);
+            Assert.False(CheckInternet.Instance!.VersionUI!.activeSelf);
         }
         finally
         {

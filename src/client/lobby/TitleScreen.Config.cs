@@ -40,7 +40,7 @@ public sealed partial class TitleScreen
         if (reply.Status() != 1) return;
         var data = reply.Obj("data");
 
-        CheckInternet.Instance.VersionUI?.SetActive(data.Int("value") > GameDefaults.VERSION);
+        CheckInternet.Instance?.VersionUI?.SetActive(data.Int("value") > GameDefaults.VERSION);
         if (data.Has("upi_available")) ShowBoth(data.Bool("upi_available"), UPI_withDrawalButton, UPI_Button);
         if (data.Has("app_update"))
         {
@@ -81,8 +81,8 @@ public sealed partial class TitleScreen
         if (data.Has("undermaintenance") && data.Text("undermaintenance") == "Y" && !ISDeveloperMode)
         {
             IsUndermaintenance = true;
-            CheckInternet.Instance.UnderMaintanceUI?.SetActive(true);
-            if (data.Has("note")) CheckInternet.Instance.txtUnderMaintMesssage = data.Text("note");
+            CheckInternet.Instance?.UnderMaintanceUI?.SetActive(true);
+            if (data.Has("note") && CheckInternet.Instance?.txtUnderMaintMesssage is { } note) note.text = data.Text("note");
         }
         if (data.Has("whatsapp_no"))
         {

@@ -25,7 +25,7 @@ public sealed partial class TitleScreen
         ISRandomJoin = false;
         yield return null;
 
-        SoundManager.TimerSoundoff();
+        SoundManager.Instance?.TimerSoundoff();
         AddValuesInDropDown();
         CheckSettings();
         // An avatar chosen on an earlier visit in this process is sent again.
@@ -157,7 +157,7 @@ public sealed partial class TitleScreen
     {
         if (demo_players.Contains(GameDefaults.PHONE))
         {
-            if (hideVersion) Hide(CheckInternet.Instance.VersionUI);
+            if (hideVersion) Hide(CheckInternet.Instance?.VersionUI);
             PlaystoreBuild.isAddmoneyButtonAvailable(false);
             PlaystoreBuild.isWithdrawalButtonAvailable(false);
             PlaystoreBuild.isRealMoneyGames(false);

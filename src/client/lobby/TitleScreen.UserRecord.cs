@@ -66,7 +66,7 @@ public sealed partial class TitleScreen
         {
             var notice = data.Obj("_7dayAway");
             if (notice.Bool("status"))
-                NotificationMessage.Instance.Show(notice.Text("title"), notice.Text("message"), notice.Text("subMsg"), []);
+                NotificationMessage.Instance?.Show(notice.Text("title"), notice.Text("message"), notice.Text("subMsg"), []);
         }
 
         if (path == RecordPath.Social) return;

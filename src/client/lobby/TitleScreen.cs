@@ -125,7 +125,7 @@ public sealed partial class TitleScreen : Component
     static void Show(Node? n) => n?.SetActive(true);
     static void Hide(Node? n) => n?.SetActive(false);
     static void SetText(Text? t, string s) { if (t != null) t.text = s; }
-    static void Tap() => SoundManager.PlayTapSound();
+    static void Tap() => SoundManager.Instance?.PlayTapSound();
     static void ShowHud() => KVRHud.Instance?.ShowHud("Loading...");
     static void HudHide() => KVRHud.Instance?.HudHide();
     static void Log(string s) => GameDefaults.MyLog(s);
