@@ -23,7 +23,7 @@ public sealed class EventSocket : Component
     public static EventSocket? Instance { get; private set; }
 
     /// <summary>Makes the connection for the boot scene; the app start sets it.</summary>
-    public static Func<IEventSocket>? Factory { get; set; }
+    public static Func<IEventSocket?>? Factory { get; set; }
 
     public IEventSocket? Link { get; set; }
 

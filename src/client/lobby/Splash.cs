@@ -6,7 +6,7 @@ namespace Korvine.Client.Lobby;
 /// <summary>Waits for the end of the splash, fills the loading bar and loads the title scene behind it.</summary>
 public sealed class Splash : Component
 {
-    public Image? Loader;
+    public Shape? Loader;
     public AsyncOperation? async;
 
     /// <summary>Raised when the splash is over.</summary>
