@@ -106,9 +106,12 @@ public sealed partial class TitleScreen
 
     public IEnumerator ShowClock()
     {
-        while (true)
+        // Seconds are counted from the start, so frame lengths never make the clock lag.
+        var start = Time.time;
+        for (var n = 1; ; n++)
         {
-            yield return new WaitForSeconds(1);
+            var due = start + n;
+            yield return new WaitUntil(() => Time.time >= due);
             serverdateTime = serverdateTime.AddSeconds(1);
         }
     }
