@@ -46,6 +46,8 @@ static unsafe class Window
             Runtime.Init(clock);
             FitScreen();
             Application.UrlOpener = new SystemBrowser();
+            Payments.Register(clock);
+            WebViewStandIn.Register();
             Application.QuitHandler = () => quitRequested = true;
             App.Start(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
