@@ -120,20 +120,5 @@ sealed class WebViewStandIn : IWebView
         }
     }
 
-    /// <summary>The message of a request path, or null when the path lacks this page's secret.</summary>
-    public WebViewMessage? Parse(string target)
-    {
-        var query = target.IndexOf('?');
-        var path = Uri.UnescapeDataString(query < 0 ? target : target[..query]).Trim('/');
-        var prefix = secret + "/";
-        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.Length == prefix.Length) return null;
-        var args = new Dictionary<string, string>();
-        if (query >= 0)
-            foreach (var pair in target[(query + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var kv = pair.Split('=', 2);
-                args[WebUtility.UrlDecode(kv[0])] = kv.Length > 1 ? WebUtility.UrlDecode(kv[1]) : "";
-            }
-        return new WebViewMessage(path[prefix.Length..], args);
-    }
+    public WebViewMessage? Parse(string target) => WebViewMessage.FromTarget(secret, target);
 }

@@ -127,7 +127,7 @@ public sealed class AddMoneyScreen : Component
         var holder = new Node("AddMoneyScreen", canvas).Stretch();
         return holder.AddComponent<AddMoneyScreen>(s =>
         {
-            s.addAmountTextField = Input("Enter amount", ContentType.Digits, 9).Named("addAmountTextField");
+            s.addAmountTextField = Input("Enter amount", ContentType.Standard, 12).Named("addAmountTextField");
             s.messageTextField = ErrorLine().Named("messageTextField");
             s.canvas = Dialog("Pay on the web", s.OnCloseButtonClick,
                 Label("Amount", FieldLabel), s.addAmountTextField.node, s.messageTextField.node,

@@ -29,7 +29,7 @@ public sealed partial class CashFree_PayU_UI
             }).ToArray();
             ui.PaymetOptionSelectCanvas = Dialog("Add money", ui.Action_Close,
                 [Label("Choose how to pay", FieldLabel), .. rows]).Named("PaymetOptionSelectCanvas");
-            ui.addAmount = Input("Enter amount", ContentType.Digits, 9).Named("addAmount");
+            ui.addAmount = Input("Enter amount", ContentType.Standard, 12).Named("addAmount");
             ui.message = ErrorLine().Named("message");
             ui.AddMoneyCanvas = Dialog("Amount", ui.Close_AddMoney,
                 Label("Amount", FieldLabel), ui.addAmount.node, ui.message.node,

@@ -151,6 +151,13 @@ public sealed partial class CashFree_PayU_UI : Component
 
     public void Payment_CashFree_Status_Handel(JsonObject responce) => StartCoroutine(Payment_CashFree_Status_Handel_Process(responce));
 
+    // A plugin that reports one order twice gets one confirmation.
+    static readonly HashSet<string> confirmed = [];
+
+    /// <summary>False for a second report of an order already sent for confirmation.</summary>
+    internal static bool FirstReport(JsonObject responce) =>
+        !responce.Has("orderId") || confirmed.Add(responce.Text("orderId"));
+
     static readonly string[] ResponseKeys = ["paymentMode", "orderId", "txTime", "referenceId", "type", "txMsg", "signature", "orderAmount", "txStatus"];
 
     public IEnumerator Payment_CashFree_Status_Handel_Process(JsonObject responce)

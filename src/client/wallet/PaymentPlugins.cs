@@ -48,6 +48,7 @@ public static class CashFree_PayKunPlugin
         {
             GameDefaults.MyLog("onPaymentInit : " + response);
             var tree = JsonNode.Parse(response) as JsonObject ?? throw new ReplyFormatException("the plugin's response is not an object");
+            if (!CashFree_PayU_UI.FirstReport(tree)) return;
             if (Lobby.TitleScreen.Instance is { } title) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
             CashFree_PayU_UI.instance?.Payment_CashFree_Status_Handel(tree);
         }

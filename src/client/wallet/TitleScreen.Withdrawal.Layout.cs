@@ -20,7 +20,7 @@ public sealed partial class TitleScreen
             EvenRow(52, 12, bank.node, upi.node),
             EvenRow(52, 12, SecondaryButton("Payouts", Action_Withdrwal_Rec_Open).node, SecondaryButton("TDS", Action_ShowTDS_Details).node)).Named("WithdrwalUI"));
 
-        inpbankamount = Input("Amount", ContentType.Digits, 9).Named("inpbankamount");
+        inpbankamount = Input("Amount", ContentType.Standard, 12).Named("inpbankamount");
         inpacconntno = Input("Enter your account number", ContentType.Digits, 18).Named("inpacconntno");
         inpConfirmAcconntNo = Input("Account number again", ContentType.Digits, 18).Named("inpConfirmAcconntNo");
         inpifsccode = Input("IFSC code", ContentType.Standard, 11).Named("inpifsccode");
@@ -38,7 +38,7 @@ public sealed partial class TitleScreen
             txtWithrawaBankInfo.node,
             EvenRow(52, 12, SecondaryButton("Cancel request", Action_Close_Bank_With).node, bankSubmit.node)).Named("WithdrwalBankUI"));
 
-        inpUpiamount = Input("Amount", ContentType.Digits, 9).Named("inpUpiamount");
+        inpUpiamount = Input("Amount", ContentType.Standard, 12).Named("inpUpiamount");
         inpUpiid = Input("name@bank", ContentType.Standard, 80).Named("inpUpiid");
         txtWithrawaUpiInfo = ErrorLine().Named("txtWithrawaUpiInfo");
         upiSubmit = PrimaryButton("Withdraw", Action_Withdrwal_UPI_Requrest).Named("UPI_withDrawalButton");

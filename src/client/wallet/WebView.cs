@@ -4,6 +4,27 @@ namespace Korvine.Client.Wallet;
 public sealed record WebViewMessage(string Path, IReadOnlyDictionary<string, string> Args)
 {
     public string this[string key] => Args.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>
+    /// The message of a request target sent back to a page's loopback address ("/secret/path?a=b"), or null when
+    /// its path does not begin with that page's secret.
+    /// </summary>
+    public static WebViewMessage? FromTarget(string secret, string target)
+    {
+        if (secret.Length == 0) return null;
+        var query = target.IndexOf('?');
+        var path = Uri.UnescapeDataString(query < 0 ? target : target[..query]).Trim('/');
+        var prefix = secret + "/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.Length == prefix.Length) return null;
+        var args = new Dictionary<string, string>();
+        if (query >= 0)
+            foreach (var pair in target[(query + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var kv = pair.Split('=', 2);
+                args[System.Net.WebUtility.UrlDecode(kv[0])] = kv.Length > 1 ? System.Net.WebUtility.UrlDecode(kv[1]) : "";
+            }
+        return new WebViewMessage(path[prefix.Length..], args);
+    }
 }
 
 /// <summary>
