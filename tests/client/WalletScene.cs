@@ -27,6 +27,32 @@ sealed class WalletScene
         T.LobbyUI.SetActive(true);
         T.TitleUI.SetActive(false);
         Server.Requests.Clear();
+        RestClient.Handler = gates = new Gates(Server);
+    }
+
+    readonly Gates gates;
+
+    /// <summary>Holds the replies of a path until the returned source is set: a request stays in flight.</summary>
+    public TaskCompletionSource Hold(string path) => gates.Hold(path);
+
+    sealed class Gates(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        readonly Dictionary<string, TaskCompletionSource> held = [];
+
+        public TaskCompletionSource Hold(string path)
+        {
+            var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (held) held[LobbyFakeServer.Base + path] = gate;
+            return gate;
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            TaskCompletionSource? gate;
+            lock (held) held.Remove(request.RequestUri!.AbsoluteUri, out gate);
+            if (gate != null) await gate.Task;
+            return await base.SendAsync(request, cancellationToken);
+        }
     }
 
     public static string Ok(string message, string data) => "{\"status\":1,\"message\":\"" + message + "\",\"data\":" + data + "}";

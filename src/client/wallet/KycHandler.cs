@@ -158,7 +158,7 @@ public sealed partial class KycHandler : Component
     public IEnumerator Otp_ResendTimer()
     {
         if (btnotpresend != null) btnotpresend.interactable = false;
-        var label = btnotpresend?.node.GetComponentInChildren<Text>();
+        var label = btnotpresend?.node.GetComponentInChildren<Text>(includeInactive: true);
         for (var i = 0; i < 60; i++)
         {
             yield return new WaitForSeconds(1);

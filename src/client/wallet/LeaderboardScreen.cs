@@ -152,7 +152,7 @@ public sealed class LeaderboardScreen : Component
 
     public IEnumerator RefreshTimer()
     {
-        var label = RefreshBtn?.node.GetComponentInChildren<Text>();
+        var label = RefreshBtn?.node.GetComponentInChildren<Text>(includeInactive: true);
         if (RefreshBtn != null) RefreshBtn.interactable = false;
         Set(label, "Refresh");
         for (var i = 0; i < 60; i++)
