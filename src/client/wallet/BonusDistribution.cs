@@ -52,8 +52,9 @@ public sealed class BonusDistribution : Component
     public void Show()
     {
         Tap();
-        StartCoroutine(LoadGameRecords());
+        // Open first: a reply that refuses closes it again.
         canvas?.SetActive(true);
+        StartCoroutine(LoadGameRecords());
     }
 
     public void Hide() => canvas?.SetActive(false);

@@ -55,8 +55,8 @@ public sealed class LeaderboardScreen : Component
 
     public void Show()
     {
-        StartCoroutine(LoadLeaderboardData());
         canvas?.SetActive(true);
+        StartCoroutine(LoadLeaderboardData());
     }
 
     public void Hide() => canvas?.SetActive(false);

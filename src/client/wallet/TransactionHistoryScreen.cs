@@ -66,8 +66,8 @@ public sealed class TransactionHistoryScreen : Component
         indexTransactionRecord = 1;
         pageNumber = 1;
         generation++;
-        StartCoroutine(LoadTransactionHistoryData());
         canvas?.SetActive(true);
+        StartCoroutine(LoadTransactionHistoryData());
     }
 
     public void Hide()
