@@ -50,6 +50,7 @@ static unsafe class Window
             Runtime.Init(clock);
             FitScreen();
             Application.UrlOpener = new SystemBrowser();
+            Clipboard.Service = new SystemClipboard();
             Application.QuitHandler = () => quitRequested = true;
             App.Start(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
