@@ -56,6 +56,9 @@ public static partial class Look
         ShadowSigma = P(5),
     };
 
+    /// <summary>A round button for adding (money, a friend): green.</summary>
+    public static readonly ShapeStyle RoundGreenStyle = RoundStyle with { Fill = [Palette.Gain, Palette.Green], Stroke = Palette.GreenLight, Lip = Palette.GreenDark };
+
     static readonly ColorBlock PressTint = new(SKColors.White, SKColors.White, new SKColor(222, 222, 222), SKColors.White);
 
     /// <summary>The gold call to action.</summary>
@@ -91,10 +94,11 @@ public static partial class Look
     }
 
     /// <summary>A round 44 px button with an icon (or a short label when there is no art for it).</summary>
-    public static Button RoundButton(Sprite? icon, Action onClick, string glyph = "")
+    public static Button RoundButton(Sprite? icon, Action onClick, string glyph = "", ShapeStyle? style = null)
     {
+        var look = style ?? RoundStyle;
         var n = new Node(onClick.Method.Name) { Size = P(44, 44), Action = onClick.Method.Name };
-        var face = n.AddComponent<Shape>(s => s.style = RoundStyle);
+        var face = n.AddComponent<Shape>(s => s.style = look);
         if (icon != null)
         {
             var art = new Node("icon", n).Stretch(P(10), P(10), P(10), P(10));
@@ -102,13 +106,13 @@ public static partial class Look
         }
         else
         {
-            var t = Label(glyph, TopBarValue, TextAnchor.MiddleCenter);
+            var t = Label(glyph, TopBarValue with { SizePx = 26 }, TextAnchor.MiddleCenter);
             t.node.SetParent(n);
             t.node.Stretch();
         }
         var b = n.AddComponent<Button>(b => { b.targetGraphic = face; b.colors = PressTint; });
         b.onClick.Add(onClick);
-        b.StateChanged += s => face.style = s == SelectionState.Disabled ? DisabledStyle with { Kind = ShapeKind.Ellipse } : RoundStyle;
+        b.StateChanged += s => face.style = s == SelectionState.Disabled ? DisabledStyle with { Kind = ShapeKind.Ellipse } : look;
         return b;
     }
 
