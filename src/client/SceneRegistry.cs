@@ -1,0 +1,55 @@
+using System.Reflection;
+using Korvine.Engine;
+
+namespace Korvine.Client;
+
+/// <summary>
+/// Marks <c>static void Build(Scene scene)</c> as the builder of a scene. Each game area declares its scenes beside
+/// its own code; the registry finds them all, so no shared list needs editing.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class SceneAttribute(int buildIndex, string name) : Attribute
+{
+    /// <summary>-1 for a scene that is loaded by name only.</summary>
+    public int BuildIndex { get; } = buildIndex;
+    public string Name { get; } = name;
+}
+
+public static partial class SceneRegistry
+{
+    public readonly record struct Entry(int BuildIndex, string Name, MethodInfo Builder);
+
+    /// <summary>Every marked builder of an assembly, checked for shape and for clashes of index or name.</summary>
+    public static List<Entry> Find(Assembly assembly)
+    {
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var found = new List<Entry>();
+        foreach (var type in assembly.GetTypes())
+            foreach (var method in type.GetMethods(flags))
+            {
+                if (method.GetCustomAttribute<SceneAttribute>() is not { } mark) continue;
+                var ps = method.GetParameters();
+                if (method.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(Scene))
+                    throw new InvalidOperationException($"scene builder {type.Name}.{method.Name} must be static void (Scene)");
+                foreach (var other in found)
+                    if (other.Name == mark.Name || mark.BuildIndex >= 0 && other.BuildIndex == mark.BuildIndex)
+                        throw new InvalidOperationException(
+                            $"scenes {Describe(other.Builder)} and {Describe(method)} both claim {mark.BuildIndex} \"{mark.Name}\"");
+                found.Add(new Entry(mark.BuildIndex, mark.Name, method));
+            }
+        found.Sort((a, b) => a.BuildIndex.CompareTo(b.BuildIndex));
+        return found;
+    }
+
+    /// <summary>Registers every scene of the client. Scene 0 falls back to the demo while the game has none.</summary>
+    public static void RegisterAll()
+    {
+        var entries = Find(typeof(SceneRegistry).Assembly);
+        foreach (var e in entries)
+            SceneManager.Register(e.BuildIndex, e.Name, e.Builder.CreateDelegate<Action<Scene>>());
+        if (!entries.Exists(e => e.BuildIndex == 0))
+            SceneManager.Register(0, "Demo", Demo);
+    }
+
+    static string Describe(MethodInfo m) => $"{m.DeclaringType?.Name}.{m.Name}";
+}

@@ -1,0 +1,77 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Korvine.Client;
+using Korvine.Engine;
+using SDL;
+
+namespace Korvine.Desktop;
+
+/// <summary>The system browser or chat app, for addresses the engine has already checked.</summary>
+sealed class SystemBrowser : IUrlOpener
+{
+    public void Open(Uri url)
+    {
+        if (!SDL3.SDL_OpenURL(url.OriginalString)) Debug.LogWarning($"could not open a link: {SDL3.SDL_GetError()}");
+    }
+}
+
+/// <summary>The system's clipboard text.</summary>
+sealed class SystemClipboard
+{
+    public string GetText() => SDL3.SDL_GetClipboardText() ?? "";
+    public void SetText(string text) => SDL3.SDL_SetClipboardText(text);
+}
+
+/// <summary>The system's file dialog; game time stands still while it is up.</summary>
+sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppHost
+{
+    public void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
+    {
+        var request = new FileRequest(done, clock, extensions);
+        clock.Hold();
+        var handle = GCHandle.Alloc(request);
+        SDL3.SDL_ShowOpenFileDialog(&Picked, GCHandle.ToIntPtr(handle), window, request.Filter, request.Filter == null ? 0 : 1, (byte*)null, false);
+    }
+
+    sealed class FileRequest
+    {
+        public readonly Action<string?> Done;
+        public readonly PausableClock Clock;
+        public readonly SDL_DialogFileFilter* Filter;
+
+        public FileRequest(Action<string?> done, PausableClock clock, IReadOnlyList<string> extensions)
+        {
+            Done = done;
+            Clock = clock;
+            if (extensions.Count == 0) return;
+            // The dialog reads its filter until it answers, so it lives in native memory until then.
+            Filter = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter));
+            Filter->name = (byte*)Marshal.StringToCoTaskMemUTF8("Files");
+            Filter->pattern = (byte*)Marshal.StringToCoTaskMemUTF8(string.Join(';', extensions.Select(e => e.TrimStart('.'))));
+        }
+
+        public void Free()
+        {
+            if (Filter == null) return;
+            Marshal.FreeCoTaskMem((IntPtr)Filter->name);
+            Marshal.FreeCoTaskMem((IntPtr)Filter->pattern);
+            NativeMemory.Free(Filter);
+        }
+    }
+
+    // Called on whatever thread the dialog answers from; the game hears of it on its main thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Picked(IntPtr userdata, byte** files, int filter)
+    {
+        var handle = GCHandle.FromIntPtr(userdata);
+        var request = (FileRequest)handle.Target!;
+        handle.Free();
+        string? path = files != null && files[0] != null ? Marshal.PtrToStringUTF8((IntPtr)files[0]) : null;
+        MainThread.Post(() =>
+        {
+            request.Free();
+            request.Clock.Release();
+            request.Done(path);
+        });
+    }
+}

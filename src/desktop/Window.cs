@@ -1,0 +1,247 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Korvine.Client;
+using Korvine.Engine;
+using SDL;
+using SkiaSharp;
+
+namespace Korvine.Desktop;
+
+/// <summary>
+/// The phone on the desktop: a portrait window drawn by Skia in memory and shown through the window's surface, with no
+/// GPU. Frames come at 60 a second; a frame in which nothing changed is not drawn.
+/// </summary>
+static unsafe class Window
+{
+    const int Width = 540, Height = 960;
+    const string Title = "Ludo Korvine";
+
+    static SDL_Window* window;
+    static volatile bool quitRequested;
+    static bool minimised, paused, textInput, redraw = true;
+    static float pixelsPerPoint = 1;
+    static SKBitmap? staging;
+
+    const string NoDisplayHint = "run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive";
+
+    public static int Run(string[] flags)
+    {
+        Application.Reachability = new SystemReachability();
+        App.Configure(flags);
+        // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER")))
+            throw new NoDisplayException($"no display to open a window on; {NoDisplayHint}");
+        // The surface is shown as it is: no GPU renderer behind it, which would also make SDL rebuild the window.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new NoDisplayException($"no display to open a window on ({SDL3.SDL_GetError()}); {NoDisplayHint}");
+        using var stopOnTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var stopOnInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        try
+        {
+            window = Open();
+            var clock = new PausableClock();
+            Runtime.Init(clock);
+            FitScreen();
+            Application.UrlOpener = new SystemBrowser();
+            Application.QuitHandler = () => quitRequested = true;
+            App.Start(new DesktopHost(window, clock));
+            Audio.Source = Mixer.Read;
+            if (!Audio.Open()) Console.Error.WriteLine("korvine: no sound device; playing silently");
+            Loop();
+            Runtime.NotifyQuit();
+            SavePreferences();
+            return 0;
+        }
+        finally
+        {
+            Audio.Close();
+            staging?.Dispose();
+            if (window != null) SDL3.SDL_DestroyWindow(window);
+            SDL3.SDL_Quit();
+        }
+    }
+
+    internal static void SavePreferences()
+    {
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"preferences not saved: {e.Message}"); }
+    }
+
+    static void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quitRequested = true;
+    }
+
+    /// <summary>Portrait, as large as 540 by 960 points allow, smaller when the display is shorter.</summary>
+    static SDL_Window* Open()
+    {
+        const SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        var w = SDL3.SDL_CreateWindow(Title, Width, Height, flags);
+        if (w == null) throw new NoDisplayException($"could not open a window ({SDL3.SDL_GetError()}); {NoDisplayHint}");
+
+        // Where window units are pixels (X11), a dense display reports its scale as content scale instead.
+        var contentScale = SDL3.SDL_GetWindowDisplayScale(w) / Math.Max(SDL3.SDL_GetWindowPixelDensity(w), 0.01f);
+        if (!(contentScale > 0)) contentScale = 1;
+        var scale = contentScale;
+        SDL_Rect usable;
+        if (SDL3.SDL_GetDisplayUsableBounds(SDL3.SDL_GetDisplayForWindow(w), &usable) && usable.h > 0)
+            scale = Math.Min(scale, Math.Min(usable.w * 0.95f / Width, (usable.h - 48) * 0.95f / Height));
+        SDL3.SDL_SetWindowSize(w, Math.Max(1, (int)(Width * scale)), Math.Max(1, (int)(Height * scale)));
+        SDL3.SDL_SetWindowMinimumSize(w, Width / 4, Height / 4);
+        SDL3.SDL_ShowWindow(w);
+        return w;
+    }
+
+    static void Loop()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var next = 0.0;
+        SDL_Event e;
+        while (!quitRequested)
+        {
+            // Sleep in the event wait until the next frame is due, so that input wakes us at once and idling costs little.
+            while (!quitRequested)
+            {
+                var wait = (int)Math.Ceiling((next - watch.Elapsed.TotalSeconds) * 1000);
+                if (wait <= 0)
+                {
+                    while (SDL3.SDL_PollEvent(&e)) Handle(ref e);
+                    break;
+                }
+                if (SDL3.SDL_WaitEventTimeout(&e, wait)) Handle(ref e);
+            }
+            if (quitRequested) break;
+
+            var frameTime = minimised ? 0.1 : 1 / 60.0;
+            next += frameTime;
+            var now = watch.Elapsed.TotalSeconds;
+            if (now - next > 0.25) next = now;
+
+            UpdateTextInput();
+            Runtime.Frame();
+            if (!minimised && (Runtime.Dirty || redraw)) Present();
+        }
+    }
+
+    static void Handle(ref SDL_Event e)
+    {
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                quitRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                FitScreen();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                redraw = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                minimised = true;
+                if (!paused) { paused = true; Runtime.NotifyPause(true); }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                minimised = false;
+                redraw = true;
+                if (paused) { paused = false; Runtime.NotifyPause(false); }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                Runtime.NotifyFocus(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Runtime.NotifyFocus(false);
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                Input.FeedMove(Pixels(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL3.SDL_BUTTON_LEFT:
+                Input.FeedPress(Pixels(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL3.SDL_BUTTON_LEFT:
+                Input.FeedRelease(Pixels(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                {
+                    var dy = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
+                    if (dy != 0) Input.FeedWheel(Pixels(e.wheel.mouse_x, e.wheel.mouse_y), dy);
+                    break;
+                }
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                Input.FeedKey(Keys.From(e.key.key), Keys.From(e.key.mod), e.key.down);
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                if (Marshal.PtrToStringUTF8((IntPtr)e.text.text) is { Length: > 0 } text) Input.FeedText(text);
+                break;
+        }
+    }
+
+    static Vector2 Pixels(float x, float y) => new(x * pixelsPerPoint, y * pixelsPerPoint);
+
+    static void FitScreen()
+    {
+        int w, h;
+        SDL3.SDL_GetWindowSizeInPixels(window, &w, &h);
+        pixelsPerPoint = Math.Max(SDL3.SDL_GetWindowPixelDensity(window), 0.01f);
+        var density = SDL3.SDL_GetWindowDisplayScale(window);
+        Screen.SetSize(w, h, density > 0 ? density : 1);
+        redraw = true;
+    }
+
+    // The system's text entry (and its input method) is on only while an input has the focus, as a phone's keyboard.
+    static void UpdateTextInput()
+    {
+        var want = Input.Focused != null;
+        if (want == textInput) return;
+        textInput = want;
+        if (want) SDL3.SDL_StartTextInput(window);
+        else SDL3.SDL_StopTextInput(window);
+    }
+
+    static void Present()
+    {
+        var surface = SDL3.SDL_GetWindowSurface(window);
+        if (surface == null) return;
+        if (surface->w != Screen.width || surface->h != Screen.height) FitScreen();
+        redraw = false;
+        if (!SDL3.SDL_LockSurface(surface)) return;
+        try
+        {
+            var direct = surface->format switch
+            {
+                SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 => SKColorType.Bgra8888,
+                SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 => SKColorType.Rgba8888,
+                _ => SKColorType.Unknown,
+            };
+            if (direct != SKColorType.Unknown && BitConverter.IsLittleEndian)
+            {
+                var info = new SKImageInfo(surface->w, surface->h, direct, SKAlphaType.Premul);
+                using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
+                Renderer.Render(sk.Canvas);
+                sk.Flush();
+            }
+            else
+            {
+                // Any other layout: draw in memory, then let SDL convert.
+                if (staging == null || staging.Width != surface->w || staging.Height != surface->h)
+                {
+                    staging?.Dispose();
+                    staging = new SKBitmap(new SKImageInfo(surface->w, surface->h, SKColorType.Bgra8888, SKAlphaType.Premul));
+                }
+                using (var canvas = new SKCanvas(staging)) Renderer.Render(canvas);
+                SDL3.SDL_ConvertPixels(surface->w, surface->h, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, staging.GetPixels(), staging.RowBytes,
+                    surface->format, surface->pixels, surface->pitch);
+            }
+        }
+        finally { SDL3.SDL_UnlockSurface(surface); }
+        SDL3.SDL_UpdateWindowSurface(window);
+    }
+}
