@@ -33,6 +33,10 @@ public static partial class Look
     /// <summary>A size from the look's px in Ludo-canvas units.</summary>
     public static float L(float px) => px * LudoUnitsPerPx;
 
+    /// <summary>Scales a widget built by these factories (in title units) to sit on the Ludo canvas at the same size on screen.</summary>
+    public static T InLudo<T>(this T c) where T : Component { WidgetRoot(c.node).LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return c; }
+    public static Node InLudo(this Node n) { n.LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return n; }
+
     public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
         MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, sortingOrder, children);
 
@@ -203,8 +207,8 @@ public static partial class Look
         var n = new Node(Slug(label)) { Size = P(508, heightPx) };
         var c = control is Component comp ? WidgetRoot(comp.node) : (Node)control;
         n.Add(c);
-        c.Pivot = new Vector2(1, 0.5f);
-        c.Pin(1, 0.5f);
+        // Pinned by its centre: a widget's own parts are laid out round its pivot.
+        c.Pin(1, 0.5f, -c.Size.X * (1 - c.Pivot.X));
         var t = Label(label, Body);
         t.node.SetParent(n);
         t.node.Stretch(0, 0, c.Size.X + P(10), 0);
@@ -241,17 +245,17 @@ public static partial class Look
         {
             var icon = leading is Component c ? WidgetRoot(c.node) : (Node)leading;
             n.Add(icon);
-            icon.Pivot = new Vector2(0, 0.5f);
-            icon.Pin(0, 0.5f, P(12));
+            icon.Pin(0, 0.5f, P(12) + icon.Size.X * icon.Pivot.X);
             left = P(12) + icon.Size.X + P(10);
         }
         var right = P(14);
         if (trailing != null)
         {
             var end = trailing is Component c ? WidgetRoot(c.node) : (Node)trailing;
+            // An amount that changes later stays flush right.
+            if (trailing is Text amount && amount.node == end) amount.alignment = TextAnchor.MiddleRight;
             n.Add(end);
-            end.Pivot = new Vector2(1, 0.5f);
-            end.Pin(1, 0.5f, -P(14));
+            end.Pin(1, 0.5f, -P(14) - end.Size.X * (1 - end.Pivot.X));
             right = P(14) + end.Size.X + P(10);
         }
         var name = Label(title, Name with { SizePx = 16 });
