@@ -36,4 +36,50 @@ public static class CoreServices
         if (settings.Server.Length > 0 && Application.Reachability is SystemReachability r) r.Server = new Uri(settings.Server);
         GameDefaults.Configure(settings);
     }
+
+    /// <summary>
+    /// The services that live for the whole process, made once by the boot scene: the sound player, the loading
+    /// overlay, the connectivity watchdog with its panels, the address lookups and the permission prompt.
+    /// </summary>
+    public static void CreateBootServices()
+    {
+        if (!SoundManager.Instance) SoundManager.Create();
+        if (!KVRHud.Instance) KVRHud.Create();
+        var panel = NetworkLatency.Instance ? NetworkLatency.Instance : NetworkLatency.Create();
+        if (!CheckInternet.Instance) CheckInternet.Create(panel);
+        if (!NetworkController.Instance) NetworkController.Create();
+        PermissionPrompt.Create();
+        var lookups = new Node("AddressLookups");
+        lookups.AddComponent<GetExternalIPAddress>();
+        lookups.AddComponent<IPManager>();
+    }
+
+    /// <summary>The dialogs a scene shows: one of each, gone with the scene.</summary>
+    public static void CreateSceneDialogs()
+    {
+        WarningScreen.Create();
+        InfoScreen.Create();
+        NotificationMessage.Create();
+    }
+
+    /// <summary>Lets the platform stand-ins answer from the host: its reachability, platform and link opener.</summary>
+    public static void Attach(IAppHost host)
+    {
+        Application.Reachability = new HostReachability(host);
+        Application.UrlOpener = new HostUrlOpener(host);
+        if (Enum.TryParse<RuntimePlatform>(host.Platform, out var platform)) Application.platform = platform;
+    }
+
+    sealed class HostReachability(IAppHost host) : IReachability
+    {
+        public NetworkReachability Current => host.Reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    }
+
+    sealed class HostUrlOpener(IAppHost host) : IUrlOpener
+    {
+        public void Open(Uri url)
+        {
+            if (!host.OpenUrl(url.AbsoluteUri)) Debug.Log("the link could not be opened");
+        }
+    }
 }

@@ -53,7 +53,7 @@ public sealed partial class ToastMessage : Component
 }
 
 /// <summary>A fixed toast node of a scene, shown for a set time. It carries its own content, not the given text.</summary>
-public sealed class Toast : Component
+public sealed partial class Toast : Component
 {
     public static Toast? instance { get; private set; }
 
