@@ -7,13 +7,13 @@ public static class CoreServices
 {
     /// <summary>
     /// Checks the data folder and opens the profile's stores. A damaged preference file is set aside and the game
-    /// starts signed out. Fails with a <see cref="SettingsException"/> whose message is one line.
+    /// starts signed out. Fails with a <see cref="StartupException"/> whose message is one line.
     /// </summary>
     public static void Install(ClientSettings settings)
     {
         var folder = settings.ProfileFolder;
         try { DataFolder.EnsureWritable(folder); }
-        catch (DataFolderException e) { throw new SettingsException(e.Message.ReplaceLineEndings(" "), e); }
+        catch (DataFolderException e) { throw new StartupException(e.Message.ReplaceLineEndings(" ")); }
 
         FilePreferenceStore prefs;
         try
@@ -24,7 +24,7 @@ public static class CoreServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SettingsException($"data folder {folder} cannot be used: {e.Message.ReplaceLineEndings(" ")}", e);
+            throw new StartupException($"data folder {folder} cannot be used: {e.Message.ReplaceLineEndings(" ")}");
         }
         PlayerPrefs.Store = prefs;
         KVR.PlayerPrefsX.Reset();
@@ -35,6 +35,9 @@ public static class CoreServices
         Application.version = settings.VersionName;
         if (settings.Server.Length > 0 && Application.Reachability is SystemReachability r) r.Server = new Uri(settings.Server);
         GameDefaults.Configure(settings);
+        // Errors of routines and handlers reach the same sink as the log, through the same filter, even when the
+        // log is switched off.
+        Runtime.ErrorSink = line => Debug.Sink(LogType.Error, LogRedaction.Redact(line));
     }
 
     /// <summary>
@@ -49,6 +52,7 @@ public static class CoreServices
         if (!CheckInternet.Instance) CheckInternet.Create(panel);
         if (!NetworkController.Instance) NetworkController.Create();
         PermissionPrompt.Create();
+        if (!Runtime.FindFirst<PreferenceSaver>()) Node.DontDestroyOnLoad(new Node("PreferenceSaver").AddComponent<PreferenceSaver>().node);
         var lookups = new Node("AddressLookups");
         lookups.AddComponent<GetExternalIPAddress>();
         lookups.AddComponent<IPManager>();
@@ -80,6 +84,23 @@ public static class CoreServices
         public void Open(Uri url)
         {
             if (!host.OpenUrl(url.AbsoluteUri)) Debug.Log("the link could not be opened");
+        }
+    }
+
+    /// <summary>Writes the preferences out when the app goes to the background or quits, as a phone does.</summary>
+    sealed class PreferenceSaver : Component
+    {
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused) Save();
+        }
+
+        protected override void OnApplicationQuit() => Save();
+
+        static void Save()
+        {
+            try { PlayerPrefs.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"preferences not saved: {e.Message}"); }
         }
     }
 }

@@ -56,6 +56,8 @@ public sealed class PermissionPrompt : Component
         Time.timeScale = 0;
         canvas?.SetActive(true);
         CoreLayout.Settle();
+        // The phone's own dialog takes the focus from the game while it asks.
+        Runtime.NotifyFocus(false);
     }
 
     static string Describe(string permission) => permission == Permission.ReadPhoneState
@@ -71,6 +73,7 @@ public sealed class PermissionPrompt : Component
         asking = null;
         canvas?.SetActive(false);
         Time.timeScale = timeScale;
+        Runtime.NotifyFocus(true);
     }
 }
 
@@ -85,12 +88,20 @@ public sealed class AppSettingsPage : Component
 
     public bool IsShown => canvas != null && canvas.activeSelf;
 
+    float timeScale = 1;
+
+    /// <summary>Opens the page. The game goes to the background meanwhile, as it would behind the phone's settings.</summary>
     public static void Open()
     {
         var page = Instance ? Instance! : Create();
         page.Refresh();
+        if (page.IsShown) return;
         page.canvas?.SetActive(true);
         CoreLayout.Settle();
+        page.timeScale = Time.timeScale;
+        Time.timeScale = 0;
+        Runtime.NotifyFocus(false);
+        Runtime.NotifyPause(true);
     }
 
     static AppSettingsPage Create()
@@ -148,5 +159,12 @@ public sealed class AppSettingsPage : Component
         Refresh();
     }
 
-    public void OnBackButtonClick() => canvas?.SetActive(false);
+    public void OnBackButtonClick()
+    {
+        if (!IsShown) return;
+        canvas?.SetActive(false);
+        Time.timeScale = timeScale;
+        Runtime.NotifyPause(false);
+        Runtime.NotifyFocus(true);
+    }
 }

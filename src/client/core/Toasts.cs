@@ -31,8 +31,10 @@ public sealed partial class ToastMessage : Component
 
     public void Init() { }
 
+    /// <summary>Shows a short toast; other platforms than the phone have none.</summary>
     public void showToastOnUiThread(string msg)
     {
+        if (Application.platform != RuntimePlatform.Android) return;
         pending.Enqueue(msg ?? "");
         if (!IsShown) showing = StartCoroutine(Run());
     }

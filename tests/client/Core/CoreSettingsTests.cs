@@ -56,7 +56,7 @@ public sealed class CoreSettingsTests : IDisposable
     [InlineData("""{"Server":""", "appsettings.json")]
     public void A_bad_value_stops_the_start_with_one_line_naming_it(string json, string named)
     {
-        var e = Assert.Throws<SettingsException>(() => Load(json));
+        var e = Assert.Throws<StartupException>(() => Load(json));
         Assert.Contains(named, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
@@ -64,7 +64,49 @@ public sealed class CoreSettingsTests : IDisposable
     [Fact]
     public void Secret_values_are_not_echoed_in_the_error()
     {
-        var e = Assert.Throws<SettingsException>(() => Load("""{"CipherKey":"my-secret-key","CipherIv":"fedcba9876543210"}"""));
+        var e = Assert.Throws<StartupException>(() => Load("""{"CipherKey":"my-secret-key","CipherIv":"fedcba9876543210"}"""));
         Assert.DoesNotContain("my-secret-key", e.Message);
+    }
+}
+
+public sealed class CorePlatformTests : IDisposable
+{
+    readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("https://support.example/help?t=1", true)]
+    [InlineData("http://127.0.0.1:5080/page", true)]
+    [InlineData("whatsapp://send?phone=919000000001&text=[hello]", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("intent://scan/#Intent;end", false)]
+    [InlineData("https://a.example/\nrm -rf", false)]
+    [InlineData("not a link", false)]
+    [InlineData("", false)]
+    public void Only_web_and_chat_links_are_handed_on(string url, bool opens)
+    {
+        var opened = new List<Uri>();
+        Engine.Application.UrlOpener = new Recorder(opened);
+        Engine.Application.OpenURL(url);
+        Assert.Equal(opens, opened.Count == 1);
+        Engine.Application.UrlOpener = null;
+    }
+
+    [Fact]
+    public void A_profile_keeps_its_device_id_and_another_profile_has_its_own()
+    {
+        var one = Path.Combine(folder.Path, "one");
+        var id = new Engine.ProfileDeviceInfo(one).UniqueId;
+        Assert.Equal(id, new Engine.ProfileDeviceInfo(one).UniqueId);
+        Assert.NotEqual(id, new Engine.ProfileDeviceInfo(Path.Combine(folder.Path, "two")).UniqueId);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(one, "device-id")));
+    }
+
+    sealed class Recorder(List<Uri> opened) : Engine.IUrlOpener
+    {
+        public void Open(Uri url) => opened.Add(url);
     }
 }

@@ -166,7 +166,11 @@ public sealed class CoreSwitchTests
         Assert.Equal("Alert!!", WarningScreen.instance.title!.text);
         world.Tap("OnOkButtonClick");
         Assert.True(AppSettingsPage.Instance!.IsShown);
+        Assert.True(Runtime.Paused);
         world.Tap("OnPhoneStateButtonClick");
+        world.Tap("OnBackButtonClick");
+        Assert.False(Runtime.Paused);
+        Assert.Equal(1f, Time.timeScale);
         Assert.True(gate.isPhoneStatePermissionGranted());
     }
 }
