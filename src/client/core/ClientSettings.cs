@@ -5,6 +5,9 @@ using Microsoft.Extensions.Configuration;
 
 namespace Korvine.Client.Core;
 
+/// <summary>A setting that stops the start: its message is one line that names the setting.</summary>
+public sealed class SettingsException(string message) : Exception(message);
+
 /// <summary>
 /// The settings of a run: appsettings.json, then KORVINE_ environment variables, then flags. Addresses are checked
 /// and normalised; plain http and ws are accepted for loopback only. No key or value has a built-in default.
@@ -43,16 +46,6 @@ public sealed partial record ClientSettings
         ["--data"] = "DataFolder",
     };
 
-    /// <summary>The settings for the flags the window or the driver was started with.</summary>
-    public static ClientSettings Load(AppOptions options, string? baseDirectory = null)
-    {
-        var args = new List<string>();
-        if (!string.IsNullOrEmpty(options.Server)) args.AddRange(["--server", options.Server]);
-        if (!string.IsNullOrEmpty(options.Profile)) args.AddRange(["--profile", options.Profile]);
-        if (!string.IsNullOrEmpty(options.DataDir)) args.AddRange(["--data", options.DataDir]);
-        return Load([.. args], baseDirectory);
-    }
-
     /// <summary>Reads and checks the settings. <paramref name="environment"/> replaces the process's, for tests.</summary>
     public static ClientSettings Load(string[] args, string? baseDirectory = null, IDictionary<string, string?>? environment = null)
     {
@@ -69,9 +62,9 @@ public sealed partial record ClientSettings
             builder.AddCommandLine(args, flags);
             config = builder.Build();
         }
-        catch (FormatException e) { throw new StartupException($"settings: {OneLine(e.Message)}"); }
-        catch (InvalidDataException e) { throw new StartupException($"settings file appsettings.json: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
-        catch (IOException e) { throw new StartupException($"settings file appsettings.json: {OneLine(e.Message)}"); }
+        catch (FormatException e) { throw new SettingsException($"settings: {OneLine(e.Message)}"); }
+        catch (InvalidDataException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
+        catch (IOException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.Message)}"); }
         return FromConfiguration(config);
     }
 
@@ -183,7 +176,7 @@ public sealed partial record ClientSettings
     }
 
     // Secrets are never echoed into the message.
-    static StartupException Bad(string name, string rule, string? shown = null) =>
+    static SettingsException Bad(string name, string rule, string? shown = null) =>
         new(shown == null ? $"setting {name} {rule}" : $"setting {name} {rule} (got \"{OneLine(shown)}\")");
 
     static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();

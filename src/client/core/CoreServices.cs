@@ -7,13 +7,13 @@ public static class CoreServices
 {
     /// <summary>
     /// Checks the data folder and opens the profile's stores. A damaged preference file is set aside and the game
-    /// starts signed out. Fails with a <see cref="StartupException"/> whose message is one line.
+    /// starts signed out. Fails with a <see cref="SettingsException"/> whose message is one line.
     /// </summary>
     public static void Install(ClientSettings settings)
     {
         var folder = settings.ProfileFolder;
         try { DataFolder.EnsureWritable(folder); }
-        catch (DataFolderException e) { throw new StartupException(e.Message.ReplaceLineEndings(" ")); }
+        catch (DataFolderException e) { throw new SettingsException(e.Message.ReplaceLineEndings(" ")); }
 
         FilePreferenceStore prefs;
         try
@@ -24,7 +24,7 @@ public static class CoreServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"data folder {folder} cannot be used: {e.Message.ReplaceLineEndings(" ")}");
+            throw new SettingsException($"data folder {folder} cannot be used: {e.Message.ReplaceLineEndings(" ")}");
         }
         PlayerPrefs.Store = prefs;
         KVR.PlayerPrefsX.Reset();
@@ -64,27 +64,6 @@ public static class CoreServices
         WarningScreen.Create();
         InfoScreen.Create();
         NotificationMessage.Create();
-    }
-
-    /// <summary>Lets the platform stand-ins answer from the host: its reachability, platform and link opener.</summary>
-    public static void Attach(IAppHost host)
-    {
-        Application.Reachability = new HostReachability(host);
-        Application.UrlOpener = new HostUrlOpener(host);
-        if (Enum.TryParse<RuntimePlatform>(host.Platform, out var platform)) Application.platform = platform;
-    }
-
-    sealed class HostReachability(IAppHost host) : IReachability
-    {
-        public NetworkReachability Current => host.Reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-    }
-
-    sealed class HostUrlOpener(IAppHost host) : IUrlOpener
-    {
-        public void Open(Uri url)
-        {
-            if (!host.OpenUrl(url.AbsoluteUri)) Debug.Log("the link could not be opened");
-        }
     }
 
     /// <summary>Writes the preferences out when the app goes to the background or quits, as a phone does.</summary>

@@ -135,7 +135,7 @@ public static partial class Look
         ShadowSigma = P(7),
     };
 
-    public static readonly ShapeStyle DialogStyle = PanelStyle with { Radius = P(24) };
+    public static readonly ShapeStyle DialogStyle = PanelStyle with { Radius = P(24), Stroke = new SKColor(0xE0, 0xA8, 0x38), StrokeWidth = P(2) };
     public static readonly ShapeStyle WellStyle = new() { Fill = [Palette.Well], Radius = P(14) };
     public static readonly ShapeStyle RowStyle = new() { Fill = [Palette.Row], Radius = P(14) };
 
@@ -192,6 +192,20 @@ public static partial class Look
         return n.Add(children);
     }
 
+    /// <summary>A label at the left and a control (a toggle, a pill) at the right of a row.</summary>
+    public static Node LabelledRow(string label, object control, float heightPx = 36)
+    {
+        var n = new Node(Slug(label)) { Size = P(508, heightPx) };
+        var c = control is Component comp ? WidgetRoot(comp.node) : (Node)control;
+        n.Add(c);
+        c.Pivot = new Vector2(1, 0.5f);
+        c.Pin(1, 0.5f);
+        var t = Label(label, Body);
+        t.node.SetParent(n);
+        t.node.Stretch(0, 0, c.Size.X + P(10), 0);
+        return n;
+    }
+
     /// <summary>A row whose children share its width evenly (a pair of buttons, tabs).</summary>
     public static Node EvenRow(float heightPx, float spacingPx, params object[] children)
     {
@@ -207,6 +221,46 @@ public static partial class Look
         n.AddComponent<Shape>(s => s.style = RowStyle);
         n.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(12); s.padding = new Padding(P(14), 0); s.childAlignment = TextAnchor.MiddleLeft; });
         return n.Add(children);
+    }
+
+    /// <summary>
+    /// A list row with an optional icon on the left, a title with a detail line under it, and an optional element
+    /// (an amount, a pill, a chevron) at the right.
+    /// </summary>
+    public static Node ListRow(string title, string? detail = null, object? trailing = null, object? leading = null)
+    {
+        var n = new Node(Slug(title)) { Size = P(508, 54) };
+        n.AddComponent<Shape>(s => s.style = RowStyle);
+        var left = P(14);
+        if (leading != null)
+        {
+            var icon = leading is Component c ? WidgetRoot(c.node) : (Node)leading;
+            n.Add(icon);
+            icon.Pivot = new Vector2(0, 0.5f);
+            icon.Pin(0, 0.5f, P(12));
+            left = P(12) + icon.Size.X + P(10);
+        }
+        var right = P(14);
+        if (trailing != null)
+        {
+            var end = trailing is Component c ? WidgetRoot(c.node) : (Node)trailing;
+            n.Add(end);
+            end.Pivot = new Vector2(1, 0.5f);
+            end.Pin(1, 0.5f, -P(14));
+            right = P(14) + end.Size.X + P(10);
+        }
+        var name = Label(title, Name with { SizePx = 16 });
+        name.node.SetParent(n);
+        if (detail == null) name.node.Stretch(left, 0, right, 0);
+        else
+        {
+            name.alignment = TextAnchor.LowerLeft;
+            name.node.Stretch(left, P(7), right, P(27));
+            var sub = Label(detail, Secondary, TextAnchor.UpperLeft);
+            sub.node.SetParent(n);
+            sub.node.Stretch(left, P(29), right, P(6));
+        }
+        return n;
     }
 
     /// <summary>A small rounded tag ("128 online", "Pending").</summary>
@@ -238,15 +292,35 @@ public static partial class Look
         return n;
     }
 
-    /// <summary>A line for a field's error; empty until there is one, and it wraps when long.</summary>
+    /// <summary>A line for a field's error, with a warning mark; empty until there is one, and it wraps when long.</summary>
     public static Text ErrorLine(string text = "")
     {
-        var t = Label(text, ErrorText);
-        t.node.name = "ErrorLine";
+        var n = new Node("ErrorLine") { Size = P(508, 18) };
+        var t = Label(text, ErrorText, TextAnchor.UpperLeft);
         t.bestFit = false;
-        t.alignment = TextAnchor.UpperLeft;
-        t.node.AddComponent<FitToText>(f => { f.fitHeight = true; f.minHeight = P(18); });
+        t.node.SetParent(n);
+        t.node.Stretch(P(22), 0, 0, 0);
+        var mark = new Node("mark", n) { Size = P(15, 15), Pivot = new Vector2(0, 1) }.Pin(0, 1, 0, -P(2));
+        mark.AddComponent<ErrorMark>(m => { m.color = Palette.Error; m.label = t; });
+        n.AddComponent<FitToText>(f => { f.fitHeight = true; f.indent = P(22); f.minHeight = P(18); });
         return t;
+    }
+}
+
+/// <summary>A round warning mark, shown only while its label has text.</summary>
+public sealed class ErrorMark : Graphic
+{
+    public Text? label;
+
+    protected override void Draw(SKCanvas canvas, SKRect r)
+    {
+        if (label == null || label.text.Length == 0) return;
+        using var paint = new SKPaint { Color = color, IsAntialias = true };
+        canvas.DrawOval(r, paint);
+        paint.Color = new SKColor(0x3A, 0x0C, 0x14);
+        var w = r.Width * 0.14f;
+        canvas.DrawRoundRect(new SKRect(r.MidX - w / 2, r.Top + r.Height * 0.2f, r.MidX + w / 2, r.Top + r.Height * 0.6f), w / 2, w / 2, paint);
+        canvas.DrawOval(new SKRect(r.MidX - w * 0.6f, r.Top + r.Height * 0.68f, r.MidX + w * 0.6f, r.Top + r.Height * 0.68f + w * 1.2f), paint);
     }
 }
 

@@ -84,6 +84,9 @@ public sealed partial class Sprite
     [GeneratedRegex("<svg[^>]*>", RegexOptions.Singleline)]
     private static partial Regex SvgTag();
 
+    /// <summary>How many sizes are rasterised and kept.</summary>
+    public int RasterCount => rasters.Count;
+
     /// <summary>Whether the sprite can draw now (vector art parsed, or a bitmap).</summary>
     public bool IsReady => image != null || picture != null;
 

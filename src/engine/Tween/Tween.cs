@@ -67,10 +67,7 @@ public abstract class Tween : YieldInstruction
         if (killed) return;
         if (complete && !completed)
         {
-            if (!started) Begin(true);
-            if (loops < 0) Render(renderedLoop, 1, true);
-            else GotoAt(FullDuration, true);
-            if (!completed) { completed = true; Call(onComplete); }
+            JumpToEnd();
             if (killed) return;
         }
         killed = true;
@@ -82,8 +79,14 @@ public abstract class Tween : YieldInstruction
     public void Complete()
     {
         if (killed || completed) return;
-        if (autoKill) { Kill(true); return; }
+        if (autoKill) Kill(true);
+        else JumpToEnd();
+    }
+
+    void JumpToEnd()
+    {
         if (!started) Begin(true);
+        // Endless loops end where the present pass would.
         if (loops < 0) Render(renderedLoop, 1, true);
         else GotoAt(FullDuration, true);
         if (!completed) { completed = true; Call(onComplete); }

@@ -135,6 +135,8 @@ public sealed class Stack : Component
 public sealed class FitToText : Component
 {
     public float padding;
+    /// <summary>With <see cref="fitHeight"/>: how much narrower than the node the text is (room for an icon).</summary>
+    public float indent;
     public bool fitHeight;
     public float minHeight;
 
@@ -143,10 +145,16 @@ public sealed class FitToText : Component
         var text = GetComponent<Text>() ?? node.GetComponentInChildren<Text>(true);
         if (text == null) return;
         var s = node.Size;
-        if (fitHeight) s.Y = Math.Max(minHeight, text.PreferredSize(Math.Max(1, s.X - padding)).Y + padding);
+        if (fitHeight) s.Y = Math.Max(minHeight, text.PreferredSize(Math.Max(1, s.X - padding - indent)).Y + padding);
         else s.X = text.PreferredSize().X + padding;
         node.Size = s;
     }
+}
+
+/// <summary>A component that places its node's children from the node's size, told when the layout pass has sized it.</summary>
+public interface ILayoutListener
+{
+    void OnLayout();
 }
 
 /// <summary>Keeps a child out of its parent's stack (a badge, a glow, a popup placed by hand).</summary>
@@ -168,11 +176,22 @@ public static class Layout
     {
         if (!placedByParent && n.GetComponent<Anchors>() is { enabled: true } a) a.Apply();
         if (n.GetComponent<FitToText>() is { enabled: true } fit) fit.Apply();
+        foreach (var c in n.Components)
+            if (c is ILayoutListener l && c.isActiveAndEnabled) l.OnLayout();
         var stack = n.GetComponent<Stack>();
         var stacking = stack is { enabled: true };
-        if (stacking) stack!.StretchChildren();
+        if (!stacking)
+        {
+            foreach (var c in n.Children)
+                if (c.activeSelf && !c.IsDestroyed) Visit(c, false);
+            return;
+        }
+        stack!.StretchChildren();
         foreach (var c in n.Children)
-            if (c.activeSelf && !c.IsDestroyed) Visit(c, stacking && c.GetComponent<LayoutIgnore>() == null);
-        if (stacking) stack!.Arrange();
+            if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() == null) Visit(c, true);
+        stack.Arrange();
+        // Children outside the stack anchor to its final size.
+        foreach (var c in n.Children)
+            if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() != null) Visit(c, false);
     }
 }

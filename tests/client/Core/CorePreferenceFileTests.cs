@@ -81,7 +81,7 @@ public sealed class CorePreferenceFileTests : IDisposable
     {
         var blocker = Path.Combine(folder.Path, "not-a-folder");
         System.IO.File.WriteAllText(blocker, "");
-        var e = Assert.Throws<StartupException>(() => CoreServices.Install(new ClientSettings { DataFolder = blocker }));
+        var e = Assert.Throws<SettingsException>(() => CoreServices.Install(new ClientSettings { DataFolder = blocker }));
         Assert.Contains("data folder", e.Message);
         Assert.DoesNotContain("\n", e.Message);
     }

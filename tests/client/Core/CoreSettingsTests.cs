@@ -56,7 +56,7 @@ public sealed class CoreSettingsTests : IDisposable
     [InlineData("""{"Server":""", "appsettings.json")]
     public void A_bad_value_stops_the_start_with_one_line_naming_it(string json, string named)
     {
-        var e = Assert.Throws<StartupException>(() => Load(json));
+        var e = Assert.Throws<SettingsException>(() => Load(json));
         Assert.Contains(named, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
@@ -64,7 +64,7 @@ public sealed class CoreSettingsTests : IDisposable
     [Fact]
     public void Secret_values_are_not_echoed_in_the_error()
     {
-        var e = Assert.Throws<StartupException>(() => Load("""{"CipherKey":"my-secret-key","CipherIv":"fedcba9876543210"}"""));
+        var e = Assert.Throws<SettingsException>(() => Load("""{"CipherKey":"my-secret-key","CipherIv":"fedcba9876543210"}"""));
         Assert.DoesNotContain("my-secret-key", e.Message);
     }
 }
