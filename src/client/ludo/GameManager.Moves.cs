@@ -165,7 +165,8 @@ public sealed partial class GameManager
 
     void OpenPopup(Player_Ludo token)
     {
-        ValueSelectionPanel.Position = token.node.Position + new Vector2(0, 150);
+        ValueSelectionPanel.Position = token.node.Position + new Vector2(0, 210);
+        FitPopup(Math.Min(DiceArray.Count, dbuttons.Count));
         for (var i = 0; i < dbuttons.Count; i++)
         {
             var b = dbuttons[i];
@@ -177,13 +178,24 @@ public sealed partial class GameManager
             var value = DiceArray[i];
             b.node.SetActive(true);
             b.interactable = token.IsWalk(value);
-            if (b.node.GetComponentInChildren<Label>() is { } label)
+            if (b.node.GetComponentInChildren<Label>(includeInactive: true) is { } label)
                 label.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             b.RemoveAllListeners();
             b.AddListener(() => Action_DButton_Move(value));
         }
         ValueSelectionPanel.SetActive(true);
         StartCoroutine(WaitForOnFrame(AdjustValueContainerPopup));
+    }
+
+    /// <summary>Narrows the popup to the buttons it shows, keeping its handles on its edges.</summary>
+    void FitPopup(int shown)
+    {
+        const float step = 145, margin = 30;
+        var width = margin * 2 + step * shown - 15;
+        valueSelectionContainer.Size = new Vector2(width, valueSelectionContainer.Size.Y);
+        for (var i = 0; i < shown; i++) dbuttons[i].node.LocalPosition = new Vector2((i - (shown - 1) / 2f) * step, 0);
+        leftHandle.LocalPosition = new Vector2(-width / 2, 0);
+        rightHandle.LocalPosition = new Vector2(width / 2, 0);
     }
 
     public IEnumerator WaitForOnFrame(Action action)

@@ -178,7 +178,10 @@ public sealed partial class GameManager : Component
             var mine = n == id;
             Dice[n].node.SetActive(mine);
             Dice[n].interactable = mine;
-            if (mine) UIPlayer[n].Timertext.text = "30";
+            if (!mine) continue;
+            UIPlayer[n].Timertext.text = "30";
+            // A fresh roll starts from the blank face, so last turn's value never reads as this one's.
+            if (Dice[n].GetComponent<FaceImage>() is { } face) face.sprite = UIPlayer[n].DefaultDiceSprite;
         }
         TurnBegan?.Invoke(id);
         if (id == LOCALPLAYERID)
@@ -300,7 +303,9 @@ public sealed partial class GameManager : Component
     IEnumerator RollFrames(int seat, int v)
     {
         var die = Dice[seat];
-        LudoTween.Of(die.node).Punch(Vector2.One, 0.75f, 1, 1);
+        die.node.DOKill();
+        die.node.LocalScale = Vector2.One;
+        die.node.DOPunchScale(Vector2.One, 0.75f, 1, 1);
         LudoSound.PlayDiceSound();
         var ui = UIPlayer[seat];
         var face = die.GetComponent<FaceImage>();

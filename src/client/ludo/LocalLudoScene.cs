@@ -12,8 +12,7 @@ public static class LocalLudoScene
     public const int BuildIndex = 2;
     public const string Name = "LocalLudo";
 
-    // The Ludo canvas: a token of 110 x 138 fits its base slot; the screen is about 1800 x 3200 of these.
-    public const float Width = 1800, Height = 3200;
+    const float Width = 540 * Korvine.Client.Look.Look.LudoUnitsPerPx, Height = Korvine.Client.Look.Look.LudoHeight;
 
     static readonly (string Name, string Animal)[] placeholders =
         [("player_one", "tiger"), ("Meera", "owl"), ("Kabir_07", "monkey"), ("Tara", "frog")];
@@ -23,8 +22,7 @@ public static class LocalLudoScene
     [Scene(BuildIndex, Name)]
     public static void Build(Scene scene)
     {
-        var root = new Node("LudoCanvas");
-        root.AddComponent<Canvas>(c => { c.referenceWidth = Width; c.referenceHeight = Height; c.matchWidthOrHeight = 0.5f; });
+        var root = Korvine.Client.Look.Look.LudoCanvas("LudoCanvas");
 
         var backdrop = new Node("Backdrop", root) { Size = new Vector2(Width * 1.2f, Height * 1.2f) };
         backdrop.AddComponent<FaceImage>(i => i.sprite = Backdrop());
@@ -122,11 +120,11 @@ public static class LocalLudoScene
         return n.AddComponent<Label>(l => { l.text = text; l.fontSize = size; l.color = colour; l.align = align; l.serif = body; });
     }
 
-    static PressButton Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66)
+    static PressButton Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66, SKColor? ink = null)
     {
         var n = Box(parent, name, x, y, w, h);
         var g = n.AddComponent<FaceImage>(i => { i.sprite = face; i.raycastTarget = true; });
-        if (text.Length > 0) Text(n, "Label", 0, 6, w - 40, h, text, textSize, face == null ? LudoArt.Cream : LudoArt.OnGold);
+        if (text.Length > 0) Text(n, "Label", 0, 6, w - 40, h, text, textSize, ink ?? LudoArt.OnGold);
         return n.AddComponent<PressButton>(b => b.targetGraphic = g);
     }
 
@@ -235,7 +233,7 @@ public static class LocalLudoScene
         var panel = Picture(exit, "Panel", 0, 0, 1500, 800, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
         Text(panel.node, "Title", 0, 230, 1300, 120, "Leave the match?", 92, LudoArt.Cream);
         Text(panel.node, "Body", 0, 70, 1300, 100, "This match will not be saved.", 56, LudoArt.Muted, body: true);
-        no = Button(panel.node, "btnNo", -330, -190, 560, 173, "Stay", Face.Of("quiet", (c, r, t) => LudoArt.GoldButton(c, r, false)));
+        no = Button(panel.node, "btnNo", -330, -190, 560, 173, "Stay", Face.Of("quiet", (c, r, t) => LudoArt.GoldButton(c, r, false)), 66, LudoArt.Cream);
         no.node.Action = "Action_Close_Exit";
         yes = Button(panel.node, "btnYes", 330, -190, 560, 173, "Leave", GoldFace());
         yes.node.Action = "Action_Exit_Yes";
@@ -290,7 +288,7 @@ public static class LocalLudoScene
 
     static PressButton SkipButton(Node root)
     {
-        var b = Button(root, "btnSkip", 0, -1440, 640, 150, "Skip turn", Face.Of("skip", (c, r, t) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(235), LudoArt.Gold)), 60);
+        var b = Button(root, "btnSkip", 0, -1440, 640, 150, "Skip turn", Face.Of("skip", (c, r, t) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(235), LudoArt.Gold)), 60, LudoArt.Gold);
         b.node.Action = "Action_Skip";
         return b;
     }
