@@ -178,7 +178,7 @@ public sealed partial class GameManager
             var value = DiceArray[i];
             b.node.SetActive(true);
             b.interactable = token.IsWalk(value);
-            if (b.node.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            if (b.node.GetComponentInChildren<Text>(includeInactive: true) is { } label)
                 label.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             b.RemoveAllListeners();
             b.AddListener(() => Action_DButton_Move(value));

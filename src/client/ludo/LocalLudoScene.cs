@@ -51,9 +51,10 @@ public static class LocalLudoScene
         BackButton(root, out var back);
         var hints = HintLines(board.HintLayer);
         var (popup, container, left, right, buttons) = ValuePopup(root);
+        var skip = SkipButton(root);
+        // Dialogs last, so that they cover everything else.
         var exit = ExitDialog(root, out var yes, out var no);
         ResultsPanel(root, out var leaveWin, out var leave);
-        var skip = SkipButton(root);
 
         var control = new Node("GameManager", root);
         var timer = control.AddComponent<TurnTimer>(t =>
@@ -114,10 +115,21 @@ public static class LocalLudoScene
         return n.AddComponent<FaceImage>(i => i.sprite = face);
     }
 
-    static Label Text(Node parent, string name, float x, float y, float w, float h, string text, float size, SKColor colour, SKTextAlign align = SKTextAlign.Center, bool body = false)
+    static Text Text(Node parent, string name, float x, float y, float w, float h, string text, float size, SKColor colour, SKTextAlign align = SKTextAlign.Center, bool body = false)
     {
         var n = Box(parent, name, x, y, w, h);
-        return n.AddComponent<Label>(l => { l.text = text; l.fontSize = size; l.color = colour; l.align = align; l.serif = body; });
+        return n.AddComponent<Text>(l =>
+        {
+            l.text = text;
+            l.fontSize = size;
+            l.color = colour;
+            l.font = body ? Korvine.Client.Look.Look.Sans : Korvine.Client.Look.Look.Rounded;
+            l.bold = true;
+            l.wrap = false;
+            l.bestFit = true;
+            l.minFontSize = size / 3;
+            l.alignment = align switch { SKTextAlign.Left => TextAnchor.MiddleLeft, SKTextAlign.Right => TextAnchor.MiddleRight, _ => TextAnchor.MiddleCenter };
+        });
     }
 
     static PressButton Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66, SKColor? ink = null)
@@ -127,6 +139,24 @@ public static class LocalLudoScene
         if (text.Length > 0) Text(n, "Label", 0, 6, w - 40, h, text, textSize, ink ?? LudoArt.OnGold);
         return n.AddComponent<PressButton>(b => b.targetGraphic = g);
     }
+
+    /// <summary>A one-shot burst of gold sparks that fall as they fade, played by the rules when a token gets home or a seat wins.</summary>
+    static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
+    {
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = lifetime;
+        p.rateOverTime = 0;
+        p.bursts = [new Burst(0, count)];
+        p.startLifetime = new MinMax(lifetime * 0.6f, lifetime);
+        p.startSpeed = new MinMax(speed * 0.4f, speed);
+        p.startSize = new MinMax(12, 26);
+        p.startColor = new ColorRange(LudoArt.Gold, LudoArt.Cream);
+        p.gravity = new Vector2(0, -speed * 0.8f);
+        p.shape = ParticleShape.Circle;
+        p.shapeRadius = 10;
+        p.colorOverLifetime = new Gradient((0, SKColors.White), (1, SKColors.White.WithAlpha(0)));
+    });
 
     static Face GoldFace() => Face.Of("gold", (c, r, t) => LudoArt.GoldButton(c, r, t.Red > 230));
 
@@ -170,7 +200,7 @@ public static class LocalLudoScene
         ui.LeftImage = Picture(panel, "Badge", -200, -40, 96, 96, LudoArt.OutBadge());
         ui.LeftImage.node.SetActive(false);
         var burst = Box(panel, "HomeParticle", 270, 0, 10, 10);
-        ui.HomeParticle = burst.AddComponent<SparkBurst>();
+        ui.HomeParticle = Sparks(burst, 36, 500, 1.2f);
         return (ui, die);
     }
 
@@ -191,13 +221,20 @@ public static class LocalLudoScene
         Text(pill.node, "Title", 0, 4, 560, 120, mode, 66, LudoArt.Gold);
     }
 
-    static List<PathLine> HintLines(Node layer)
+    static List<LineRenderer> HintLines(Node layer)
     {
-        var lines = new List<PathLine>();
+        var lines = new List<LineRenderer>();
         for (var i = 0; i < 4; i++)
         {
             var n = new Node($"Hint{i}", layer);
-            var line = n.AddComponent<PathLine>(l => l.lineColor = SKColor.Parse("#941B33").WithAlpha(220));
+            var line = n.AddComponent<LineRenderer>(l =>
+            {
+                l.color = SKColor.Parse("#941B33").WithAlpha(220);
+                l.useWorldSpace = true;
+                l.roundCaps = true;
+                l.dashLength = 18;
+                l.gapLength = 16;
+            });
             n.AddComponent<CurvedLineRenderer>(c => { c.line = line; c.lineSegmentSize = 22; c.lineWidth = 11; });
             n.SetActive(false);
             lines.Add(line);
@@ -254,7 +291,7 @@ public static class LocalLudoScene
         screen.txtwinuseramount = Text(wp.node, "Amount", 0, -140, 1300, 90, "", 60, LudoArt.Cream, body: true);
         screen.txtwinroomcode = Text(wp.node, "RoomCode", 0, -230, 1300, 80, "", 50, LudoArt.Muted, body: true);
         var burst = Box(wp.node, "WinParticle", 0, 280, 10, 10);
-        screen.WinParticle = burst.AddComponent<SparkBurst>(s => { s.count = 80; s.speed = 900; s.lifetime = 1.8f; });
+        screen.WinParticle = Sparks(burst, 80, 900, 1.8f);
         winLeave = Button(wp.node, "btnWinLobby", 0, -440, 760, 173, "Back to lobby", GoldFace());
         winLeave.node.Action = "Action_Back";
         screen.WinUI = win;
