@@ -36,7 +36,7 @@ public static class LocalLudoScene
         for (var n = 0; n < 4; n++) seats.Add(new GameElements { Player = board.Tokens[n], Way = board.Ways[n] });
 
         var panels = new List<PlayerUI>();
-        var dice = new List<PressButton>();
+        var dice = new List<Button>();
         var glows = new List<FaceImage>();
         Vector2[] panelAt = [new(-455, -1132), new(-455, 1033), new(455, 1033), new(455, -1132)];
         for (var n = 0; n < 4; n++)
@@ -86,12 +86,12 @@ public static class LocalLudoScene
         foreach (var ts in board.Tokens)
             foreach (var t in ts) t.onTap = tapped => gm.Action_MovePlayer(tapped.MyOwnID);
 
-        back.AddListener(gm.Action_Open_Exit);
-        no.AddListener(gm.Action_Close_Exit);
-        yes.AddListener(gm.Action_Exit_Yes);
-        leave.AddListener(gm.Action_Back);
-        leaveWin.AddListener(gm.Action_Back);
-        skip.AddListener(gm.Action_Skip);
+        back.onClick.AddListener(gm.Action_Open_Exit);
+        no.onClick.AddListener(gm.Action_Close_Exit);
+        yes.onClick.AddListener(gm.Action_Exit_Yes);
+        leave.onClick.AddListener(gm.Action_Back);
+        leaveWin.onClick.AddListener(gm.Action_Back);
+        skip.onClick.AddListener(gm.Action_Skip);
         skip.node.AddComponent<SkipControl>(s => s.manager = gm);
     }
 
@@ -132,12 +132,12 @@ public static class LocalLudoScene
         });
     }
 
-    static PressButton Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66, SKColor? ink = null)
+    static Button Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66, SKColor? ink = null)
     {
         var n = Box(parent, name, x, y, w, h);
         var g = n.AddComponent<FaceImage>(i => { i.sprite = face; i.raycastTarget = true; });
         if (text.Length > 0) Text(n, "Label", 0, 6, w - 40, h, text, textSize, ink ?? LudoArt.OnGold);
-        return n.AddComponent<PressButton>(b => b.targetGraphic = g);
+        return n.AddComponent<Button>(b => { b.targetGraphic = g; b.colors = Tints; });
     }
 
     /// <summary>A one-shot burst of gold sparks that fall as they fade, played by the rules when a token gets home or a seat wins.</summary>
@@ -158,6 +158,9 @@ public static class LocalLudoScene
         p.colorOverLifetime = new Gradient((0, SKColors.White), (1, SKColors.White.WithAlpha(0)));
     });
 
+    // A pressed control stays bright; one that cannot be pressed turns grey and the gold face draws itself flat.
+    static readonly ColorBlock Tints = new(SKColors.White, new SKColor(248, 248, 248), new SKColor(236, 236, 236), new SKColor(200, 200, 200));
+
     static Face GoldFace() => Face.Of("gold", (c, r, t) => LudoArt.GoldButton(c, r, t.Red > 230));
 
     static Face Shield() => Face.Of("shield", (c, r, t) =>
@@ -166,7 +169,7 @@ public static class LocalLudoScene
         c.DrawRect(r, p);
     });
 
-    static (PlayerUI, PressButton) SeatPanel(Node root, int seat, Vector2 at, int colour)
+    static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
     {
         var panel = Box(root, $"Seat{seat}", at.X, at.Y, 823, 347);
         var ui = panel.AddComponent<PlayerUI>();
@@ -194,7 +197,8 @@ public static class LocalLudoScene
         Picture(panel, "Emblem", 270, 0, 200, 200, LudoArt.Emblem(colour));
         var dieNode = Box(panel, "Die", 270, 0, 230, 230);
         ui.DiceImage = dieNode.AddComponent<FaceImage>(i => i.raycastTarget = true);
-        var die = dieNode.AddComponent<PressButton>();
+        // The die keeps its own colours; a die that cannot be pressed is simply not the seat's turn or still rolling.
+        var die = dieNode.AddComponent<Button>(b => b.colors = null);
         dieNode.Action = "DiceThrow:" + (seat + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         dieNode.SetActive(false);
         ui.LeftImage = Picture(panel, "Badge", -200, -40, 96, 96, LudoArt.OutBadge());
@@ -204,7 +208,7 @@ public static class LocalLudoScene
         return (ui, die);
     }
 
-    static void BackButton(Node root, out PressButton back)
+    static void BackButton(Node root, out Button back)
     {
         var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
         bar.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, t) =>
@@ -242,7 +246,7 @@ public static class LocalLudoScene
         return lines;
     }
 
-    static (Node, Node, Node, Node, List<PressButton>) ValuePopup(Node root)
+    static (Node, Node, Node, Node, List<Button>) ValuePopup(Node root)
     {
         var popup = Box(root, "ValueSelectionPanel", 0, 0, 10, 10);
         var container = Box(popup, "Container", 0, 30, 470, 190);
@@ -252,7 +256,7 @@ public static class LocalLudoScene
         }));
         var left = Box(container, "LeftHandle", -235, 0, 1, 1);
         var right = Box(container, "RightHandle", 235, 0, 1, 1);
-        var buttons = new List<PressButton>();
+        var buttons = new List<Button>();
         for (var i = 0; i < 3; i++)
         {
             var b = Button(container, $"Value{i}", -145 + i * 145, 0, 130, 140, "0", GoldFace(), 84);
@@ -263,7 +267,7 @@ public static class LocalLudoScene
         return (popup, container, left, right, buttons);
     }
 
-    static Node ExitDialog(Node root, out PressButton yes, out PressButton no)
+    static Node ExitDialog(Node root, out Button yes, out Button no)
     {
         var exit = Box(root, "ExitUI", 0, 0, Width * 1.2f, Height * 1.2f);
         exit.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
@@ -278,7 +282,7 @@ public static class LocalLudoScene
         return exit;
     }
 
-    static void ResultsPanel(Node root, out PressButton winLeave, out PressButton leave)
+    static void ResultsPanel(Node root, out Button winLeave, out Button leave)
     {
         var holder = Box(root, "Results", 0, 0, Width, Height);
         var screen = holder.AddComponent<WinLossScreen>();
@@ -323,7 +327,7 @@ public static class LocalLudoScene
         loss.SetActive(false);
     }
 
-    static PressButton SkipButton(Node root)
+    static Button SkipButton(Node root)
     {
         var b = Button(root, "btnSkip", 0, -1440, 640, 150, "Skip turn", Face.Of("skip", (c, r, t) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(235), LudoArt.Gold)), 60, LudoArt.Gold);
         b.node.Action = "Action_Skip";
@@ -344,6 +348,6 @@ public sealed class SkipControl : Component
         var show = manager.TurnsStarted && !manager.MatchOver && manager.IsHumanSeat(manager.CurrentTurn);
         foreach (var c in node.Children) c.SetActive(show);
         if (node.GetComponent<FaceImage>() is { } g) g.enabled = show;
-        if (node.GetComponent<PressButton>() is { } b) b.enabled = show;
+        if (node.GetComponent<Button>() is { } b) b.enabled = show;
     }
 }

@@ -26,29 +26,3 @@ public sealed class FaceImage : Graphic
 
     protected override void Draw(SKCanvas canvas, SKRect rect) => face?.Draw(canvas, rect, color);
 }
-
-/// <summary>A control that runs its listeners on a click while it is interactable.</summary>
-public sealed class PressButton : Component, IPointerClickHandler
-{
-    readonly List<Action> listeners = [];
-    bool canPress = true;
-    public Graphic? targetGraphic;
-
-    public bool interactable
-    {
-        get => canPress;
-        set { canPress = value; if (targetGraphic != null) targetGraphic.color = value ? SKColors.White : new SKColor(200, 200, 200); }
-    }
-
-    public void AddListener(Action action) => listeners.Add(action);
-    public void RemoveAllListeners() => listeners.Clear();
-
-    /// <summary>What a click does; the driver and the tests press through here too.</summary>
-    public void Press()
-    {
-        if (!canPress || !isActiveAndEnabled) return;
-        foreach (var l in listeners.ToArray()) Runtime.Guard(l, $"{node.name} click");
-    }
-
-    public void OnPointerClick(PointerEvent e) => Press();
-}
