@@ -16,7 +16,7 @@ sealed class SystemBrowser : IUrlOpener
 }
 
 /// <summary>The system's clipboard text.</summary>
-sealed class SystemClipboard
+sealed class SystemClipboard : IClipboard
 {
     public string GetText() => SDL3.SDL_GetClipboardText() ?? "";
     public void SetText(string text) => SDL3.SDL_SetClipboardText(text);

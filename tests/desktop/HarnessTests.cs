@@ -77,6 +77,7 @@ public sealed class HarnessTests : IDisposable
     {
         Assert.Equal("0123456789", client.Type("inpName", "0123456789"));
         Assert.Equal("hi there", client.Type("inpName", "hi there"));
+        Assert.Equal("9876543210", client.Type("inpMobile", "98765 43210 99"));
         Assert.Equal("takes no text", Assert.Throws<DriveException>(() => client.Type("OkButton", "x")).Message.Split(' ', 2)[1]);
     }
 

@@ -289,6 +289,21 @@ public sealed class UIWidgetTests
     }
 
     [Fact]
+    public void An_elastic_view_gives_way_past_its_end_and_springs_back()
+    {
+        var sv = MakeScroll(1000);
+        sv.elastic = true;
+        Step();
+        Input.FeedPress(Px(0, 0));
+        for (var y = 0; y >= -150; y -= 10) { Input.FeedMove(Px(0, y)); Step(); }
+        // Pulled 150 past the start, it has followed less than that.
+        Assert.InRange(sv.scrollPosition.Y, -100, -10);
+        Input.FeedRelease(Px(0, -150));
+        Step(60);
+        Assert.Equal(0, sv.scrollPosition.Y);
+    }
+
+    [Fact]
     public void A_drag_over_a_button_in_a_scroll_view_scrolls_without_clicking()
     {
         var sv = MakeScroll(1000);
