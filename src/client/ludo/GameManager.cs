@@ -20,7 +20,7 @@ public sealed partial class GameManager : Component
     public List<PlayerUI> UIPlayer = [];
     public List<PlayerColor> playerscolors = [];
     public List<PlayerImage> playerImages = [];
-    public List<PressButton> Dice = [];
+    public List<Button> Dice = [];
     public List<Players> GamePlayer = [];
     public Node GameBoard = null!;
     public Node TopUI = null!;
@@ -151,8 +151,8 @@ public sealed partial class GameManager : Component
             foreach (var t in Game[n].Player) t.PlayerID = n;
             UIPlayer[n].Timertext.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var seat = n + 1;
-            Dice[n].RemoveAllListeners();
-            Dice[n].AddListener(() => DiceThrow(seat));
+            Dice[n].onClick.RemoveAllListeners();
+            Dice[n].onClick.AddListener(() => DiceThrow(seat));
         }
     }
 
