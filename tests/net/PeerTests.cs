@@ -6,7 +6,7 @@ namespace Korvine.Net.Tests;
 /// <summary>Our client against an event-socket server we did not write.</summary>
 public sealed class PeerTests : IDisposable
 {
-    const int PingInterval = 300, PingTimeout = 200;
+    const int PingInterval = 500, PingTimeout = 500;
 
     readonly NodePeer server;
     readonly EventSocketClient client;
@@ -25,7 +25,7 @@ public sealed class PeerTests : IDisposable
             ReconnectDelayMax = TimeSpan.FromMilliseconds(200),
             Log = line => { lock (log) log.Add(line); },
         });
-        foreach (var name in new[] { "connect", "disconnect", "e1", "e2", "e3", "खेल \"शुरू\"" })
+        foreach (var name in new[] { "connect", "connect_error", "disconnect", "e1", "e2", "e3", "खेल \"शुरू\"" })
             client.Subscribe(name, m => seen.Add($"{m.Name} {m}"));
     }
 
@@ -121,7 +121,7 @@ public sealed class PeerTests : IDisposable
     public void The_client_answers_pings_and_stays_up()
     {
         var sid = ConnectAndWait();
-        FramesFor((PingInterval + PingTimeout) * 4 / 1000.0);
+        FramesFor((PingInterval + PingTimeout) * 2.5 / 1000);
         Assert.Equal(1, Count("connect "));
         Assert.Equal(0, Count("disconnect "));
         Assert.Equal(sid, client.SessionId);
@@ -153,6 +153,7 @@ public sealed class PeerTests : IDisposable
         Frames(() => Count("disconnect ") == 1, how + ": disconnect raised", noticeWithin);
         Frames(() => Count("connect ") == 2, how + ": connect raised again");
         Assert.Equal(["connect []", "disconnect []", "connect []"], seen);
+        if (how == "silence") lock (log) Assert.Contains(log, l => l.Contains("no ping"));
         Assert.NotEqual(sid, client.SessionId);
         Assert.Equal(client.SessionId, server.Wait("connected", client.SessionId).GetProperty("connected").GetString());
 
@@ -163,6 +164,24 @@ public sealed class PeerTests : IDisposable
         Assert.Equal(how, answer);
         Assert.Null(lost);
         Assert.Equal(1, client.WaitingAcks);
+    }
+
+    [NodeFact]
+    public void A_refused_connection_raises_connect_error_and_emits_wait_for_the_link()
+    {
+        server.Send(new { cmd = "refuse", on = true });
+        server.Wait("done", "refuse");
+        string? answer = null;
+        client.Emit("echo", new Dictionary<string, string> { ["early"] = "1" }, m => answer = m.Data.String("early"));
+        client.Connect();
+        Frames(() => Count("connect_error ") >= 2, "connect errors, retried");
+        Assert.Equal("connect_error [{\"message\":\"नहीं \\\"now\\\"\"}]", seen[0]);
+        Assert.Equal(0, Count("connect "));
+
+        server.Send(new { cmd = "refuse", on = false });
+        Frames(() => answer is not null, "the early emit answered once accepted");
+        Assert.Equal(1, Count("connect "));
+        Assert.Equal("1", answer);
     }
 
     [NodeFact]

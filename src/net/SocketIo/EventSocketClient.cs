@@ -114,7 +114,10 @@ public sealed class EventSocketClient : IDisposable
 
     public void Dispose() => Close();
 
-    /// <summary>Adds a handler; several may share an event and all run, in the order they were added.</summary>
+    /// <summary>
+    /// Adds a handler; several may share an event and all run, in the order they were added. Subscriptions belong to
+    /// the thread that calls <see cref="Deliver"/>.
+    /// </summary>
     public void Subscribe(string eventName, Action<SocketMessage> handler) => mailbox.Subscribe(eventName, handler);
 
     public void Unsubscribe(string eventName, Action<SocketMessage> handler) => mailbox.Unsubscribe(eventName, handler);
@@ -172,7 +175,7 @@ public sealed class EventSocketClient : IDisposable
         lock (runLock)
         {
             if (myRun != run) return;
-            if (session is not null) current = session;
+            current = up ? session : null;
             mailbox.Link(up);
         }
     }
@@ -274,6 +277,8 @@ public sealed class EventSocketClient : IDisposable
 
         Task? OnPacket(string body, OpenInfo info, CancellationToken token)
         {
+            // A session still winding down after a close hands nothing more to the game.
+            if (!client.IsCurrent(myRun)) return null;
             Packet p;
             try { p = Packet.Decode(body); }
             catch (FormatException e)

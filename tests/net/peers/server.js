@@ -14,6 +14,9 @@ const say = (o) => process.stdout.write(JSON.stringify(o) + "\n");
 const httpServer = http.createServer();
 const io = new Server(httpServer, { transports: ["websocket"], pingInterval, pingTimeout });
 
+let refusing = false;
+io.use((socket, next) => next(refusing ? new Error("नहीं \"now\"") : undefined));
+
 io.on("connection", (socket) => {
   say({ connected: socket.conn.id });
   socket.on("disconnect", (reason) => say({ disconnected: socket.conn.id, reason }));
@@ -61,6 +64,7 @@ const commands = {
   kick: () => { for (const s of io.of("/").sockets.values()) s.disconnect(); }, // the server ends the session
   reset: () => { for (const l of links) { l.down.resetAndDestroy(); l.up.destroy(); } },
   silence: () => { for (const l of links) l.frozen = true; }, // nothing more passes, nothing is closed
+  refuse: (c) => { refusing = c.on; },
 };
 
 readline.createInterface({ input: process.stdin }).on("line", (line) => {
