@@ -16,6 +16,7 @@ public static class BootScene
         TitleScreen.DeveloperBuild = GameDefaults.Settings.DeveloperMode;
         EventSocket.Factory ??= DefaultSocket;
         if (!EventSocket.Instance) new Node("EventSocket").AddComponent<EventSocket>();
+        CoreServices.CreateBootServices();
 
         var canvas = TitleCanvas("BootCanvas");
         canvas.Add(Backdrop());

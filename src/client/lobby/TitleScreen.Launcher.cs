@@ -21,7 +21,7 @@ public sealed partial class TitleScreen
     public InputField? inpjoinroom;
 
     /// <summary>Copies a text for the player to paste elsewhere; the desktop puts it on the clipboard.</summary>
-    public static Action<string> CopyText { get; set; } = text => App.Host.SetClipboard(text);
+    public static Action<string> CopyText { get; set; } = text => Clipboard.Service.SetText(text);
 
     /// <summary>The share sheet: the desktop copies the text and says so.</summary>
     public static void Share(string title, string text, string subject)

@@ -26,6 +26,7 @@ public sealed partial class TitleScreen
         var canvas = TitleCanvas("TitleCanvas");
         canvas.Add(Backdrop());
         canvas.AddComponent<TitleScreen>(t => t.BuildLayout(canvas));
+        Core.CoreServices.CreateSceneDialogs();
     }
 
     void BuildLayout(Node canvas)
