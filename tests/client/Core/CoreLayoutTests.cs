@@ -19,6 +19,8 @@ public sealed class CoreLayoutTests
         { "permission", () => Permission.RequestUserPermission(Permission.ReadPhoneState) },
         { "settings", AppSettingsPage.Open },
         { "update", () => CheckInternet.Instance!.VersionUI!.SetActive(true) },
+        { "maintenance", () => CheckInternet.Instance!.UnderMaintanceUI!.SetActive(true) },
+        { "room dialog", () => UIDialog.Create().Show("Connecting to the room, please wait...") },
     };
 
     [Theory]
