@@ -16,6 +16,7 @@ public sealed class CoreLayoutTests
         { "overlay", () => KVRHud.Instance!.ShowHud("Loading...", true, "Reconnecting to your table") },
         { "offline", () => NetworkLatency.Instance!.Show() },
         { "toast", () => ToastMessage.Instance.showToastOnUiThread("Code is copied KORV1234") },
+        { "long toast", () => ToastMessage.Instance.showToastOnUiThread("Your withdrawal request has been received and will reach your bank account within two working days.") },
         { "permission", () => Permission.RequestUserPermission(Permission.ReadPhoneState) },
         { "settings", AppSettingsPage.Open },
         { "update", () => CheckInternet.Instance!.VersionUI!.SetActive(true) },
