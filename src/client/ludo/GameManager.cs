@@ -20,7 +20,7 @@ public sealed partial class GameManager : Component
     public List<PlayerUI> UIPlayer = [];
     public List<PlayerColor> playerscolors = [];
     public List<PlayerImage> playerImages = [];
-    public List<PressButton> Dice = [];
+    public List<Button> Dice = [];
     public List<Players> GamePlayer = [];
     public Node GameBoard = null!;
     public Node TopUI = null!;
@@ -151,8 +151,8 @@ public sealed partial class GameManager : Component
             foreach (var t in Game[n].Player) t.PlayerID = n;
             UIPlayer[n].Timertext.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var seat = n + 1;
-            Dice[n].RemoveAllListeners();
-            Dice[n].AddListener(() => DiceThrow(seat));
+            Dice[n].onClick.RemoveAllListeners();
+            Dice[n].onClick.AddListener(() => DiceThrow(seat));
         }
     }
 
@@ -178,7 +178,10 @@ public sealed partial class GameManager : Component
             var mine = n == id;
             Dice[n].node.SetActive(mine);
             Dice[n].interactable = mine;
-            if (mine) UIPlayer[n].Timertext.text = "30";
+            if (!mine) continue;
+            UIPlayer[n].Timertext.text = "30";
+            // A fresh roll starts from the blank face, so last turn's value never reads as this one's.
+            if (Dice[n].GetComponent<FaceImage>() is { } face) face.sprite = UIPlayer[n].DefaultDiceSprite;
         }
         TurnBegan?.Invoke(id);
         if (id == LOCALPLAYERID)
@@ -300,7 +303,9 @@ public sealed partial class GameManager : Component
     IEnumerator RollFrames(int seat, int v)
     {
         var die = Dice[seat];
-        LudoTween.Of(die.node).Punch(Vector2.One, 0.75f, 1, 1);
+        die.node.DOKill();
+        die.node.LocalScale = Vector2.One;
+        die.node.DOPunchScale(Vector2.One, 0.75f, 1, 1);
         LudoSound.PlayDiceSound();
         var ui = UIPlayer[seat];
         var face = die.GetComponent<FaceImage>();

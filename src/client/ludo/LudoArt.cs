@@ -239,7 +239,7 @@ public static class LudoArt
             face.Shader = Vertical(r, GoldLight, Gold, GoldDark);
             c.DrawCircle(r.MidX, r.MidY, rad * 0.92f, face);
         }
-        using var font = new SKFont(Label.Typeface(true, false), rad * 1.1f);
+        using var font = new SKFont(Korvine.Engine.Fonts.Typeface(Korvine.Client.Look.Look.Rounded, true), rad * 1.1f);
         using var ink = Fill(OnGold);
         c.DrawText(rank.ToString(System.Globalization.CultureInfo.InvariantCulture), r.MidX, r.MidY + rad * 0.38f, SKTextAlign.Center, font, ink);
     });

@@ -75,14 +75,16 @@ public sealed class Shape : Graphic
             sr.Offset(0, s.ShadowY);
             if (s.Lip.Alpha > 0) sr.Bottom += s.LipY;
             paint.Color = s.Shadow;
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.ShadowSigma);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.ShadowSigma);
+            paint.MaskFilter = blur;
             Figure(canvas, sr, radius, s.Kind, paint);
             paint.MaskFilter = null;
         }
         if (s.Glow.Alpha > 0)
         {
             paint.Color = s.Glow;
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, s.GlowSigma);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, s.GlowSigma);
+            paint.MaskFilter = blur;
             Figure(canvas, rect, radius, s.Kind, paint);
             paint.MaskFilter = null;
         }
