@@ -79,6 +79,19 @@ public class LudoTurnTests
         s.Gm.StartCoroutine(s.Gm.DiceAction(0, true));
     }
 
+    [Theory]
+    [InlineData(true), InlineData(false)]
+    public void The_players_picture_replaces_the_placeholder_only_when_it_arrives_whole(bool arrives)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(8, 8);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var bytes = png.ToArray();
+        LudoHost.Fetch = _ => arrives ? Task.FromResult(bytes) : Task.FromException<byte[]>(new HttpRequestException("offline"));
+        var s = LudoScene.Start(2, GAMEMODE.AIMODE, 0, 1, "https://pictures.test/me.png");
+        s.Run(0.5f);
+        Assert.Equal(arrives ? "picture" : "avatar-tiger", s.Gm.UIPlayer[0].ProfilePic.sprite!.name);
+    }
+
     [Fact]
     public void Four_seats_start_with_seat_3_and_a_missed_turn_costs_a_life_until_the_fourth_knocks_out()
     {
@@ -91,6 +104,8 @@ public class LudoTurnTests
         for (var i = 0; i < 32; i++) { texts.Add(panel.Timertext.text); s.Run(1f); }
         Assert.Equal(["30", "30", "29", "28"], texts.Take(4));
         Assert.Equal("10", texts[21]);
+        Assert.Contains("PlayBeQuick", LudoSound.Heard);
+        Assert.Contains("TimerSoundOn", LudoSound.Heard);
         Assert.Equal(2, s.Seat(3).Life);
         Assert.Equal([3, 0], order);
 

@@ -58,6 +58,15 @@ public static class LudoArt
 
     public static Face Svg(string name) => Face.Of(name, (c, r, t) => DrawFitted(c, Picture(name), r, t));
 
+    /// <summary>A picture cut to a circle, as avatars are shown.</summary>
+    public static Face Round(Korvine.Engine.Sprite picture) => Face.Of(picture.name, (c, r, t) =>
+    {
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(r, r.Width / 2, r.Height / 2), antialias: true);
+        picture.Draw(c, r);
+        c.Restore();
+    });
+
     public static Face Token(int colour) => Svg("token-" + colourNames[colour]);
 
     public static Face Avatar(string animal) => Svg("avatar-" + animal);
