@@ -240,6 +240,7 @@ public static class LocalLudoScene
                 l.gapLength = 16;
             });
             n.AddComponent<CurvedLineRenderer>(c => { c.line = line; c.lineSegmentSize = 22; c.lineWidth = 11; });
+            n.AddComponent<HintTarget>(t => t.line = line);
             n.SetActive(false);
             lines.Add(line);
         }
