@@ -35,6 +35,10 @@ static unsafe class Window
             throw new NoDisplayException($"no display to open a window on; {NoDisplayHint}");
         // The surface is shown as it is: no GPU renderer behind it, which would also make SDL rebuild the window.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        // With only an X display about, trying Wayland first merely prints its complaint.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "x11");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new NoDisplayException($"no display to open a window on ({SDL3.SDL_GetError()}); {NoDisplayHint}");
         using var stopOnTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -46,10 +50,12 @@ static unsafe class Window
             Runtime.Init(clock);
             FitScreen();
             Application.UrlOpener = new SystemBrowser();
+            Clipboard.Service = new SystemClipboard();
             Application.QuitHandler = () => quitRequested = true;
             App.Start(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
-            if (!Audio.Open()) Console.Error.WriteLine("korvine: no sound device; playing silently");
+            // Without a sound device the game simply plays nothing, as a muted phone would.
+            Audio.Open();
             Loop();
             Runtime.NotifyQuit();
             SavePreferences();
@@ -145,13 +151,13 @@ static unsafe class Window
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 minimised = true;
-                if (!paused) { paused = true; Runtime.NotifyPause(true); }
+                if (!paused) { paused = true; Audio.Pause(true); Runtime.NotifyPause(true); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                 minimised = false;
                 redraw = true;
-                if (paused) { paused = false; Runtime.NotifyPause(false); }
+                if (paused) { paused = false; Audio.Pause(false); Runtime.NotifyPause(false); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 Runtime.NotifyFocus(true);

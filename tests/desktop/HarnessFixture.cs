@@ -21,6 +21,9 @@ static class HarnessFixture
 
     public static string Events() => string.Join(",", Log);
 
+    public static float GameTime() => Time.time;
+    public static void HoldTime(bool hold) => Korvine.Client.App.Host.HoldTime(hold);
+
     static void Build()
     {
         var root = new Node("FixtureCanvas");
@@ -45,7 +48,9 @@ static class HarnessFixture
         label.AddComponent<Label>(l => l.text = "Hello");
 
         var field = new Node("inpName", root) { Size = new Vector2(200, 60), LocalPosition = new(-150, -350) };
-        field.AddComponent<Field>(f => { f.text = "old"; f.raycastTarget = true; });
+        field.AddComponent<InputField>(f => { f.text = "old"; f.raycastTarget = true; });
+        var digits = new Node("inpMobile", root) { Size = new Vector2(200, 60), LocalPosition = new(-150, -420) };
+        digits.AddComponent<InputField>(f => { f.contentType = ContentType.Digits; f.characterLimit = 10; f.raycastTarget = true; });
     }
 
     static void OnOkButtonClick() => Log.Add("ok");
@@ -54,11 +59,13 @@ static class HarnessFixture
     public static void ShowLate() =>
         Runtime.FindFirst<Recorder>()!.Invoke(nameof(Recorder.AddLateNode), 1f);
 
-    static Clicker Button(Node parent, string name, Vector2 at, Action onClick, SKColor colour)
+    static Button Button(Node parent, string name, Vector2 at, Action onClick, SKColor colour)
     {
         var node = new Node(name, parent) { Size = new Vector2(200, 60), LocalPosition = at };
-        node.AddComponent<Box>(b => { b.color = colour; b.raycastTarget = true; });
-        return node.AddComponent<Clicker>(c => c.onClick = onClick);
+        node.AddComponent<Box>(b => b.color = colour);
+        var button = node.AddComponent<Button>(b => b.colors = null);
+        button.onClick.AddListener(onClick);
+        return button;
     }
 
     sealed class Box : Graphic
@@ -70,36 +77,9 @@ static class HarnessFixture
         }
     }
 
-    sealed class Clicker : Component, IPointerClickHandler
-    {
-        public Action? onClick;
-        public bool interactable = true;
-        public void OnPointerClick(PointerEvent e)
-        {
-            if (interactable) onClick?.Invoke();
-        }
-    }
-
     sealed class Label : Component
     {
         public string text = "";
-    }
-
-    /// <summary>An input in miniature: focus on press, typing appends, Ctrl+A then Backspace clears.</summary>
-    sealed class Field : Graphic, IFocusable, IPointerClickHandler
-    {
-        public string text = "";
-        bool all;
-        protected override void Draw(SKCanvas canvas, SKRect rect) { }
-        public void OnPointerClick(PointerEvent e) => Input.SetFocus(this);
-        public void OnFocus() { }
-        public void OnBlur() { }
-        public void OnText(string s) => text += s;
-        public void OnKey(Key key, KeyMods mods)
-        {
-            if (key == Key.A && mods == KeyMods.Ctrl) all = true;
-            else if (key == Key.Backspace) { text = all ? "" : text[..Math.Max(0, text.Length - 1)]; all = false; }
-        }
     }
 
     sealed class Recorder : Component

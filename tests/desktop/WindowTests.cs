@@ -38,6 +38,18 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     }
 
     [Fact]
+    public void A_resized_window_draws_the_layout_of_its_new_size()
+    {
+        using var game = Game.Launch(display.Name, "--data", data);
+        var window = game.WaitForWindow();
+        display.X("windowsize", window, "400", "600");
+        var (w, h) = display.Geometry(window);
+        Assert.Equal((400, 600), (w, h));
+        using var headless = HeadlessClient.Start(new ClientOptions { Width = w, Height = h });
+        display.WaitForPicture(window, Picture(headless));
+    }
+
+    [Fact]
     public void An_untouched_window_idles_cheaply_and_a_stop_request_ends_it_cleanly()
     {
         using var game = Game.Launch(display.Name, "--data", data);
