@@ -325,6 +325,37 @@ public class LudoTurnTests
         Assert.All(gm.UIPlayer[2].imgDiceHistory, h => Assert.False(h.node.activeSelf));
     }
 
+    static void PressOn(LudoScene s, Node node)
+    {
+        var at = Input.LocalToScreen(node, node.LocalRect.Center);
+        Input.FeedMove(at);
+        Input.FeedPress(at);
+        s.Step();
+        Input.FeedRelease(at);
+        s.Step();
+    }
+
+    [Fact]
+    public void Presses_on_the_turned_board_reach_the_die_and_the_token_under_the_pointer()
+    {
+        var s = Ready(2, GAMEMODE.LOCAL, colour: 1);
+        var gm = s.Gm;
+        Place(gm, 0, 2, 10);
+        Place(gm, 2, 0, 40);
+        gm.TestingDice = true;
+        gm.ExpactedDice = 3;
+        PressOn(s, gm.Dice[0].node);
+        s.Run(1.2f);
+        Assert.Equal([3], gm.DiceArray);
+        PressOn(s, gm.Game[2].Player[0].node);
+        PressOn(s, gm.Game[0].Player[0].node);
+        Assert.Equal([3], gm.DiceArray);
+        PressOn(s, gm.Game[0].Player[2].node);
+        s.Run(1f);
+        Assert.Equal(13, gm.Game[0].Player[2].Index);
+        Assert.Equal(40, gm.Game[2].Player[0].Index);
+    }
+
     [Fact]
     public void One_movable_token_pulses_with_its_hint_until_tapped()
     {
