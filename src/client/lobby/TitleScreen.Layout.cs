@@ -92,7 +92,7 @@ public sealed partial class TitleScreen
         for (var i = 0; i < 4; i++)
         {
             var cell = new Node(TokenArt[i]) { Size = P(60, 60) };
-            var ring = cell.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [Palette.Well], Stroke = Palette.PanelEdge, StrokeWidth = P(2) });
+            var ring = cell.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Radius = P(14), Stroke = Palette.PanelEdge, StrokeWidth = P(2) });
             var art = new Node("art", cell).Stretch(P(12), P(8), P(12), P(8));
             art.AddComponent<Image>(im => { im.sprite = Art.Sprite(TokenArt[i]); im.preserveAspect = true; });
             var toggle = cell.AddComponent<Toggle>(t => t.targetGraphic = ring);
