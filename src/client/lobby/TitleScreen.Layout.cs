@@ -64,7 +64,7 @@ public sealed partial class TitleScreen
     {
         var n = new Node(name) { Size = P(widthPx, 50) };
         n.AddComponent<Shape>(s => s.style = WellStyle with { Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
-        var input = n.AddComponent<InputField>(i => i.placeholder = placeholder);
+        var input = n.AddComponent<InputField>(i => { i.placeholder = placeholder; i.fontSize = P(InputText.SizePx); i.padding = P(14); });
         return input;
     }
 
@@ -80,7 +80,7 @@ public sealed partial class TitleScreen
         chevron.node.SetParent(n);
         chevron.node.Size = P(30, 50);
         chevron.node.Pin(1, 0.5f, -P(22));
-        return n.AddComponent<Dropdown>(d => { d.captionText = caption; d.targetGraphic = face; });
+        return n.AddComponent<Dropdown>(d => { d.captionText = caption; d.targetGraphic = face; d.fontSize = P(16); d.itemHeight = P(40); d.itemPadding = P(12); });
     }
 
     static readonly string[] TokenArt = ["token-red", "token-green", "token-yellow", "token-blue"];
