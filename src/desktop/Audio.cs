@@ -40,6 +40,14 @@ static unsafe class Audio
         return !string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
     }
 
+    /// <summary>A game in the background is not heard, as on a phone.</summary>
+    public static void Pause(bool paused)
+    {
+        if (stream == null) return;
+        if (paused) SDL3.SDL_PauseAudioStreamDevice(stream);
+        else SDL3.SDL_ResumeAudioStreamDevice(stream);
+    }
+
     public static void Close()
     {
         if (stream != null) SDL3.SDL_DestroyAudioStream(stream);

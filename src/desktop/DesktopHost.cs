@@ -25,6 +25,12 @@ sealed class SystemClipboard : IClipboard
 /// <summary>The system's file dialog; game time stands still while it is up.</summary>
 sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppHost
 {
+    public void HoldTime(bool hold)
+    {
+        if (hold) clock.Hold();
+        else clock.Release();
+    }
+
     public void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
     {
         var request = new FileRequest(done, clock, extensions);

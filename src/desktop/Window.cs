@@ -54,7 +54,8 @@ static unsafe class Window
             Application.QuitHandler = () => quitRequested = true;
             App.Start(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
-            if (!Audio.Open()) Console.Error.WriteLine("korvine: no sound device; playing silently");
+            // Without a sound device the game simply plays nothing, as a muted phone would.
+            Audio.Open();
             Loop();
             Runtime.NotifyQuit();
             SavePreferences();
@@ -150,13 +151,13 @@ static unsafe class Window
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 minimised = true;
-                if (!paused) { paused = true; Runtime.NotifyPause(true); }
+                if (!paused) { paused = true; Audio.Pause(true); Runtime.NotifyPause(true); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                 minimised = false;
                 redraw = true;
-                if (paused) { paused = false; Runtime.NotifyPause(false); }
+                if (paused) { paused = false; Audio.Pause(false); Runtime.NotifyPause(false); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 Runtime.NotifyFocus(true);

@@ -44,5 +44,9 @@ public class LudoShotTests
         s.Run(0.2f);
         Shoot("ludo-popup");
         Assert.True(gm.ValueSelectionPanel.activeSelf);
+        gm.UIPlayer[0].HomeParticle.Play();
+        WinLossScreen.Instance!.ShowLocalWinnerLosser([0], 0, gm.UIPlayer, 2);
+        s.Run(0.4f);
+        Shoot("ludo-win");
     }
 }

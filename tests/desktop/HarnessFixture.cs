@@ -21,6 +21,9 @@ static class HarnessFixture
 
     public static string Events() => string.Join(",", Log);
 
+    public static float GameTime() => Time.time;
+    public static void HoldTime(bool hold) => Korvine.Client.App.Host.HoldTime(hold);
+
     static void Build()
     {
         var root = new Node("FixtureCanvas");

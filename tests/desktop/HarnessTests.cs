@@ -102,6 +102,22 @@ public sealed class HarnessTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_on_time_stands_game_time_still_while_frames_go_on()
+    {
+        float Now() => (float)client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.GameTime))!;
+        client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.HoldTime), true);
+        var held = Now();
+        client.Wait(1);
+        Assert.Equal(held, Now());
+        client.Tap("OkButton");
+        Assert.Equal("ok", Events());
+
+        client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.HoldTime), false);
+        client.Wait(1);
+        Assert.Equal(held + 1, Now(), 0.02f);
+    }
+
+    [Fact]
     public void A_shot_is_a_png_of_the_screen()
     {
         var file = Path.Combine(Path.GetTempPath(), $"korvine-shot-{Guid.NewGuid():N}.png");

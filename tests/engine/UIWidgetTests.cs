@@ -81,6 +81,31 @@ public sealed class UIWidgetTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_group_fades_its_subtree_and_can_let_presses_through_or_stop_its_controls()
+    {
+        var under = 0;
+        var over = 0;
+        MakeButton("under", Vector2.Zero, () => under++).GetComponent<Shape>()!.style = ShapeStyle.Flat(SKColors.Black);
+        var top = MakeButton("over", Vector2.Zero, () => over++);
+        top.GetComponent<Shape>()!.style = ShapeStyle.Flat(SKColors.White);
+        var group = top.node.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        Step();
+        using (var shot = Renderer.Snapshot())
+        {
+            var c = shot.GetPixel(270, 480);
+            Assert.InRange(c.Red, 120, 140);
+        }
+
+        group.interactable = false;
+        Tap(0, 0);
+        Assert.Equal((0, 0), (under, over));
+
+        group.blocksRaycasts = false;
+        Tap(0, 0);
+        Assert.Equal((1, 0), (under, over));
+    }
+
     InputField MakeInput(string name, float y, Action<InputField>? more = null)
     {
         var n = new Node(name, root) { Size = new Vector2(400, 50), LocalPosition = new Vector2(0, y) };

@@ -37,16 +37,18 @@ public static partial class Look
     public static T InLudo<T>(this T c) where T : Component { WidgetRoot(c.node).LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return c; }
     public static Node InLudo(this Node n) { n.LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return n; }
 
+    /// <summary>A canvas 600 units high whatever the window's size.</summary>
     public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, sortingOrder, children);
+        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, 1, sortingOrder, children);
 
+    /// <summary>A canvas of about 1800 x 3200 units, fitted between width and height so the board stays whole.</summary>
     public static Node LudoCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, sortingOrder, children);
+        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, 0.5f, sortingOrder, children);
 
-    static Node MakeCanvas(string name, float w, float h, int order, object[] children)
+    static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children)
     {
         var n = new Node(name);
-        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = 1; c.sortingOrder = order; });
+        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.sortingOrder = order; });
         return n.Add(children);
     }
 
@@ -146,10 +148,9 @@ public static partial class Look
     /// <summary>The night backdrop, covering the whole canvas whatever its shape.</summary>
     public static Node Backdrop()
     {
+        // The art carries the gradient, glow and leaves itself.
         var n = new Node("Backdrop").Stretch();
-        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.BackdropTop, Palette.BackdropMid, Palette.BackdropBottom], FillStops = [0, 0.48f, 1] });
-        var art = new Node("art", n).Stretch();
-        art.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
+        n.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
         return n;
     }
 

@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public Node ValueSelectionPanel = null!;
     public Node valueSelectionContainer = null!;
     public Node leftHandle = null!, rightHandle = null!;
-    public List<PressButton> dbuttons = [];
+    public List<Button> dbuttons = [];
     public int UIActivatedPlayer;
     public float minScreenX, maxScreenX;
 
@@ -178,10 +178,11 @@ public sealed partial class GameManager
             var value = DiceArray[i];
             b.node.SetActive(true);
             b.interactable = token.IsWalk(value);
-            if (b.node.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            if (b.node.GetComponentInChildren<Text>(includeInactive: true) is { } label)
                 label.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            b.RemoveAllListeners();
-            b.AddListener(() => Action_DButton_Move(value));
+            b.node.Action = "Action_DButton_Move:" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            b.onClick.RemoveAllListeners();
+            b.onClick.AddListener(() => Action_DButton_Move(value));
         }
         ValueSelectionPanel.SetActive(true);
         StartCoroutine(WaitForOnFrame(AdjustValueContainerPopup));
@@ -281,13 +282,8 @@ public sealed partial class GameManager
                 var victim = cell.Players[victimAt];
                 LudoSound.PlayOhNo();
                 LudoSound.PlayPlayerKill();
-                TokenMoves.Lift(victim, cell, TopUI);
-                victim.SetScale(SetChild.Instance != null ? SetChild.Instance.OnePlayer[0].localScale : Vector2.One);
-                if (computer) victim.SetScale(new Vector2(0.75f));
-                yield return TokenMoves.RunBack(victim, Game[victim.PlayerID].Way, 0.07f);
-                yield return new WaitForSeconds(0.2f);
-                victim.node.Size = new Vector2(110, 138);
-                victim.SetMeAsStart();
+                var runScale = computer ? new Vector2(0.75f) : SetChild.Instance != null ? SetChild.Instance.OnePlayer[0].localScale : Vector2.One;
+                yield return TokenMoves.SendHome(victim, cell, TopUI, Game[victim.PlayerID].Way, runScale, 0.07f, 0.2f);
                 SpecialMove++;
             }
         }

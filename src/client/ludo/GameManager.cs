@@ -20,7 +20,7 @@ public sealed partial class GameManager : Component
     public List<PlayerUI> UIPlayer = [];
     public List<PlayerColor> playerscolors = [];
     public List<PlayerImage> playerImages = [];
-    public List<PressButton> Dice = [];
+    public List<Button> Dice = [];
     public List<Players> GamePlayer = [];
     public Node GameBoard = null!;
     public Node TopUI = null!;
@@ -80,6 +80,7 @@ public sealed partial class GameManager : Component
 
     IEnumerator SetUp()
     {
+        StartCoroutine(LoadPicture());
         SeatCount = TitleScreen.NoOfPlayer == 4 ? 4 : 2;
         if (SeatCount == 2)
             foreach (var s in new[] { 1, 3 })
@@ -104,6 +105,21 @@ public sealed partial class GameManager : Component
 
         yield return new WaitForSeconds(1f);
         GetActiveTurn();
+    }
+
+    /// <summary>The player's own picture on seat 0's panel; on any failure the placeholder stays.</summary>
+    IEnumerator LoadPicture()
+    {
+        if (!Uri.TryCreate(LudoHost.PictureAddress(), UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http")) yield break;
+        Task<byte[]> fetch;
+        try { fetch = LudoHost.Fetch(uri); }
+        catch (Exception e) { LudoHost.Log("picture: " + e.Message); yield break; }
+        yield return new WaitForTask(fetch);
+        if (!fetch.IsCompletedSuccessfully) yield break;
+        Sprite picture;
+        try { picture = Sprite.FromEncoded(fetch.Result, "picture"); }
+        catch (ArgumentException) { yield break; }
+        UIPlayer[0].ProfilePic.sprite = LudoArt.Round(picture);
     }
 
     void PaintColours()
@@ -151,8 +167,8 @@ public sealed partial class GameManager : Component
             foreach (var t in Game[n].Player) t.PlayerID = n;
             UIPlayer[n].Timertext.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var seat = n + 1;
-            Dice[n].RemoveAllListeners();
-            Dice[n].AddListener(() => DiceThrow(seat));
+            Dice[n].onClick.RemoveAllListeners();
+            Dice[n].onClick.AddListener(() => DiceThrow(seat));
         }
     }
 

@@ -74,6 +74,20 @@ public static class TokenMoves
         }
     }
 
+    /// <summary>
+    /// A capture: the token comes off the cell, runs back along its own path, and after a short pause goes back to
+    /// its base slot at its resting size.
+    /// </summary>
+    public static IEnumerator SendHome(Player_Ludo token, GridElement cell, Node overlay, IReadOnlyList<GridElement> ownWay, Vector2 runScale, float perCell, float pause)
+    {
+        Lift(token, cell, overlay);
+        token.SetScale(runScale);
+        yield return RunBack(token, ownWay, perCell);
+        yield return new WaitForSeconds(pause);
+        token.node.Size = new Vector2(110, 138);
+        token.SetMeAsStart();
+    }
+
     /// <summary>18 units towards the top of the screen, in the frame of the token's parent.</summary>
     static Vector2 Raise(Node token)
     {

@@ -7,8 +7,8 @@ namespace Korvine.Client.Ludo;
 public sealed class LosserUI
 {
     public Node Parent = null!;
-    public Label txtName = null!;
-    public Label txtWinamount = null!;
+    public Text txtName = null!;
+    public Text txtWinamount = null!;
     public FaceImage ProfilePic = null!;
 }
 
@@ -17,16 +17,16 @@ public sealed class WinLossScreen : Component
 {
     public static WinLossScreen? Instance { get; private set; }
     public Node WinUI = null!;
-    public Label txtwinuserrank = null!;
-    public Label txtwinuseramount = null!;
-    public Label txtwinroomcode = null!;
-    public Label? txtwintotalwin, txtwintotalloss;
+    public Text txtwinuserrank = null!;
+    public Text txtwinuseramount = null!;
+    public Text txtwinroomcode = null!;
+    public Text? txtwintotalwin, txtwintotalloss;
     public FaceImage? WinCoin;
     public List<Face> WinSprite = [];
-    public SparkBurst WinParticle = null!;
+    public ParticleSystem WinParticle = null!;
     public Node LossUI = null!;
     public List<LosserUI> lossers = [];
-    public Label txtlossroomcode = null!;
+    public Text txtlossroomcode = null!;
 
     /// <summary>Stored match totals for the variant that shows them; nothing writes them here.</summary>
     public static Func<string, int> StoredInt { get; set; } = _ => 0;

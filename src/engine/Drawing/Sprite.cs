@@ -143,6 +143,13 @@ public sealed partial class Sprite
             canvas.DrawImage(image, dest, sampling, paint);
             return;
         }
+        // At rest, a raster of exactly the size on screen, copied pixel for pixel.
+        if (sizesMade < 12 && PixelCache.DeviceRect(canvas, dest, out var px))
+        {
+            var exact = Raster(px.Width, px.Height);
+            if (exact != null) PixelCache.Blit(canvas, exact, px.Left, px.Top, paint);
+            return;
+        }
         var m = canvas.TotalMatrix;
         var sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
         var sy = MathF.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX);
@@ -150,7 +157,10 @@ public sealed partial class Sprite
         if (raster != null) canvas.DrawImage(raster, dest, sampling, paint);
     }
 
-    // Sizes snap to steps of about 9%, so a pulsing or tweened sprite reuses a few rasters instead of redrawing.
+    // A sprite seen at many sizes is being animated: its sizes snap to steps of about 9% and are drawn filtered, so it
+    // reuses a few rasters instead of redrawing the vectors every frame.
+    int sizesMade;
+
     static int Quantize(float px)
     {
         if (px <= 1) return 1;
@@ -165,7 +175,9 @@ public sealed partial class Sprite
         var pic = picture!;
         var cull = pic.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) return null;
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (w > 4096 || h > 4096) return null;
+        sizesMade++;
+        using var surface = PixelCache.Surface(w, h);
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
         c.Scale(w / cull.Width, h / cull.Height);
