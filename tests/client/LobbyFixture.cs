@@ -53,7 +53,7 @@ sealed class LobbyFixture
         KVR.PlayerPrefsX.Reset();
         RestCall.DeveloperMode = false;
         TitleScreen.DeveloperBuild = false;
-        DevicePermission.Granted = true;
+        Permission.Answer(Permission.ReadPhoneState, true);
         Application.identifier = "com.korvine.ludo";
         Server.On("app_version", Config);
         foreach (var i in new[] { 0, 2, 3, 4 })

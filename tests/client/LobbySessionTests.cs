@@ -116,7 +116,7 @@ public sealed class LobbySessionTests
     public void A_long_absence_restarts_the_client_when_the_permission_is_granted(double seconds, bool granted, bool restarts)
     {
         f.Start();
-        DevicePermission.Granted = granted;
+        Permission.Answer(Permission.ReadPhoneState, granted);
         Runtime.NotifyPause(true);
         f.Run(seconds);
         Runtime.NotifyPause(false);

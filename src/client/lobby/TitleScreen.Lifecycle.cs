@@ -7,6 +7,10 @@ namespace Korvine.Client.Lobby;
 public sealed partial class TitleScreen
 {
     public const float LongAbsence = 60f;
+
+    static bool PhoneStateGranted => DevicePermission.Instance is { } gate
+        ? gate.isPhoneStatePermissionGranted()
+        : Permission.HasUserAuthorizedPermission(Permission.ReadPhoneState);
     public float ExitTime;
     bool away;
 
@@ -20,7 +24,7 @@ public sealed partial class TitleScreen
 
     void HandlePause(bool paused)
     {
-        if (!DevicePermission.isPhoneStatePermissionGranted()) return;
+        if (!PhoneStateGranted) return;
         Log("Connect " + (socket?.IsAlive ?? false));
         if (paused)
         {
@@ -34,7 +38,7 @@ public sealed partial class TitleScreen
 
     void Return(bool fromPause)
     {
-        if (!DevicePermission.isPhoneStatePermissionGranted()) return;
+        if (!PhoneStateGranted) return;
         if (fromPause)
         {
             Check_ServerTime();

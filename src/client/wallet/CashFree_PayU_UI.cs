@@ -40,6 +40,7 @@ public sealed partial class CashFree_PayU_UI : Component
     {
         TitleScreen.Instance?.checkGameVersionOnPayInPayOut();
         Tap();
+        DevicePermission.Instance?.checkReadPhoneStatePermission();
         PaymetOptionSelectCanvas?.SetActive(true);
     }
 
@@ -49,10 +50,10 @@ public sealed partial class CashFree_PayU_UI : Component
         paymentGetwayaName = PaymentGetwayaName;
         Set(addAmount, "");
         Set(message, "");
-        if (PaymentGetwayaName == "UPI" || DevicePermission.isPhoneStatePermissionGranted())
+        if (PaymentGetwayaName == "UPI" || (DevicePermission.Instance?.isPhoneStatePermissionGranted() ?? true))
             AddMoneyCanvas?.SetActive(true);
         else
-            WarningScreen.instance?.Show("Alert!!", "Please start your device phone state permission to add money.");
+            DevicePermission.Instance?.Get_ReadPhoneStatePermission();
     }
 
     public void Close_AddMoney()
