@@ -90,6 +90,19 @@ public sealed class WalletPaymentTests : IDisposable
         Assert.NotEmpty(s.To("auto_login"));
     }
 
+    [Fact]
+    public void A_double_tap_on_add_money_places_one_order()
+    {
+        s.Server.On("cforder", WalletScene.Status(0, "Try later"));
+        var gate = s.Hold("cforder");
+        Pay("CashFreeWallet", "100");
+        Panel.OnAddMoneyButtonClick();
+        gate.SetResult();
+        s.Until(() => Panel.message!.text == "Try later", "the refusal");
+        Assert.Single(s.To("cforder"));
+        Assert.Equal("wallet", s.To("cforder")[0]["paymentMode"]);
+    }
+
     [Theory]
     [InlineData(0, "Error..! / declined")]
     [InlineData(5, "Error..! / declined")]

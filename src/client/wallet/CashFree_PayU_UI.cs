@@ -65,6 +65,7 @@ public sealed partial class CashFree_PayU_UI : Component
     public void Action_Close()
     {
         Tap();
+        Busy = false;
         Hide();
     }
 
@@ -132,8 +133,8 @@ public sealed partial class CashFree_PayU_UI : Component
                     title.appsFlyerData.revanue = V("mAmountToPay");
                     title.appsFlyerData.Content_Type = "CashFree";
                 }
-                Busy = true;
-                CashFree_PayKunPlugin.initCashFreePayment(V("paymentMode"), V("appId"), V("isUpiIntent"), V("isAmazonPay"), V("isGpay"), V("isPhonePe"), V("cftoken"),
+                // Until the plugin reports, a second tap starts no second order.
+                Busy = CashFree_PayKunPlugin.initCashFreePayment(V("paymentMode"), V("appId"), V("isUpiIntent"), V("isAmazonPay"), V("isGpay"), V("isPhonePe"), V("cftoken"),
                     GameDefaults.USERNAME, GameDefaults.PHONE, GameDefaults.EMAIL, V("mOrderId"), V("mCurrencty"), V("mAmountToPay"), V("paymentMethods"), V("payment_notify"));
             }
             else if (status == 0)

@@ -18,7 +18,8 @@ public static class CashFree_PayKunPlugin
         catch (JavaException e) { GameDefaults.MyLog("CashFreeUtility : " + e.Message); }
     }
 
-    public static void initCashFreePayment(string paymentMode, string appId, string isUpiIntent, string isAmazonPay, string isGpay, string isPhonePe,
+    /// <summary>False when the plugin could not be reached; the failure is logged and the player may try again.</summary>
+    public static bool initCashFreePayment(string paymentMode, string appId, string isUpiIntent, string isAmazonPay, string isGpay, string isPhonePe,
         string Token, string mFullName, string mPhone, string mEmail, string mOrderId, string mCurrencty, string mAmountToPay, string paymentMethods, string payment_notify)
     {
         try
@@ -26,10 +27,12 @@ public static class CashFree_PayKunPlugin
             if (plugin == null) GetInstance();
             (plugin ?? throw new JavaException("no plugin object")).Call("initCashFreePayment", JavaBridge.CurrentActivity, new PaymentInitListener(),
                 paymentMode, appId, isUpiIntent, isAmazonPay, isGpay, isPhonePe, Token, mFullName, mPhone, mEmail, mOrderId, mCurrencty, mAmountToPay, paymentMethods, payment_notify);
+            return true;
         }
         catch (JavaException e)
         {
             GameDefaults.MyLog("initCashFreePayment : " + e.Message);
+            return false;
         }
     }
 
