@@ -69,3 +69,27 @@ public sealed class LobbyLayoutTests
         File.WriteAllBytes(Path.Combine(dir, name + ".png"), data.ToArray());
     }
 }
+public sealed class LobbyLayoutTapTests
+{
+    readonly LobbyFixture f = new();
+
+    [Fact]
+    public void A_tap_where_log_in_is_drawn_opens_the_login_panel_over_the_process_services()
+    {
+        SceneRegistry.RegisterAll();
+        Engine.Screen.SetSize(540, 960);
+        Korvine.Client.Core.CoreServices.CreateBootServices();
+        SceneManager.LoadScene(1);
+        f.Run(1);
+        var t = Runtime.FindFirst<TitleScreen>()!;
+        Renderer.Snapshot().Dispose();
+        var at = Input.LocalToScreen(t.TitleButtons.Children[0], System.Numerics.Vector2.Zero);
+        Input.FeedMove(at);
+        Input.FeedPress(at);
+        f.Run(1 / 60.0);
+        Input.FeedRelease(at);
+        f.Run(1);
+        Assert.Equal(0, t.loginUi.LocalPosition.Y);
+        Assert.False(t.TitleUI.activeSelf);
+    }
+}

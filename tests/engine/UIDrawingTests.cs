@@ -130,6 +130,25 @@ public sealed class UIDrawingTests
         Assert.Equal(SKColors.Yellow, shot.GetPixel(270, 680));
     }
 
+    [Fact]
+    public void A_cached_shape_keeps_its_shadow_and_lip_and_matches_a_rotated_one_drawn_directly()
+    {
+        var style = new ShapeStyle { Fill = [SKColors.Red], Radius = 10, Lip = SKColors.Lime, LipY = 6, Shadow = SKColors.Black, ShadowY = 10, ShadowSigma = 4 };
+        var flat = new Node("flat", root) { Size = new Vector2(100, 60), LocalPosition = new Vector2(-120, 0) };
+        flat.AddComponent<Shape>(s => s.style = style);
+        var turned = new Node("turned", root) { Size = new Vector2(100, 60), LocalPosition = new Vector2(120, 0), LocalRotation = 180 };
+        turned.AddComponent<Shape>(s => s.style = style);
+        Step();
+        using var shot = Renderer.Snapshot();
+        // Lip just under the face, then shadow under the lip; the copy turned upside down shows them above.
+        Assert.Equal(SKColors.Lime, shot.GetPixel(150, 480 + 33));
+        Assert.Equal(SKColors.Lime, shot.GetPixel(390, 480 - 33));
+        var under = shot.GetPixel(150, 480 + 42);
+        Assert.True(under.Red < Renderer.ClearColor.Red + 1 && under.Blue < Renderer.ClearColor.Blue - 5, $"{under}");
+        var above = shot.GetPixel(390, 480 - 42);
+        Assert.True(Math.Abs(under.Red - above.Red) + Math.Abs(under.Green - above.Green) + Math.Abs(under.Blue - above.Blue) < 12, $"{under} {above}");
+    }
+
     const string RedSquare = """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="20" viewBox="0 0 10 20"><rect x="0" y="0" width="10" height="20" fill="#FF0000"/></svg>""";
 
     [Fact]
@@ -185,6 +204,12 @@ public sealed class UIDrawingTests
         var list = new Node("list", panel) { Size = new Vector2(0, 100) }.AddComponent<RecyclingList>(l => l.cellSize = 30);
         list.cellCount = 50;
         new Node("modal", root) { Size = new Vector2(100, 100) }.AddComponent<Panel>(p => p.modal = true);
+        // A scrolling column whose height comes from its rows.
+        var area = new Node("area", root) { Size = new Vector2(200, 100) };
+        var column = new Node("column", area);
+        column.AddComponent<Stack>(s => { s.fitContent = true; s.stretchChildren = true; });
+        for (var i = 0; i < 5; i++) new Node($"row {i}", column) { Size = new Vector2(0, 40) };
+        area.AddComponent<ScrollView>(v => v.content = column);
         Step();
         using (Renderer.Snapshot()) { }
         Step();

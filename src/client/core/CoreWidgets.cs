@@ -26,6 +26,12 @@ public sealed class Spinner : Graphic
     }
 }
 
+/// <summary>Settles a fitted dialog's layout as it appears, however it was shown.</summary>
+sealed class SettleOnShow : Component
+{
+    protected override void OnEnable() => CoreLayout.Settle();
+}
+
 /// <summary>Shared pieces of the core overlays and dialogs.</summary>
 static class CoreLayout
 {
@@ -48,6 +54,7 @@ static class CoreLayout
         // The close button sits in the frame's top corner: the content starts below it.
         if (onClose != null) children = [new Node("spacer") { Size = P(10, 12) }, .. children];
         var root = Look.Look.Dialog(title, onClose, children);
+        root.AddComponent<SettleOnShow>();
         var frame = root.Find("Frame")!;
         frame.Size = new(P(DialogWidthPx), frame.Size.Y);
         var plaque = frame.Find("Plaque");

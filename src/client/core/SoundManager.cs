@@ -10,7 +10,8 @@ namespace Korvine.Client.Core;
 public sealed class SoundManager : Component
 {
     const string SwitchKey = "SoundStateMusic";
-    static readonly Dictionary<string, AudioClip> clips = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> clips = new();
+    static Task? warming;
 
     public static SoundManager? Instance { get; private set; }
 
@@ -36,12 +37,14 @@ public sealed class SoundManager : Component
     public static void RestoreVolume() => MasterVolume = StoredSoundSwitch ? 1 : 0;
 
     /// <summary>A synthesized clip by name, made once per process.</summary>
-    public static AudioClip Clip(string name)
+    public static AudioClip Clip(string name) =>
+        clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.FromSamples(n, Sounds.Samples(n), 1, SoundBuilder.SampleRate))).Value;
+
+    /// <summary>Makes every clip on a worker, so that the first frame does not wait for the synthesizer.</summary>
+    internal static Task Warm() => warming ??= Task.Run(() =>
     {
-        if (!clips.TryGetValue(name, out var clip))
-            clips[name] = clip = AudioClip.FromSamples(name, Sounds.Samples(name), 1, SoundBuilder.SampleRate);
-        return clip;
-    }
+        foreach (var n in Sounds.All) Clip(n);
+    });
 
     /// <summary>A sound player with its sources and clips, on a node of its own.</summary>
     public static SoundManager Create()
@@ -63,28 +66,17 @@ public sealed class SoundManager : Component
         ADSVocal ??= Source("ADSVocal");
         ADSClock ??= Source("ADSClock");
         BG ??= Source("BG");
-        ClickSounds ??= Clip(Sounds.Tap);
-        clipDice ??= Clip(Sounds.Dice);
-        clipKill ??= Clip(Sounds.Kill);
-        clipMove ??= Clip(Sounds.Move);
-        clipYourTurn ??= Clip(Sounds.YourTurn);
-        clipOtherTurn ??= Clip(Sounds.OtherTurn);
-        clipHome ??= Clip(Sounds.Home);
-        clipclock ??= Clip(Sounds.Clock);
-        clipOhNo ??= Clip(Sounds.OhNo);
-        clipSoGood ??= Clip(Sounds.SoGood);
-        clipSoGood2 ??= Clip(Sounds.SoGood2);
-        clipBeQuick ??= Clip(Sounds.BeQuick);
-        clipYouMissit ??= Clip(Sounds.YouMissIt);
-        clipYoupeee ??= Clip(Sounds.Youpeee);
-        clipTokenTurn ??= Clip(Sounds.TokenTurn);
-        clipMusic ??= Clip(Sounds.Music);
+        Warm();
     }
 
-    protected override void Start()
+    bool musicStarted;
+
+    protected override void Update()
     {
-        if (Instance != this || BG == null) return;
-        BG.clip = clipMusic;
+        // The music starts as soon as the worker has made it; the game does not wait for it.
+        if (musicStarted || Instance != this || BG == null || warming is not { IsCompleted: true }) return;
+        musicStarted = true;
+        BG.clip = clipMusic ??= Clip(Sounds.Music);
         BG.loop = true;
         BG.volume = SoundStateBG ? 1 : 0;
         BG.Play();
@@ -101,46 +93,48 @@ public sealed class SoundManager : Component
         return n.AddComponent<AudioSource>(s => s.playOnAwake = false);
     }
 
-    static void Play(AudioSource? source, AudioClip? clip)
+    /// <summary>Plays a clip on its source from the start. An empty field takes the made clip of that name.</summary>
+    static void Play(AudioSource? source, ref AudioClip? field, string name)
     {
-        if (source == null || clip == null) return;
-        source.clip = clip;
+        if (source == null) return;
+        field ??= Clip(name);
+        source.clip = field;
         source.Play();
     }
 
-    public void PlayTapSound() => Play(ADSButtons, ClickSounds);
-    public void PlayDiceSound() => Play(ADSSling, clipDice);
-    public void PlayPlayerMove() => Play(ADSPlayerMove, clipMove);
-    public void PlayPlayerKill() => Play(ADSPlayerKill, clipKill);
+    public void PlayTapSound() => Play(ADSButtons, ref ClickSounds, Sounds.Tap);
+    public void PlayDiceSound() => Play(ADSSling, ref clipDice, Sounds.Dice);
+    public void PlayPlayerMove() => Play(ADSPlayerMove, ref clipMove, Sounds.Move);
+    public void PlayPlayerKill() => Play(ADSPlayerKill, ref clipKill, Sounds.Kill);
 
     public void PlayYourTurn()
     {
         if (ADSExtra != null) ADSExtra.volume = 0.2f;
-        Play(ADSExtra, clipYourTurn);
+        Play(ADSExtra, ref clipYourTurn, Sounds.YourTurn);
     }
 
     public void PlayOtherTurn()
     {
         if (ADSExtra != null) ADSExtra.volume = 0.7f;
-        Play(ADSExtra, clipOtherTurn);
+        Play(ADSExtra, ref clipOtherTurn, Sounds.OtherTurn);
     }
 
-    public void PlayHome() => CallBackDelay.Instace.LateCall(0.1f, () => Play(ADSSling, clipHome));
+    public void PlayHome() => CallBackDelay.Instace.LateCall(0.1f, () => Play(ADSSling, ref clipHome, Sounds.Home));
 
     // The spoken cues share one source: the newest cuts off the one before.
-    public void PlayYouMissIt() => Play(ADSVocal, clipYouMissit);
-    public void Play6Dice1() => Play(ADSVocal, clipSoGood);
-    public void Play6Dice2() => Play(ADSVocal, clipSoGood2);
-    public void PlayOhNo() => Play(ADSVocal, clipOhNo);
-    public void PlayclipYoupeee() => Play(ADSVocal, clipYoupeee);
-    public void PlayBeQuick() => Play(ADSVocal, clipBeQuick);
-    public void PlayTokenTurn() => Play(ADSVocal, clipTokenTurn);
+    public void PlayYouMissIt() => Play(ADSVocal, ref clipYouMissit, Sounds.YouMissIt);
+    public void Play6Dice1() => Play(ADSVocal, ref clipSoGood, Sounds.SoGood);
+    public void Play6Dice2() => Play(ADSVocal, ref clipSoGood2, Sounds.SoGood2);
+    public void PlayOhNo() => Play(ADSVocal, ref clipOhNo, Sounds.OhNo);
+    public void PlayclipYoupeee() => Play(ADSVocal, ref clipYoupeee, Sounds.Youpeee);
+    public void PlayBeQuick() => Play(ADSVocal, ref clipBeQuick, Sounds.BeQuick);
+    public void PlayTokenTurn() => Play(ADSVocal, ref clipTokenTurn, Sounds.TokenTurn);
 
     public void TimerSoundOn()
     {
         if (ADSClock == null) return;
         ADSClock.loop = true;
-        Play(ADSClock, clipclock);
+        Play(ADSClock, ref clipclock, Sounds.Clock);
     }
 
     /// <summary>Pauses the tick; the next <see cref="TimerSoundOn"/> starts it from the beginning.</summary>

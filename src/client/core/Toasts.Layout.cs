@@ -20,9 +20,22 @@ public sealed partial class ToastMessage
         });
     }
 
+    const float MaxWidthPx = 500;
+
     partial void Display(string? text)
     {
-        if (label != null) label.text = text ?? "";
+        if (label != null && pill != null && text != null)
+        {
+            label.text = text;
+            // A long text shrinks inside the widest pill rather than run off the screen.
+            var fit = pill.GetComponent<FitToText>();
+            var tooWide = label.PreferredSize().X + P(74) > P(MaxWidthPx);
+            if (fit != null) fit.enabled = !tooWide;
+            label.bestFit = tooWide;
+            label.wrap = tooWide;
+            if (tooWide) pill.Size = new(P(MaxWidthPx), P(56));
+            else pill.Size = new(pill.Size.X, P(44));
+        }
         pill?.SetActive(text != null);
         CoreLayout.Settle();
     }

@@ -197,6 +197,12 @@ public sealed partial class TitleScreen
     {
         if (IsUndermaintenance) return;
         Tap();
+        // The room mode ships its own scenes; without them the entry says so instead of hanging on the overlay.
+        if (!SceneManager.IsRegistered(Brisklane.SceneType.SnakeAndLaderUI))
+        {
+            Show(ComingSoonUI);
+            return;
+        }
         ShowHud();
         SceneManager.LoadScene(Brisklane.SceneType.SnakeAndLaderUI);
     }

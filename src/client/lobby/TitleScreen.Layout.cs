@@ -64,7 +64,7 @@ public sealed partial class TitleScreen
     {
         var n = new Node(name) { Size = P(widthPx, 50) };
         n.AddComponent<Shape>(s => s.style = WellStyle with { Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
-        var input = n.AddComponent<InputField>(i => i.placeholder = placeholder);
+        var input = n.AddComponent<InputField>(i => { i.placeholder = placeholder; i.fontSize = P(InputText.SizePx); i.padding = P(14); });
         return input;
     }
 
@@ -80,7 +80,7 @@ public sealed partial class TitleScreen
         chevron.node.SetParent(n);
         chevron.node.Size = P(30, 50);
         chevron.node.Pin(1, 0.5f, -P(22));
-        return n.AddComponent<Dropdown>(d => { d.captionText = caption; d.targetGraphic = face; });
+        return n.AddComponent<Dropdown>(d => { d.captionText = caption; d.targetGraphic = face; d.fontSize = P(16); d.itemHeight = P(40); d.itemPadding = P(12); });
     }
 
     static readonly string[] TokenArt = ["token-red", "token-green", "token-yellow", "token-blue"];
@@ -92,7 +92,7 @@ public sealed partial class TitleScreen
         for (var i = 0; i < 4; i++)
         {
             var cell = new Node(TokenArt[i]) { Size = P(60, 60) };
-            var ring = cell.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [Palette.Well], Stroke = Palette.PanelEdge, StrokeWidth = P(2) });
+            var ring = cell.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Radius = P(14), Stroke = Palette.PanelEdge, StrokeWidth = P(2) });
             var art = new Node("art", cell).Stretch(P(12), P(8), P(12), P(8));
             art.AddComponent<Image>(im => { im.sprite = Art.Sprite(TokenArt[i]); im.preserveAspect = true; });
             var toggle = cell.AddComponent<Toggle>(t => t.targetGraphic = ring);

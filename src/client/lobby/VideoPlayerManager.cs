@@ -17,7 +17,7 @@ public sealed class VideoPlayerManager : Component
     public static int counter;
 
     /// <summary>Makes the video player; without one a video counts as one that cannot be started.</summary>
-    public static Func<ISplashVideo?> VideoFactory { get; set; } = () => null;
+    public static Func<ISplashVideo?> VideoFactory { get; set; } = FfmpegVideo.Create;
 
     protected override void Start()
     {

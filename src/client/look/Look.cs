@@ -148,10 +148,9 @@ public static partial class Look
     /// <summary>The night backdrop, covering the whole canvas whatever its shape.</summary>
     public static Node Backdrop()
     {
+        // The art carries the gradient, glow and leaves itself.
         var n = new Node("Backdrop").Stretch();
-        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.BackdropTop, Palette.BackdropMid, Palette.BackdropBottom], FillStops = [0, 0.48f, 1] });
-        var art = new Node("art", n).Stretch();
-        art.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
+        n.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
         return n;
     }
 

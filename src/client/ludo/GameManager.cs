@@ -80,6 +80,7 @@ public sealed partial class GameManager : Component
 
     IEnumerator SetUp()
     {
+        StartCoroutine(LoadPicture());
         SeatCount = TitleScreen.NoOfPlayer == 4 ? 4 : 2;
         if (SeatCount == 2)
             foreach (var s in new[] { 1, 3 })
@@ -104,6 +105,21 @@ public sealed partial class GameManager : Component
 
         yield return new WaitForSeconds(1f);
         GetActiveTurn();
+    }
+
+    /// <summary>The player's own picture on seat 0's panel; on any failure the placeholder stays.</summary>
+    IEnumerator LoadPicture()
+    {
+        if (!Uri.TryCreate(LudoHost.PictureAddress(), UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http")) yield break;
+        Task<byte[]> fetch;
+        try { fetch = LudoHost.Fetch(uri); }
+        catch (Exception e) { LudoHost.Log("picture: " + e.Message); yield break; }
+        yield return new WaitForTask(fetch);
+        if (!fetch.IsCompletedSuccessfully) yield break;
+        Sprite picture;
+        try { picture = Sprite.FromEncoded(fetch.Result, "picture"); }
+        catch (ArgumentException) { yield break; }
+        UIPlayer[0].ProfilePic.sprite = LudoArt.Round(picture);
     }
 
     void PaintColours()
@@ -274,12 +290,8 @@ public sealed partial class GameManager : Component
         {
             LudoHost.Log(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Dice[index].interactable = false;
-            var v = GiveDiceVal();
-            DiceValue = v;
-            DiceArray.Add(v);
-            rolling = true;
-            yield return RollFrames(index, v);
-            rolling = false;
+            yield return Roll(index);
+            var v = DiceValue;
             if (v == 6 && DICECOUNTER is 1 or 2)
             {
                 GetActiveTurn();
@@ -297,6 +309,17 @@ public sealed partial class GameManager : Component
             }
         }
         yield return MoveChoice();
+    }
+
+    /// <summary>One roll of the seat's die: the value joins the pending ones once the die has shown it.</summary>
+    IEnumerator Roll(int seat)
+    {
+        var v = GiveDiceVal();
+        DiceValue = v;
+        DiceArray.Add(v);
+        rolling = true;
+        yield return RollFrames(seat, v);
+        rolling = false;
     }
 
     /// <summary>The punch, the sound, fifteen rolling frames, the face, and the face on the next history image.</summary>

@@ -82,6 +82,24 @@ public static class LineSmoother
     }
 }
 
+/// <summary>A ring on the cell a hint line ends at: where the token would land.</summary>
+public sealed class HintTarget : Graphic
+{
+    public LineRenderer line = null!;
+    public float radius = 34;
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        if (line == null || line.positionCount < 2) return;
+        Matrix3x2.Invert(node.LocalToRoot, out var toLocal);
+        var end = Vector2.Transform(line.GetPosition(line.positionCount - 1), toLocal);
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = line.color };
+        canvas.DrawCircle(end.X, -end.Y, radius, paint);
+        paint.Style = SKPaintStyle.Fill;
+        canvas.DrawCircle(end.X, -end.Y, radius * 0.35f, paint);
+    }
+}
+
 /// <summary>Draws, for each movable token on the board, the way it would go with the single pending value.</summary>
 public sealed class HintManager : Component
 {

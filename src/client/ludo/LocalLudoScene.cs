@@ -103,7 +103,7 @@ public static class LocalLudoScene
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
             [SKColor.Parse("#15164A"), SKColor.Parse("#0A3D4C"), SKColor.Parse("#061F2B")], [0, 0.48f, 1], SKShaderTileMode.Clamp);
         c.DrawRect(r, p);
-        LudoArt.DrawFitted(c, LudoArt.Picture("backdrop"), r, SKColors.White);
+        LudoArt.DrawFitted(c, Korvine.Client.Look.Art.Sprite("backdrop"), r, SKColors.White);
     });
 
     static Node Box(Node parent, string name, float x, float y, float w, float h) =>
@@ -240,6 +240,7 @@ public static class LocalLudoScene
                 l.gapLength = 16;
             });
             n.AddComponent<CurvedLineRenderer>(c => { c.line = line; c.lineSegmentSize = 22; c.lineWidth = 11; });
+            n.AddComponent<HintTarget>(t => t.line = line);
             n.SetActive(false);
             lines.Add(line);
         }

@@ -92,7 +92,7 @@ public static class Renderer
     /// <summary>Draws a frame into a new bitmap of the screen's size: the headless host's and the tests' pixels.</summary>
     public static SKBitmap Snapshot()
     {
-        var bitmap = new SKBitmap(new SKImageInfo(Screen.width, Screen.height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(Screen.width, Screen.height, PixelCache.ColorType, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         Render(canvas);
         return bitmap;

@@ -16,9 +16,12 @@ public sealed class CoreLayoutTests
         { "overlay", () => KVRHud.Instance!.ShowHud("Loading...", true, "Reconnecting to your table") },
         { "offline", () => NetworkLatency.Instance!.Show() },
         { "toast", () => ToastMessage.Instance.showToastOnUiThread("Code is copied KORV1234") },
+        { "long toast", () => ToastMessage.Instance.showToastOnUiThread("Your withdrawal request has been received and will reach your bank account within two working days.") },
         { "permission", () => Permission.RequestUserPermission(Permission.ReadPhoneState) },
         { "settings", AppSettingsPage.Open },
         { "update", () => CheckInternet.Instance!.VersionUI!.SetActive(true) },
+        { "maintenance", () => CheckInternet.Instance!.UnderMaintanceUI!.SetActive(true) },
+        { "room dialog", () => UIDialog.Create().Show("Connecting to the room, please wait...") },
     };
 
     [Theory]

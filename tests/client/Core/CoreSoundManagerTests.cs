@@ -12,6 +12,8 @@ public sealed class CoreSoundManagerTests
     {
         world.Load(1);
         sound = SoundManager.Create();
+        // The clips are made on a worker; the music starts on the first frame after they are ready.
+        Assert.True(SoundManager.Warm().Wait(TimeSpan.FromMinutes(2)));
         world.Step();
     }
 
@@ -65,7 +67,7 @@ public sealed class CoreSoundManagerTests
     {
         MainThread.Post(sound.PlayHome);
         world.Step(0.05);
-        Assert.NotSame(sound.clipHome, sound.ADSSling!.clip);
+        Assert.Null(sound.ADSSling!.clip);
         world.Step(0.1);
         Assert.Same(sound.clipHome, sound.ADSSling.clip);
     }
