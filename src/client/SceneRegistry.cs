@@ -15,7 +15,7 @@ public sealed class SceneAttribute(int buildIndex, string name) : Attribute
     public string Name { get; } = name;
 }
 
-public static partial class SceneRegistry
+public static class SceneRegistry
 {
     public readonly record struct Entry(int BuildIndex, string Name, MethodInfo Builder);
 
@@ -41,14 +41,11 @@ public static partial class SceneRegistry
         return found;
     }
 
-    /// <summary>Registers every scene of the client. Scene 0 falls back to the demo while the game has none.</summary>
+    /// <summary>Registers every scene of the client.</summary>
     public static void RegisterAll()
     {
-        var entries = Find(typeof(SceneRegistry).Assembly.GetTypes());
-        foreach (var e in entries)
+        foreach (var e in Find(typeof(SceneRegistry).Assembly.GetTypes()))
             SceneManager.Register(e.BuildIndex, e.Name, e.Builder.CreateDelegate<Action<Scene>>());
-        if (!entries.Exists(e => e.BuildIndex == 0))
-            SceneManager.Register(0, "Demo", Demo);
     }
 
     static string Describe(MethodInfo m) => $"{m.DeclaringType?.Name}.{m.Name}";

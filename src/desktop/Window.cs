@@ -24,8 +24,14 @@ static unsafe class Window
 
     const string NoDisplayHint = "run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive";
 
-    public static int Run(string[] flags)
+    /// <summary>
+    /// Opens the window and runs the game until it is closed. <paramref name="start"/> puts the first scene in place;
+    /// the game's own start unless a test brings its own scene.
+    /// </summary>
+    public static int Run(string[] flags, Action<IAppHost>? start = null)
     {
+        quitRequested = minimised = paused = textInput = false;
+        redraw = true;
         Application.Reachability = new SystemReachability();
         App.Configure(flags);
         // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
@@ -52,7 +58,7 @@ static unsafe class Window
             Application.UrlOpener = new SystemBrowser();
             Clipboard.Service = new SystemClipboard();
             Application.QuitHandler = () => quitRequested = true;
-            App.Start(new DesktopHost(window, clock));
+            (start ?? App.Start)(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
             // Without a sound device the game simply plays nothing, as a muted phone would.
             Audio.Open();
@@ -65,7 +71,9 @@ static unsafe class Window
         {
             Audio.Close();
             staging?.Dispose();
+            staging = null;
             if (window != null) SDL3.SDL_DestroyWindow(window);
+            window = null;
             SDL3.SDL_Quit();
         }
     }
@@ -79,8 +87,11 @@ static unsafe class Window
     static void Stop(PosixSignalContext context)
     {
         context.Cancel = true;
-        quitRequested = true;
+        RequestQuit();
     }
+
+    /// <summary>Ends the loop after the current frame, as closing the window does. Any thread may ask.</summary>
+    public static void RequestQuit() => quitRequested = true;
 
     /// <summary>Portrait, as large as 540 by 960 points allow, smaller when the display is shorter.</summary>
     static SDL_Window* Open()

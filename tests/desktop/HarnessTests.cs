@@ -5,7 +5,7 @@ namespace Korvine.Desktop.Tests;
 
 public sealed class HarnessTests : IDisposable
 {
-    readonly HeadlessClient client = HeadlessClient.Start();
+    readonly HeadlessClient client = HeadlessClient.Start(new ClientOptions { StartGame = false });
 
     public HarnessTests()
     {
@@ -26,7 +26,7 @@ public sealed class HarnessTests : IDisposable
 
         Assert.Equal("ok", Events());
         Assert.Equal("Fixture", client.Screen().Scene);
-        Assert.Equal("Demo", other.Screen().Scene);
+        Assert.NotEqual("Fixture", other.Screen().Scene);
         Assert.Equal(0, (int)other.Invoke(typeof(HarnessTests), nameof(FixtureLogLength))!);
         Assert.True(Frames(client) > Frames(other) + 50, $"{Frames(client)} frames against {Frames(other)}");
     }

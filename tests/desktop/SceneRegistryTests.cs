@@ -47,5 +47,6 @@ public sealed class SceneRegistryTests
     }
 
     [Fact]
-    public void The_game_itself_has_no_clash() => SceneRegistry.Find(typeof(SceneRegistry).Assembly.GetTypes());
+    public void The_game_has_a_first_scene_and_no_clash() =>
+        Assert.Contains(SceneRegistry.Find(typeof(SceneRegistry).Assembly.GetTypes()), e => e.BuildIndex == 0);
 }

@@ -204,6 +204,12 @@ public sealed class UIDrawingTests
         var list = new Node("list", panel) { Size = new Vector2(0, 100) }.AddComponent<RecyclingList>(l => l.cellSize = 30);
         list.cellCount = 50;
         new Node("modal", root) { Size = new Vector2(100, 100) }.AddComponent<Panel>(p => p.modal = true);
+        // A scrolling column whose height comes from its rows.
+        var area = new Node("area", root) { Size = new Vector2(200, 100) };
+        var column = new Node("column", area);
+        column.AddComponent<Stack>(s => { s.fitContent = true; s.stretchChildren = true; });
+        for (var i = 0; i < 5; i++) new Node($"row {i}", column) { Size = new Vector2(0, 40) };
+        area.AddComponent<ScrollView>(v => v.content = column);
         Step();
         using (Renderer.Snapshot()) { }
         Step();

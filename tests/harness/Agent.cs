@@ -31,11 +31,12 @@ public sealed class Agent
 
     /// <summary>
     /// Flags as the driver takes them: --server, --profile and --data go to the game's settings; --speed, --seed,
-    /// --platform and --size WxH are the harness's own.
+    /// --platform, --size WxH and --start game|none (none: the engine alone, for a test's own scenes) are the
+    /// harness's own.
     /// </summary>
     public Agent(string[] args)
     {
-        var flags = Flags.Parse(args, ["server", "profile", "data", "speed", "seed", "platform", "size"]);
+        var flags = Flags.Parse(args, ["server", "profile", "data", "speed", "seed", "platform", "size", "start"]);
         speed = flags.TryGetValue("speed", out var s) ? Flags.Number(s, "speed") : 0;
         var settings = flags.Where(f => f.Key is "server" or "profile" or "data").SelectMany(f => new[] { $"--{f.Key}", f.Value }).ToArray();
         Application.platform = flags.TryGetValue("platform", out var platform)
@@ -54,7 +55,10 @@ public sealed class Agent
         if (flags.TryGetValue("seed", out var seed)) Korvine.Engine.Random.InitState((int)Flags.Number(seed, "seed"));
         var (w, h) = flags.TryGetValue("size", out var size) ? Flags.Size(size) : (540, 960);
         Screen.SetSize(w, h);
-        App.Start(new HarnessHost(this));
+        var start = flags.GetValueOrDefault("start") ?? "game";
+        if (start is not ("game" or "none")) throw new ArgumentException($"start: game or none, not {start}");
+        if (start == "game") App.Start(new HarnessHost(this));
+        else App.Host = new HarnessHost(this);
         Step();
     }
 

@@ -84,9 +84,11 @@ public static partial class Look
         t.node.Stretch(P(12), P(4), P(12), P(4));
         var b = n.AddComponent<Button>(b => { b.targetGraphic = face; b.colors = PressTint; });
         b.onClick.Add(onClick);
+        // Under the pointer the face catches more light.
+        var hover = style with { GlossTopAlpha = (byte)Math.Min(255, style.GlossTopAlpha + 50), GlossHeight = style.GlossHeight > 0 ? style.GlossHeight : 0.4f, GlossBottomAlpha = 0 };
         b.StateChanged += s =>
         {
-            face.style = s == SelectionState.Disabled ? DisabledStyle : style;
+            face.style = s switch { SelectionState.Disabled => DisabledStyle, SelectionState.Highlighted => hover, _ => style };
             t.color = s == SelectionState.Disabled ? Palette.DisabledLabel : text.Color;
         };
         if (!b.interactable) face.style = DisabledStyle;

@@ -235,10 +235,7 @@ public sealed partial class GameManager
         if (!t.IsActive)
         {
             if (!t.IsWalk(dvalue)) yield break;
-            TokenBusy = true;
-            yield return TokenMoves.LeaveBase(t, seat.Way[0], 0.4f);
-            TokenBusy = false;
-            yield return new WaitForSeconds(0.1f);
+            yield return LeaveBase(t, 0.4f);
             if (!TurnLive) yield break;
             if (seat.Player.Any(p => DiceArray.Any(p.IsWalk)))
             {
@@ -251,6 +248,15 @@ public sealed partial class GameManager
         var s = t.Index;
         t.Index += dvalue;
         yield return MovePlayer(t, CurrentTurn, s, dvalue);
+    }
+
+    /// <summary>Out of base onto the seat's start cell, then the short settle every leave takes.</summary>
+    IEnumerator LeaveBase(Player_Ludo t, float seconds)
+    {
+        TokenBusy = true;
+        yield return TokenMoves.LeaveBase(t, Seat.Way[0], seconds);
+        TokenBusy = false;
+        yield return new WaitForSeconds(0.1f);
     }
 
     public IEnumerator MovePlayer(Player_Ludo obj, int Pos, int Startid, int Value) => Walk(obj, Pos, Startid, Value, computer: false);

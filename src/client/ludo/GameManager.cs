@@ -290,12 +290,8 @@ public sealed partial class GameManager : Component
         {
             LudoHost.Log(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Dice[index].interactable = false;
-            var v = GiveDiceVal();
-            DiceValue = v;
-            DiceArray.Add(v);
-            rolling = true;
-            yield return RollFrames(index, v);
-            rolling = false;
+            yield return Roll(index);
+            var v = DiceValue;
             if (v == 6 && DICECOUNTER is 1 or 2)
             {
                 GetActiveTurn();
@@ -313,6 +309,17 @@ public sealed partial class GameManager : Component
             }
         }
         yield return MoveChoice();
+    }
+
+    /// <summary>One roll of the seat's die: the value joins the pending ones once the die has shown it.</summary>
+    IEnumerator Roll(int seat)
+    {
+        var v = GiveDiceVal();
+        DiceValue = v;
+        DiceArray.Add(v);
+        rolling = true;
+        yield return RollFrames(seat, v);
+        rolling = false;
     }
 
     /// <summary>The punch, the sound, fifteen rolling frames, the face, and the face on the next history image.</summary>

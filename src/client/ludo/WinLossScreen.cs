@@ -71,8 +71,10 @@ public sealed class WinLossScreen : Component
     void StackRows()
     {
         if (lossers.Count == 0) return;
-        var top = lossers[0].Parent.LocalPosition.Y;
+        var top = firstRowY;
         var step = lossers.Count > 1 ? rowStep : 0;
+        // The rows shown sit in the middle of the space the full list would take.
+        top -= (lossers.Count - lossers.Count(r => r.Parent.activeSelf)) * step / 2;
         var k = 0;
         foreach (var row in lossers)
         {
@@ -82,10 +84,11 @@ public sealed class WinLossScreen : Component
     }
 
     /// <summary>Distance between result rows, taken from the scene's own spacing when it wakes.</summary>
-    float rowStep = 230;
+    float rowStep = 230, firstRowY;
 
     protected override void Awake()
     {
+        if (lossers.Count > 0) firstRowY = lossers[0].Parent.LocalPosition.Y;
         if (lossers.Count > 1) rowStep = lossers[0].Parent.LocalPosition.Y - lossers[1].Parent.LocalPosition.Y;
     }
 

@@ -138,11 +138,6 @@ public sealed partial class Sprite
     {
         if (dest.Width <= 0 || dest.Height <= 0 || !EnsureLoaded()) return;
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
-        if (image != null)
-        {
-            canvas.DrawImage(image, dest, sampling, paint);
-            return;
-        }
         // At rest, a raster of exactly the size on screen, copied pixel for pixel.
         if (sizesMade < 12 && PixelCache.DeviceRect(canvas, dest, out var px))
         {
@@ -153,6 +148,11 @@ public sealed partial class Sprite
         var m = canvas.TotalMatrix;
         var sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
         var sy = MathF.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX);
+        if (image != null)
+        {
+            canvas.DrawImage(image, dest, sampling, paint);
+            return;
+        }
         var raster = Raster(Quantize(dest.Width * sx), Quantize(dest.Height * sy));
         if (raster != null) canvas.DrawImage(raster, dest, sampling, paint);
     }
@@ -172,17 +172,22 @@ public sealed partial class Sprite
     {
         foreach (var r in rasters)
             if (r.W == w && r.H == h) return r.Image;
-        var pic = picture!;
-        var cull = pic.CullRect;
-        if (cull.Width <= 0 || cull.Height <= 0) return null;
         if (w > 4096 || h > 4096) return null;
+        // A bitmap at its own size needs no copy.
+        if (image != null && image.Width == w && image.Height == h && image.ColorType == PixelCache.ColorType) return image;
         sizesMade++;
         using var surface = PixelCache.Surface(w, h);
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
-        c.Scale(w / cull.Width, h / cull.Height);
-        c.Translate(-cull.Left, -cull.Top);
-        c.DrawPicture(pic);
+        if (image != null) c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        else
+        {
+            var cull = picture!.CullRect;
+            if (cull.Width <= 0 || cull.Height <= 0) return null;
+            c.Scale(w / cull.Width, h / cull.Height);
+            c.Translate(-cull.Left, -cull.Top);
+            c.DrawPicture(picture);
+        }
         var img = surface.Snapshot();
         if (rasters.Count >= 6)
         {

@@ -176,14 +176,15 @@ public static class Layout
     {
         if (!placedByParent && n.GetComponent<Anchors>() is { enabled: true } a) a.Apply();
         if (n.GetComponent<FitToText>() is { enabled: true } fit) fit.Apply();
-        foreach (var c in n.Components)
-            if (c is ILayoutListener l && c.isActiveAndEnabled) l.OnLayout();
+        // Told before the children are laid out (they may stretch to what it sets) and after (it may fit to them).
+        Notify(n);
         var stack = n.GetComponent<Stack>();
         var stacking = stack is { enabled: true };
         if (!stacking)
         {
             foreach (var c in n.Children)
                 if (c.activeSelf && !c.IsDestroyed) Visit(c, false);
+            Notify(n);
             return;
         }
         stack!.StretchChildren();
@@ -193,5 +194,12 @@ public static class Layout
         // Children outside the stack anchor to its final size.
         foreach (var c in n.Children)
             if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() != null) Visit(c, false);
+        Notify(n);
+    }
+
+    static void Notify(Node n)
+    {
+        foreach (var c in n.Components)
+            if (c is ILayoutListener l && c.isActiveAndEnabled) l.OnLayout();
     }
 }
