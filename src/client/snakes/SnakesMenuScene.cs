@@ -94,6 +94,10 @@ static class SnakesLook
         return plaque;
     }
 
+    public static ShapeStyle CardStyle(bool active) => active
+        ? PanelStyle with { Radius = P(20), Stroke = Palette.Gold, StrokeWidth = P(3), Glow = Palette.SeatGlow, GlowSigma = P(9) }
+        : PanelStyle with { Radius = P(20) };
+
     public static (Node Card, Text Name, Image Picture) PlayerCard(string name, string text)
     {
         var card = new Node(name) { Size = P(200, 150) };
