@@ -26,4 +26,43 @@ public sealed class SceneLoader : Component
     }
 
     protected override void Start() => KVRHud.Instance?.HudHide();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Unloads the additive scene loaded last, then loads this one beside what is there.</summary>
+    public void LoadScene(string scenename)
+    {
+        UnloadScene(currentScene);
+        currentScene = scenename;
+        SceneManager.LoadSceneAsync(scenename, LoadSceneMode.Additive).completed += _ => KVRHud.Instance?.HudHide();
+    }
+
+    public void UnloadScene(string scenename)
+    {
+        if (string.IsNullOrEmpty(scenename)) return;
+        SceneManager.UnloadSceneAsync(scenename).completed += _ => KVRHud.Instance?.HudHide();
+    }
+
+    /// <summary>The way back into a room left behind: its code is stored, the service is reached, the room joined.</summary>
+    public void Start_1()
+    {
+        var code = PlayerPrefs.GetString("room_code", "");
+        if (code.Length == 0)
+        {
+            LoadScene(SceneType.SnakeAndLaderUI);
+            return;
+        }
+        // The room service knows the player by the session it is given; the stored id only names the rejoin.
+        Debug.Log("rejoin as " + PlayerPrefs.GetString("user_id", ""));
+        roomCode = code;
+        Invoke(nameof(ConnectWithDelay), 2);
+    }
+
+    public void ConnectWithDelay() => Korvine.Client.Snakes.PhotonHelper.Instance?.ConnectedToServer(
+        () => Debug.Log("Connecting to server..."),
+        () => Korvine.Client.Snakes.Rooms.Client.JoinRoom(roomCode),
+        Debug.Log);
 }
