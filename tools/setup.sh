@@ -1,8 +1,10 @@
 # Sourced by ./run and ./test: installs what a fresh machine lacks. Nothing here is needed twice.
 # Debian packages: the window under Xvfb, fonts, video and the browser used by the checkout test.
 korvine_apt_packages="xvfb xauth fonts-quicksand fonts-noto-core ffmpeg"
-# The window: the X libraries SDL loads and Skia's font lookup; real clicks and screenshots for the window tests.
-korvine_apt_packages="$korvine_apt_packages libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libfontconfig1 xdotool imagemagick"
+# The window: the X libraries SDL loads and Skia's font lookup.
+korvine_apt_packages="$korvine_apt_packages libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libfontconfig1"
+# Only the tests: real clicks in the window and screenshots of it.
+korvine_test_apt_packages="xdotool imagemagick"
 korvine_setup() {
     local want="$1" missing=()
     for p in $want; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done

@@ -7,7 +7,8 @@ namespace Korvine.Client;
 public static class App
 {
     public static ClientSettings Settings { get; private set; } = ClientSettings.Defaults;
-    public static IAppHost Host { get; private set; } = new QuietHost();
+    /// <summary>The machine's services; set by <see cref="Start"/>, or directly by a host that brings its own scenes.</summary>
+    public static IAppHost Host { get; set; } = new QuietHost();
 
     /// <summary>
     /// Reads the settings (the settings file, KORVINE_ variables, then the flags --server, --profile and --data) and

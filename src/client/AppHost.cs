@@ -8,10 +8,17 @@ public interface IAppHost
 {
     /// <summary>Lets the player choose a file; <paramref name="done"/> gets its path, or null when none was chosen.</summary>
     void PickFile(IReadOnlyList<string> extensions, Action<string?> done);
+
+    /// <summary>
+    /// Stands game time still (true) while a stand-in's own dialog is up, as a phone's would stop the game, and lets
+    /// it run again (false). Holds nest: time runs when every hold is released.
+    /// </summary>
+    void HoldTime(bool hold);
 }
 
 /// <summary>A host with no outside world: no file is ever chosen.</summary>
 public class QuietHost : IAppHost
 {
     public virtual void PickFile(IReadOnlyList<string> extensions, Action<string?> done) => Engine.MainThread.Post(() => done(null));
+    public virtual void HoldTime(bool hold) { }
 }

@@ -15,16 +15,16 @@ public sealed class SceneAttribute(int buildIndex, string name) : Attribute
     public string Name { get; } = name;
 }
 
-public static partial class SceneRegistry
+public static class SceneRegistry
 {
     public readonly record struct Entry(int BuildIndex, string Name, MethodInfo Builder);
 
-    /// <summary>Every marked builder of an assembly, checked for shape and for clashes of index or name.</summary>
-    public static List<Entry> Find(Assembly assembly)
+    /// <summary>Every marked builder among the types, checked for shape and for clashes of index or name.</summary>
+    public static List<Entry> Find(IEnumerable<Type> types)
     {
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<Entry>();
-        foreach (var type in assembly.GetTypes())
+        foreach (var type in types)
             foreach (var method in type.GetMethods(flags))
             {
                 if (method.GetCustomAttribute<SceneAttribute>() is not { } mark) continue;
@@ -41,14 +41,11 @@ public static partial class SceneRegistry
         return found;
     }
 
-    /// <summary>Registers every scene of the client. Scene 0 falls back to the demo while the game has none.</summary>
+    /// <summary>Registers every scene of the client.</summary>
     public static void RegisterAll()
     {
-        var entries = Find(typeof(SceneRegistry).Assembly);
-        foreach (var e in entries)
+        foreach (var e in Find(typeof(SceneRegistry).Assembly.GetTypes()))
             SceneManager.Register(e.BuildIndex, e.Name, e.Builder.CreateDelegate<Action<Scene>>());
-        if (!entries.Exists(e => e.BuildIndex == 0))
-            SceneManager.Register(0, "Demo", Demo);
     }
 
     static string Describe(MethodInfo m) => $"{m.DeclaringType?.Name}.{m.Name}";

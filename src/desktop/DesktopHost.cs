@@ -16,7 +16,7 @@ sealed class SystemBrowser : IUrlOpener
 }
 
 /// <summary>The system's clipboard text.</summary>
-sealed class SystemClipboard
+sealed class SystemClipboard : IClipboard
 {
     public string GetText() => SDL3.SDL_GetClipboardText() ?? "";
     public void SetText(string text) => SDL3.SDL_SetClipboardText(text);
@@ -25,6 +25,12 @@ sealed class SystemClipboard
 /// <summary>The system's file dialog; game time stands still while it is up.</summary>
 sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppHost
 {
+    public void HoldTime(bool hold)
+    {
+        if (hold) clock.Hold();
+        else clock.Release();
+    }
+
     public void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
     {
         var request = new FileRequest(done, clock, extensions);

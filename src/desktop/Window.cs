@@ -24,8 +24,14 @@ static unsafe class Window
 
     const string NoDisplayHint = "run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive";
 
-    public static int Run(string[] flags)
+    /// <summary>
+    /// Opens the window and runs the game until it is closed. <paramref name="start"/> puts the first scene in place;
+    /// the game's own start unless a test brings its own scene.
+    /// </summary>
+    public static int Run(string[] flags, Action<IAppHost>? start = null)
     {
+        quitRequested = minimised = paused = textInput = false;
+        redraw = true;
         Application.Reachability = new SystemReachability();
         App.Configure(flags);
         // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
@@ -35,6 +41,10 @@ static unsafe class Window
             throw new NoDisplayException($"no display to open a window on; {NoDisplayHint}");
         // The surface is shown as it is: no GPU renderer behind it, which would also make SDL rebuild the window.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        // With only an X display about, trying Wayland first merely prints its complaint.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "x11");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new NoDisplayException($"no display to open a window on ({SDL3.SDL_GetError()}); {NoDisplayHint}");
         using var stopOnTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -46,10 +56,12 @@ static unsafe class Window
             Runtime.Init(clock);
             FitScreen();
             Application.UrlOpener = new SystemBrowser();
+            Clipboard.Service = new SystemClipboard();
             Application.QuitHandler = () => quitRequested = true;
-            App.Start(new DesktopHost(window, clock));
+            (start ?? App.Start)(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
-            if (!Audio.Open()) Console.Error.WriteLine("korvine: no sound device; playing silently");
+            // Without a sound device the game simply plays nothing, as a muted phone would.
+            Audio.Open();
             Loop();
             Runtime.NotifyQuit();
             SavePreferences();
@@ -59,7 +71,9 @@ static unsafe class Window
         {
             Audio.Close();
             staging?.Dispose();
+            staging = null;
             if (window != null) SDL3.SDL_DestroyWindow(window);
+            window = null;
             SDL3.SDL_Quit();
         }
     }
@@ -73,8 +87,11 @@ static unsafe class Window
     static void Stop(PosixSignalContext context)
     {
         context.Cancel = true;
-        quitRequested = true;
+        RequestQuit();
     }
+
+    /// <summary>Ends the loop after the current frame, as closing the window does. Any thread may ask.</summary>
+    public static void RequestQuit() => quitRequested = true;
 
     /// <summary>Portrait, as large as 540 by 960 points allow, smaller when the display is shorter.</summary>
     static SDL_Window* Open()
@@ -145,13 +162,13 @@ static unsafe class Window
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 minimised = true;
-                if (!paused) { paused = true; Runtime.NotifyPause(true); }
+                if (!paused) { paused = true; Audio.Pause(true); Runtime.NotifyPause(true); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                 minimised = false;
                 redraw = true;
-                if (paused) { paused = false; Runtime.NotifyPause(false); }
+                if (paused) { paused = false; Audio.Pause(false); Runtime.NotifyPause(false); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 Runtime.NotifyFocus(true);

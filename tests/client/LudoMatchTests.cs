@@ -136,7 +136,7 @@ public class LudoMatchTests
     {
         var skip = Runtime.FindFirst<SkipControl>()!;
         skip.Refresh();
-        skip.GetComponent<PressButton>()!.Press();
+        skip.GetComponent<Button>()!.Press();
     }
 
     static string Snapshot(GameManager gm) =>

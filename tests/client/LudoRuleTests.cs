@@ -29,6 +29,51 @@ public class LudoBoardTests
     }
 
     [Theory]
+    [InlineData(2), InlineData(4)]
+    public void The_built_board_shares_track_cells_between_paths_and_keeps_home_columns_apart(int tokens)
+    {
+        Runtime.Init(new VirtualTimeSource());
+        var b = BoardBuilder.Build(new Node("Holder"), [2, 3, 0, 1], tokens);
+        Assert.Equal(76, b.AllCells.Count);
+        Assert.All(b.Tokens, seat => Assert.Equal(tokens, seat.Count));
+        for (var s = 0; s < 4; s++)
+        {
+            var way = b.Ways[s];
+            Assert.Equal(57, way.Count);
+            Assert.Same(b.Track[13 * b.CornerOfSeat[s] % 52], way[0]);
+            for (var o = 0; o < 4; o++)
+                if (o != s) Assert.Empty(way.Skip(51).Intersect(b.Ways[o]));
+            Assert.Equal(BoardGeometry.IsSafe(8), way[8].CheckPoint);
+            Assert.False(way[12].CheckPoint);
+        }
+        // Seat 0 from corner 2 meets seat 2 from corner 0 on the same cell object, 26 cells apart.
+        Assert.Same(b.Ways[0][5], b.Ways[2][31]);
+    }
+
+    [Fact]
+    public void A_crowded_cell_piles_tokens_by_seat_and_a_pair_takes_the_two_slots_in_arrival_order()
+    {
+        Runtime.Init(new VirtualTimeSource());
+        var b = BoardBuilder.Build(new Node("Holder"), [0, 1, 2, 3], 4);
+        var cell = b.Track[12];
+        TokenMoves.Settle(b.Tokens[1][0], cell);
+        TokenMoves.Settle(b.Tokens[2][0], cell);
+        Assert.Equal(b.Layout.TwoPlayer[0].localPosition, b.Tokens[1][0].currentPosition);
+        Assert.Equal(b.Layout.TwoPlayer[1].localPosition, b.Tokens[2][0].currentPosition);
+
+        foreach (var seat in new[] { 0, 1, 3, 0, 3 }) TokenMoves.Settle(b.Tokens[seat].First(t => t.node.Parent != cell.node), cell);
+        TokenMoves.Settle(b.Tokens[2][1], cell);
+        // Taken from the last arrival back: each seat's later arrival gets its pile's first height.
+        float Y(int seat, int token) => b.Tokens[seat][token].currentPosition.Y;
+        Assert.Equal((21f, 21f), (Y(0, 0), Y(0, 1)));
+        Assert.Equal((26f, 21f), (Y(1, 0), Y(1, 1)));
+        Assert.Equal((-16f, -21f), (Y(2, 0), Y(2, 1)));
+        Assert.Equal((-16f, -21f), (Y(3, 0), Y(3, 1)));
+        Assert.Equal(b.Layout.FourPlayer[3].localPosition.X, b.Tokens[3][1].currentPosition.X);
+        Assert.Equal(8, cell.Players.Count);
+    }
+
+    [Theory]
     [InlineData(-1, 1, true), InlineData(-1, 6, true), InlineData(-1, 2, false), InlineData(-1, 5, false)]
     [InlineData(50, 6, true), InlineData(51, 5, true), InlineData(51, 6, false), InlineData(55, 1, true), InlineData(55, 2, false)]
     public void A_token_moves_only_when_the_die_fits(int index, int die, bool moves)
@@ -79,6 +124,19 @@ public class LudoTurnTests
         s.Gm.StartCoroutine(s.Gm.DiceAction(0, true));
     }
 
+    [Theory]
+    [InlineData(true), InlineData(false)]
+    public void The_players_picture_replaces_the_placeholder_only_when_it_arrives_whole(bool arrives)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(8, 8);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var bytes = png.ToArray();
+        LudoHost.Fetch = _ => arrives ? Task.FromResult(bytes) : Task.FromException<byte[]>(new HttpRequestException("offline"));
+        var s = LudoScene.Start(2, GAMEMODE.AIMODE, 0, 1, "https://pictures.test/me.png");
+        s.Run(0.5f);
+        Assert.Equal(arrives ? "picture" : "avatar-tiger", s.Gm.UIPlayer[0].ProfilePic.sprite!.name);
+    }
+
     [Fact]
     public void Four_seats_start_with_seat_3_and_a_missed_turn_costs_a_life_until_the_fourth_knocks_out()
     {
@@ -91,6 +149,8 @@ public class LudoTurnTests
         for (var i = 0; i < 32; i++) { texts.Add(panel.Timertext.text); s.Run(1f); }
         Assert.Equal(["30", "30", "29", "28"], texts.Take(4));
         Assert.Equal("10", texts[21]);
+        Assert.Contains("PlayBeQuick", LudoSound.Heard);
+        Assert.Contains("TimerSoundOn", LudoSound.Heard);
         Assert.Equal(2, s.Seat(3).Life);
         Assert.Equal([3, 0], order);
 
@@ -286,6 +346,37 @@ public class LudoTurnTests
         Assert.Equal(0, gm.CurrentTurn);
         Assert.Equal(52, gm.Game[2].Player[0].Index);
         Assert.All(gm.UIPlayer[2].imgDiceHistory, h => Assert.False(h.node.activeSelf));
+    }
+
+    static void PressOn(LudoScene s, Node node)
+    {
+        var at = Input.LocalToScreen(node, node.LocalRect.Center);
+        Input.FeedMove(at);
+        Input.FeedPress(at);
+        s.Step();
+        Input.FeedRelease(at);
+        s.Step();
+    }
+
+    [Fact]
+    public void Presses_on_the_turned_board_reach_the_die_and_the_token_under_the_pointer()
+    {
+        var s = Ready(2, GAMEMODE.LOCAL, colour: 1);
+        var gm = s.Gm;
+        Place(gm, 0, 2, 10);
+        Place(gm, 2, 0, 40);
+        gm.TestingDice = true;
+        gm.ExpactedDice = 3;
+        PressOn(s, gm.Dice[0].node);
+        s.Run(1.2f);
+        Assert.Equal([3], gm.DiceArray);
+        PressOn(s, gm.Game[2].Player[0].node);
+        PressOn(s, gm.Game[0].Player[0].node);
+        Assert.Equal([3], gm.DiceArray);
+        PressOn(s, gm.Game[0].Player[2].node);
+        s.Run(1f);
+        Assert.Equal(13, gm.Game[0].Player[2].Index);
+        Assert.Equal(40, gm.Game[2].Player[0].Index);
     }
 
     [Fact]

@@ -11,9 +11,10 @@ sealed class LudoScene
     public GameManager Gm = null!;
     public const float Frame = 0.05f;
 
-    public static LudoScene Start(int seats, GAMEMODE mode, int colour, int seed)
+    public static LudoScene Start(int seats, GAMEMODE mode, int colour, int seed, string picture = "")
     {
         var s = new LudoScene();
+        LudoHost.PictureAddress = () => picture;
         Runtime.Init(s.Clock);
         Screen.SetSize(540, 960);
         TitleScreen.NoOfPlayer = seats;

@@ -213,10 +213,10 @@ public class SnakesPairTests
 
         b.Invoke(typeof(SnakesPairTests), nameof(Quit));
         b.Invoke(typeof(SnakesPairTests), nameof(Quit));
-        await Pump(() => Outcome(a) == "win" && b.Screen().Scene == "Demo", a, b);
+        await Pump(() => Outcome(a) == "win" && b.Screen().Scene != "Gameplay_SnD", a, b);
         // After the decision a quit only leaves.
         a.Invoke(typeof(SnakesPairTests), nameof(Quit));
-        await Pump(() => a.Screen().Scene == "Demo", a, b, seconds: 20);
+        await Pump(() => a.Screen().Scene != "Gameplay_SnD", a, b, seconds: 20);
         Assert.Equal(before - 20 * 2 * SnakesFee, await Balances(sandbox));
         Assert.Equal("", a.Errors + b.Errors);
     }

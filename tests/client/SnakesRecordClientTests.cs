@@ -48,9 +48,9 @@ public class SnakesRecordClientTests
     [Fact]
     public async Task A_call_posts_the_token_in_clear_and_the_sealed_record_and_reads_the_reply()
     {
-        var posts = new List<(string Url, IReadOnlyList<KeyValuePair<string, string>> Form)>();
-        var reply = """{"status":1,"message":"ok","data":{"bettingAmount":10,"noOfPlayers":2,"room":"SNL1"}}""";
-        RestClient.Transport = (url, form) => { posts.Add((url, form)); return Task.FromResult(reply); };
+        var server = new FakeServer { Reply = """{"status":1,"message":"ok","data":{"bettingAmount":10,"noOfPlayers":2,"room":"SNL1"}}""" };
+        RestClient.Handler = server;
+        var posts = server.Posts;
 
         var created = await WebRepository.CreateGameRecord("tok", "opp", "guid-1", "10", "PUB", "2");
         Assert.Equal("SNL1", created!.GetroomCode());
@@ -63,15 +63,28 @@ public class SnakesRecordClientTests
         Assert.Equal("guid-1", opened!["roomGuid"]);
         Assert.Equal("opp", opened["opponentId"]);
 
-        reply = "";
+        server.Reply = "";
         Assert.Null(await WebRepository.StartGame("tok", "SNL1"));
-        reply = "[1]";
+        server.Reply = "[1]";
         await Assert.ThrowsAsync<JsonException>(() => WebRepository.UpdateGameTime("tok", "SNL1"));
 
         PlayerPrefs.SetString("auth_key", "kept?");
-        reply = """{"status":401,"message":"Session expired"}""";
+        server.Reply = """{"status":401,"message":"Session expired"}""";
         Assert.Equal(401, (await WebRepository.RequestGame("tok", "10"))!.status);
         Assert.False(PlayerPrefs.HasKey("auth_key"));
+    }
+
+    sealed class FakeServer : HttpMessageHandler
+    {
+        public string Reply = "";
+        public List<(string Url, List<KeyValuePair<string, string>> Form)> Posts { get; } = [];
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var body = await request.Content!.ReadAsStringAsync(cancel);
+            Posts.Add((request.RequestUri!.ToString(), [.. body.Split('&').Select(kv => kv.Split('=', 2)).Select(p => KeyValuePair.Create(Uri.UnescapeDataString(p[0]), Uri.UnescapeDataString(p[1].Replace('+', ' '))))]));
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(Reply) };
+        }
     }
 
     [Fact]

@@ -12,6 +12,8 @@ static class HarnessFixture
 {
     public static readonly SKColor OkColour = new(0x20, 0xC0, 0x40);
     public static readonly List<string> Log = [];
+    static Box? lamp;
+    static InputField? nameField;
 
     public static void Load()
     {
@@ -19,13 +21,30 @@ static class HarnessFixture
         SceneManager.LoadScene("Fixture");
     }
 
-    public static string Events() => string.Join(",", Log);
+    // A window test reads these from its own thread while the window's thread may add.
+    public static string Events()
+    {
+        lock (Log) return string.Join(",", Log);
+    }
+
+    static void Note(string what)
+    {
+        lock (Log) Log.Add(what);
+    }
+
+    public static string NameText() => nameField?.text ?? "";
+
+    public static float GameTime() => Time.time;
+    public static void HoldTime(bool hold) => Korvine.Client.App.Host.HoldTime(hold);
 
     static void Build()
     {
         var root = new Node("FixtureCanvas");
         root.AddComponent<Canvas>();
         root.AddComponent<Recorder>();
+        Input.BackPressed += () => Note("back");
+        var lampNode = new Node("Lamp", root) { Size = new Vector2(80, 80), LocalPosition = new(-200, 380) };
+        lamp = lampNode.AddComponent<Box>(b => b.color = SKColors.DarkRed);
         Button(root, "OkButton", new(0, 300), OnOkButtonClick, OkColour);
 
         Button(root, "CoveredButton", new(0, 150), OnCoveredClick, SKColors.Gray);
@@ -34,31 +53,40 @@ static class HarnessFixture
 
         Button(root, "DisabledButton", new(0, 50), OnOkButtonClick, SKColors.Gray).interactable = false;
         Button(root, "HiddenButton", new(0, -50), OnOkButtonClick, SKColors.Gray).node.SetActive(false);
-        Button(root, "ArgButton", new(-150, -150), () => Log.Add("dice 1"), SKColors.Blue).node.Action = "DiceThrow:1";
+        Button(root, "ArgButton", new(-150, -150), () => Note("dice 1"), SKColors.Blue).node.Action = "DiceThrow:1";
 
         // Controls by one name: the topmost that can be tapped is the one meant.
-        Button(root, "Twin", new(150, -150), () => Log.Add("lower twin"), SKColors.Blue);
-        Button(root, "Twin", new(150, -230), () => Log.Add("upper twin"), SKColors.Blue);
-        Button(root, "Twin", new(150, -310), () => Log.Add("disabled twin"), SKColors.Blue).interactable = false;
+        Button(root, "Twin", new(150, -150), () => Note("lower twin"), SKColors.Blue);
+        Button(root, "Twin", new(150, -230), () => Note("upper twin"), SKColors.Blue);
+        Button(root, "Twin", new(150, -310), () => Note("disabled twin"), SKColors.Blue).interactable = false;
 
         var label = new Node("txtGreeting", root) { Size = new Vector2(200, 40), LocalPosition = new(-150, -250) };
         label.AddComponent<Label>(l => l.text = "Hello");
 
         var field = new Node("inpName", root) { Size = new Vector2(200, 60), LocalPosition = new(-150, -350) };
-        field.AddComponent<Field>(f => { f.text = "old"; f.raycastTarget = true; });
+        nameField = field.AddComponent<InputField>(f => { f.text = "old"; f.raycastTarget = true; });
+        var digits = new Node("inpMobile", root) { Size = new Vector2(200, 60), LocalPosition = new(-150, -420) };
+        digits.AddComponent<InputField>(f => { f.contentType = ContentType.Digits; f.characterLimit = 10; f.raycastTarget = true; });
     }
 
-    static void OnOkButtonClick() => Log.Add("ok");
-    static void OnCoveredClick() => Log.Add("covered");
+    static void OnOkButtonClick()
+    {
+        Note("ok");
+        lamp!.color = lamp.color == SKColors.DarkRed ? SKColors.Gold : SKColors.DarkRed;
+    }
+
+    static void OnCoveredClick() => Note("covered");
 
     public static void ShowLate() =>
         Runtime.FindFirst<Recorder>()!.Invoke(nameof(Recorder.AddLateNode), 1f);
 
-    static Clicker Button(Node parent, string name, Vector2 at, Action onClick, SKColor colour)
+    static Button Button(Node parent, string name, Vector2 at, Action onClick, SKColor colour)
     {
         var node = new Node(name, parent) { Size = new Vector2(200, 60), LocalPosition = at };
-        node.AddComponent<Box>(b => { b.color = colour; b.raycastTarget = true; });
-        return node.AddComponent<Clicker>(c => c.onClick = onClick);
+        node.AddComponent<Box>(b => b.color = colour);
+        var button = node.AddComponent<Button>(b => b.colors = null);
+        button.onClick.AddListener(onClick);
+        return button;
     }
 
     sealed class Box : Graphic
@@ -70,42 +98,15 @@ static class HarnessFixture
         }
     }
 
-    sealed class Clicker : Component, IPointerClickHandler
-    {
-        public Action? onClick;
-        public bool interactable = true;
-        public void OnPointerClick(PointerEvent e)
-        {
-            if (interactable) onClick?.Invoke();
-        }
-    }
-
     sealed class Label : Component
     {
         public string text = "";
     }
 
-    /// <summary>An input in miniature: focus on press, typing appends, Ctrl+A then Backspace clears.</summary>
-    sealed class Field : Graphic, IFocusable, IPointerClickHandler
-    {
-        public string text = "";
-        bool all;
-        protected override void Draw(SKCanvas canvas, SKRect rect) { }
-        public void OnPointerClick(PointerEvent e) => Input.SetFocus(this);
-        public void OnFocus() { }
-        public void OnBlur() { }
-        public void OnText(string s) => text += s;
-        public void OnKey(Key key, KeyMods mods)
-        {
-            if (key == Key.A && mods == KeyMods.Ctrl) all = true;
-            else if (key == Key.Backspace) { text = all ? "" : text[..Math.Max(0, text.Length - 1)]; all = false; }
-        }
-    }
-
     sealed class Recorder : Component
     {
-        protected override void OnApplicationPause(bool paused) => Log.Add(paused ? "pause" : "resume");
-        protected override void OnApplicationFocus(bool focused) => Log.Add(focused ? "focus" : "blur");
+        protected override void OnApplicationPause(bool paused) => Note(paused ? "pause" : "resume");
+        protected override void OnApplicationFocus(bool focused) => Note(focused ? "focus" : "blur");
 
         public void AddLateNode()
         {

@@ -5,7 +5,7 @@ namespace Korvine.Desktop.Tests;
 
 public sealed class HarnessTests : IDisposable
 {
-    readonly HeadlessClient client = HeadlessClient.Start();
+    readonly HeadlessClient client = HeadlessClient.Start(new ClientOptions { StartGame = false });
 
     public HarnessTests()
     {
@@ -26,7 +26,7 @@ public sealed class HarnessTests : IDisposable
 
         Assert.Equal("ok", Events());
         Assert.Equal("Fixture", client.Screen().Scene);
-        Assert.Equal("Demo", other.Screen().Scene);
+        Assert.NotEqual("Fixture", other.Screen().Scene);
         Assert.Equal(0, (int)other.Invoke(typeof(HarnessTests), nameof(FixtureLogLength))!);
         Assert.True(Frames(client) > Frames(other) + 50, $"{Frames(client)} frames against {Frames(other)}");
     }
@@ -77,6 +77,7 @@ public sealed class HarnessTests : IDisposable
     {
         Assert.Equal("0123456789", client.Type("inpName", "0123456789"));
         Assert.Equal("hi there", client.Type("inpName", "hi there"));
+        Assert.Equal("9876543210", client.Type("inpMobile", "98765 43210 99"));
         Assert.Equal("takes no text", Assert.Throws<DriveException>(() => client.Type("OkButton", "x")).Message.Split(' ', 2)[1]);
     }
 
@@ -98,6 +99,22 @@ public sealed class HarnessTests : IDisposable
         client.Blur();
         client.Focus();
         Assert.Equal("pause,resume,blur,focus", Events());
+    }
+
+    [Fact]
+    public void A_hold_on_time_stands_game_time_still_while_frames_go_on()
+    {
+        float Now() => (float)client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.GameTime))!;
+        client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.HoldTime), true);
+        var held = Now();
+        client.Wait(1);
+        Assert.Equal(held, Now());
+        client.Tap("OkButton");
+        Assert.Equal("ok", Events());
+
+        client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.HoldTime), false);
+        client.Wait(1);
+        Assert.Equal(held + 1, Now(), 0.02f);
     }
 
     [Fact]

@@ -8,7 +8,10 @@ namespace Korvine.Desktop.Tests;
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<XDisplay>;
 
-/// <summary>The real program in a real window on an X display, pressed with real X events.</summary>
+/// <summary>
+/// The real window on an X display, pressed and typed into with real X events. Most tests show a scene of their own
+/// in a window of this process, so that its pixels can be held against the headless client's and its handlers read.
+/// </summary>
 [Collection("window")]
 public sealed class WindowTests(XDisplay display) : IDisposable
 {
@@ -19,36 +22,72 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     [Fact]
     public void The_window_draws_what_the_headless_client_draws_and_a_click_reaches_a_handler()
     {
-        using var game = Game.Launch(display.Name, "--data", data);
-        var window = game.WaitForWindow();
-        var (w, h) = display.Geometry(window);
+        using var shown = FixtureWindow.Open(display, data);
+        var (w, h) = display.Geometry(shown.Id);
         Assert.True(h > w, $"portrait window expected, got {w}x{h}");
         Assert.True(h <= 960, $"no taller than 960, got {h}");
 
-        using var headless = HeadlessClient.Start(new ClientOptions { Width = w, Height = h });
+        using var headless = Headless(w, h);
         var before = Picture(headless);
-        display.WaitForPicture(window, before);
+        display.WaitForPicture(shown.Id, before);
 
-        var target = headless.Screen().Nodes.Last(n => n.Tappable);
-        display.X("mousemove", "--window", window, Num(target.X + target.W / 2), Num(target.Y + target.H / 2), "click", "1");
-        headless.Tap(target.Name);
+        var ok = headless.Screen().Find("OkButton")!;
+        display.Click(shown.Id, ok.X + ok.W / 2, ok.Y + ok.H / 2);
+        headless.Tap("OkButton");
         var after = Picture(headless);
-        Assert.True(Differs(before, after) > 0.01, $"tapping {target.Name} should change the picture");
-        display.WaitForPicture(window, after);
+        Assert.True(Differs(before, after) > 0.005, "the handler should change the picture");
+        display.WaitForPicture(shown.Id, after);
+        Assert.Contains("ok", HarnessFixture.Events());
     }
 
     [Fact]
-    public void An_untouched_window_idles_cheaply_and_a_stop_request_ends_it_cleanly()
+    public void Typing_and_the_back_key_reach_the_game_through_the_system()
+    {
+        using var shown = FixtureWindow.Open(display, data);
+        var (w, h) = display.Geometry(shown.Id);
+        using var headless = Headless(w, h);
+        display.WaitForPicture(shown.Id, Picture(headless));
+
+        var field = headless.Screen().Find("inpName")!;
+        display.Click(shown.Id, field.X + field.W / 2, field.Y + field.H / 2);
+        display.X("key", "--window", shown.Id, "ctrl+a", "BackSpace");
+        display.X("type", "--window", shown.Id, "--delay", "30", "Hi 42");
+        Eventually(() => HarnessFixture.NameText() == "Hi 42", () => $"the input shows \"{HarnessFixture.NameText()}\"");
+
+        // The first Escape leaves the input; the second is the back key.
+        display.X("key", "--window", shown.Id, "Escape");
+        Assert.DoesNotContain("back", HarnessFixture.Events());
+        display.X("key", "--window", shown.Id, "Escape");
+        Eventually(() => HarnessFixture.Events().Contains("back"), HarnessFixture.Events);
+    }
+
+    [Fact]
+    public void A_resized_window_draws_the_layout_of_its_new_size()
+    {
+        using var shown = FixtureWindow.Open(display, data);
+        display.X("windowsize", shown.Id, "400", "600");
+        Eventually(() => display.Geometry(shown.Id) == (400, 600), () => $"{display.Geometry(shown.Id)}");
+        using var headless = Headless(400, 600);
+        display.WaitForPicture(shown.Id, Picture(headless));
+    }
+
+    [Fact]
+    public void An_untouched_window_idles_cheaply()
+    {
+        using var shown = FixtureWindow.Open(display, data);
+        Thread.Sleep(1000);
+        var cpu = shown.LoopCpuSeconds();
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(3000);
+        var share = (shown.LoopCpuSeconds() - cpu) / wall.Elapsed.TotalSeconds;
+        Assert.True(share < 0.15, $"an idle window used {share:P0} of a core");
+    }
+
+    [Fact]
+    public void The_game_opens_its_window_and_a_stop_request_ends_it_cleanly()
     {
         using var game = Game.Launch(display.Name, "--data", data);
         game.WaitForWindow();
-        Thread.Sleep(1500);
-        var cpu = game.CpuSeconds();
-        var wall = Stopwatch.StartNew();
-        Thread.Sleep(3000);
-        var share = (game.CpuSeconds() - cpu) / wall.Elapsed.TotalSeconds;
-        Assert.True(share < 0.15, $"idle window used {share:P0} of a core");
-
         game.Signal("TERM");
         Assert.True(game.WaitForExit(10), "still running 10 s after the stop request");
         Assert.Equal(0, game.Process.ExitCode);
@@ -71,12 +110,30 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         if (code == 1) Assert.Single(lines);
     }
 
+    static HeadlessClient Headless(int w, int h)
+    {
+        var client = HeadlessClient.Start(new ClientOptions { Width = w, Height = h, StartGame = false });
+        client.Invoke(typeof(HarnessFixture), nameof(HarnessFixture.Load));
+        client.Wait(0.05);
+        return client;
+    }
+
     static SKBitmap Picture(HeadlessClient client)
     {
         var file = Path.Combine(Path.GetTempPath(), $"korvine-headless-{Guid.NewGuid():N}.png");
         client.Shot(file);
         try { return SKBitmap.Decode(file); }
         finally { File.Delete(file); }
+    }
+
+    static void Eventually(Func<bool> condition, Func<string> describe)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail(describe());
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>The share of pixels that differ by more than rounding.</summary>
@@ -92,8 +149,80 @@ public sealed class WindowTests(XDisplay display) : IDisposable
             }
         return (double)off / (a.Width * a.Height);
     }
+}
 
-    static string Num(float v) => ((int)Math.Round(v)).ToString(CultureInfo.InvariantCulture);
+/// <summary>The desktop window in this process, on a thread of its own, showing the fixture scene.</summary>
+sealed class FixtureWindow : IDisposable
+{
+    readonly Thread thread;
+    volatile int loopThread;
+    Exception? failure;
+
+    public string Id { get; private set; } = "";
+
+    FixtureWindow(string data)
+    {
+        thread = new Thread(() =>
+        {
+            try
+            {
+                Window.Run(["--data", data], host =>
+                {
+                    loopThread = gettid();
+                    Korvine.Client.App.Host = host;
+                    HarnessFixture.Load();
+                });
+            }
+            catch (Exception e) { failure = e; }
+        })
+        { IsBackground = true, Name = "window" };
+    }
+
+    public static FixtureWindow Open(XDisplay display, string data)
+    {
+        SetEnvironment("DISPLAY", display.Name);
+        SetEnvironment("SDL_VIDEO_DRIVER", "x11");
+        var window = new FixtureWindow(data);
+        window.thread.Start();
+        var watch = Stopwatch.StartNew();
+        while (window.Id.Length == 0)
+        {
+            if (window.failure != null || !window.thread.IsAlive) throw new InvalidOperationException($"the window ended early: {window.failure}");
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("no window after 20 s");
+            var found = XDisplay.Run(display.Name, "xdotool", "search", "--onlyvisible", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            window.Id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? "";
+            Thread.Sleep(50);
+        }
+        return window;
+    }
+
+    /// <summary>CPU time the window's own thread has used: the test process's other threads are not counted.</summary>
+    public double LoopCpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/self/task/{loopThread}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int gettid();
+
+    // SDL reads the process's own environment, which the runtime's copy does not reach.
+    static void SetEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        _ = setenv(name, value, 1);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    public void Dispose()
+    {
+        Window.RequestQuit();
+        if (!thread.Join(TimeSpan.FromSeconds(10))) throw new TimeoutException("the window did not close");
+        if (failure != null) throw new InvalidOperationException("the window failed", failure);
+    }
 }
 
 /// <summary>The game as a child process, its standard error kept.</summary>
@@ -158,14 +287,6 @@ sealed class Game : IDisposable
         return true;
     }
 
-    public double CpuSeconds()
-    {
-        // utime and stime, the 14th and 15th fields, after the command name in brackets.
-        var stat = File.ReadAllText($"/proc/{Process.Id}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-    }
-
     public void Signal(string name) => XDisplay.Run(null, "kill", $"-{name}", Process.Id.ToString(CultureInfo.InvariantCulture));
 
     public void Dispose()
@@ -209,6 +330,11 @@ public sealed class XDisplay : IDisposable
     }
 
     public void X(params string[] args) => Run(Name, "xdotool", args);
+
+    public void Click(string window, float x, float y) =>
+        X("mousemove", "--window", window, Num(x), Num(y), "click", "1");
+
+    static string Num(float v) => ((int)Math.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     public SKBitmap Capture(string window)
     {

@@ -71,6 +71,41 @@ public sealed class UIDrawingTests
     }
 
     [Fact]
+    public void A_missing_font_family_still_draws_text()
+    {
+        var face = Fonts.Typeface("No Such Family", false);
+        var run = Fonts.Shape("Hello", Fonts.Runs("Hello", face)[0].Face);
+        Assert.DoesNotContain((ushort)0, run.Glyphs);
+        Assert.True(run.Width > 0);
+    }
+
+    [Fact]
+    public void Stacks_fit_their_content_and_anchored_children_follow_the_final_size()
+    {
+        var column = new Node("column", root) { Size = new Vector2(300, 0) };
+        column.AddComponent<Stack>(s => { s.padding = new Padding(10, 20, 10, 30); s.spacing = 5; s.stretchChildren = true; s.fitContent = true; });
+        var a = new Node("a", column) { Size = new Vector2(50, 40) };
+        var hidden = new Node("hidden", column) { Size = new Vector2(50, 400) };
+        hidden.SetActive(false);
+        var row = new Node("row", column) { Size = new Vector2(0, 60) };
+        row.AddComponent<Stack>(s => { s.vertical = false; s.spreadChildren = true; s.spacing = 20; });
+        var left = new Node("left", row) { Size = new Vector2(10, 60) };
+        var right = new Node("right", row) { Size = new Vector2(10, 60) };
+        var badge = new Node("badge", column) { Size = new Vector2(20, 20) };
+        badge.AddComponent<LayoutIgnore>();
+        badge.Pin(1, 1);
+        Layout.Refresh();
+
+        Assert.Equal(new Vector2(300, 20 + 40 + 5 + 60 + 30), column.Size);
+        Assert.Equal(280, a.Size.X);
+        // Top of the first child sits under the top padding; y is up from the column's centre.
+        Assert.Equal(column.Size.Y / 2 - 20 - 20, a.LocalPosition.Y);
+        Assert.Equal((130, 130), (left.Size.X, right.Size.X));
+        Assert.Equal(150, right.LocalPosition.X - left.LocalPosition.X);
+        Assert.Equal(new Vector2(150, column.Size.Y / 2), badge.LocalPosition);
+    }
+
+    [Fact]
     public void Shapes_and_images_draw_their_colours_fill_and_tint()
     {
         var panel = new Node("panel", root) { Size = new Vector2(200, 100), LocalPosition = new Vector2(0, 200) };
@@ -93,6 +128,25 @@ public sealed class UIDrawingTests
         Assert.Equal(SKColors.Lime, shot.GetPixel(170 + 40, 480));
         Assert.Equal(Renderer.ClearColor, shot.GetPixel(170 + 60, 480));
         Assert.Equal(SKColors.Yellow, shot.GetPixel(270, 680));
+    }
+
+    [Fact]
+    public void A_cached_shape_keeps_its_shadow_and_lip_and_matches_a_rotated_one_drawn_directly()
+    {
+        var style = new ShapeStyle { Fill = [SKColors.Red], Radius = 10, Lip = SKColors.Lime, LipY = 6, Shadow = SKColors.Black, ShadowY = 10, ShadowSigma = 4 };
+        var flat = new Node("flat", root) { Size = new Vector2(100, 60), LocalPosition = new Vector2(-120, 0) };
+        flat.AddComponent<Shape>(s => s.style = style);
+        var turned = new Node("turned", root) { Size = new Vector2(100, 60), LocalPosition = new Vector2(120, 0), LocalRotation = 180 };
+        turned.AddComponent<Shape>(s => s.style = style);
+        Step();
+        using var shot = Renderer.Snapshot();
+        // Lip just under the face, then shadow under the lip; the copy turned upside down shows them above.
+        Assert.Equal(SKColors.Lime, shot.GetPixel(150, 480 + 33));
+        Assert.Equal(SKColors.Lime, shot.GetPixel(390, 480 - 33));
+        var under = shot.GetPixel(150, 480 + 42);
+        Assert.True(under.Red < Renderer.ClearColor.Red + 1 && under.Blue < Renderer.ClearColor.Blue - 5, $"{under}");
+        var above = shot.GetPixel(390, 480 - 42);
+        Assert.True(Math.Abs(under.Red - above.Red) + Math.Abs(under.Green - above.Green) + Math.Abs(under.Blue - above.Blue) < 12, $"{under} {above}");
     }
 
     const string RedSquare = """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="20" viewBox="0 0 10 20"><rect x="0" y="0" width="10" height="20" fill="#FF0000"/></svg>""";
@@ -150,6 +204,12 @@ public sealed class UIDrawingTests
         var list = new Node("list", panel) { Size = new Vector2(0, 100) }.AddComponent<RecyclingList>(l => l.cellSize = 30);
         list.cellCount = 50;
         new Node("modal", root) { Size = new Vector2(100, 100) }.AddComponent<Panel>(p => p.modal = true);
+        // A scrolling column whose height comes from its rows.
+        var area = new Node("area", root) { Size = new Vector2(200, 100) };
+        var column = new Node("column", area);
+        column.AddComponent<Stack>(s => { s.fitContent = true; s.stretchChildren = true; });
+        for (var i = 0; i < 5; i++) new Node($"row {i}", column) { Size = new Vector2(0, 40) };
+        area.AddComponent<ScrollView>(v => v.content = column);
         Step();
         using (Renderer.Snapshot()) { }
         Step();

@@ -81,6 +81,31 @@ public sealed class UIWidgetTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_group_fades_its_subtree_and_can_let_presses_through_or_stop_its_controls()
+    {
+        var under = 0;
+        var over = 0;
+        MakeButton("under", Vector2.Zero, () => under++).GetComponent<Shape>()!.style = ShapeStyle.Flat(SKColors.Black);
+        var top = MakeButton("over", Vector2.Zero, () => over++);
+        top.GetComponent<Shape>()!.style = ShapeStyle.Flat(SKColors.White);
+        var group = top.node.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        Step();
+        using (var shot = Renderer.Snapshot())
+        {
+            var c = shot.GetPixel(270, 480);
+            Assert.InRange(c.Red, 120, 140);
+        }
+
+        group.interactable = false;
+        Tap(0, 0);
+        Assert.Equal((0, 0), (under, over));
+
+        group.blocksRaycasts = false;
+        Tap(0, 0);
+        Assert.Equal((1, 0), (under, over));
+    }
+
     InputField MakeInput(string name, float y, Action<InputField>? more = null)
     {
         var n = new Node(name, root) { Size = new Vector2(400, 50), LocalPosition = new Vector2(0, y) };
@@ -286,6 +311,21 @@ public sealed class UIWidgetTests
         Assert.Equal(760, sv.scrollPosition.Y);
         using (var shot = Renderer.Snapshot())
             Assert.True(shot.GetPixel(270, 480 + 95).Blue > 200);
+    }
+
+    [Fact]
+    public void An_elastic_view_gives_way_past_its_end_and_springs_back()
+    {
+        var sv = MakeScroll(1000);
+        sv.elastic = true;
+        Step();
+        Input.FeedPress(Px(0, 0));
+        for (var y = 0; y >= -150; y -= 10) { Input.FeedMove(Px(0, y)); Step(); }
+        // Pulled 150 past the start, it has followed less than that.
+        Assert.InRange(sv.scrollPosition.Y, -100, -10);
+        Input.FeedRelease(Px(0, -150));
+        Step(60);
+        Assert.Equal(0, sv.scrollPosition.Y);
     }
 
     [Fact]

@@ -27,14 +27,16 @@ public sealed class Agent
     double speed, anchor;
     long pacedFrames;
     bool quit;
+    int holds;
 
     /// <summary>
     /// Flags as the driver takes them: --server, --profile and --data go to the game's settings; --speed, --seed,
-    /// --platform and --size WxH are the harness's own.
+    /// --platform, --size WxH and --start game|none (none: the engine alone, for a test's own scenes) are the
+    /// harness's own.
     /// </summary>
     public Agent(string[] args)
     {
-        var flags = Flags.Parse(args, ["server", "profile", "data", "speed", "seed", "platform", "size"]);
+        var flags = Flags.Parse(args, ["server", "profile", "data", "speed", "seed", "platform", "size", "start"]);
         speed = flags.TryGetValue("speed", out var s) ? Flags.Number(s, "speed") : 0;
         var settings = flags.Where(f => f.Key is "server" or "profile" or "data").SelectMany(f => new[] { $"--{f.Key}", f.Value }).ToArray();
         Application.platform = flags.TryGetValue("platform", out var platform)
@@ -53,9 +55,14 @@ public sealed class Agent
         if (flags.TryGetValue("seed", out var seed)) Korvine.Engine.Random.InitState((int)Flags.Number(seed, "seed"));
         var (w, h) = flags.TryGetValue("size", out var size) ? Flags.Size(size) : (540, 960);
         Screen.SetSize(w, h);
-        App.Start(new QuietHost());
+        var start = flags.GetValueOrDefault("start") ?? "game";
+        if (start is not ("game" or "none")) throw new ArgumentException($"start: game or none, not {start}");
+        if (start == "game") App.Start(new HarnessHost(this));
+        else App.Host = new HarnessHost(this);
         Step();
     }
+
+    internal void Hold(bool hold) => holds = Math.Max(0, holds + (hold ? 1 : -1));
 
     /// <summary>Whether the game asked to end, as a phone app may.</summary>
     public bool HasQuit() => quit;
@@ -156,7 +163,7 @@ public sealed class Agent
                     var frames = Frames(seconds);
                     for (var i = 0; ; i++)
                     {
-                        var found = Scan().LastOrDefault(n => n.Matches(name));
+                        var found = Scan(name).LastOrDefault();
                         if (found != null) return Ok(w => { w.WriteString("node", found.Node.name); w.WriteNumber("after", Math.Round(i * FrameTime, 3)); });
                         if (i >= frames) throw new CommandException($"{name} is not on screen after {Num(seconds)} s");
                         Step(pace);
@@ -227,7 +234,7 @@ public sealed class Agent
 
     void Step(double pace)
     {
-        clock.Advance(FrameTime);
+        if (holds == 0) clock.Advance(FrameTime);
         Runtime.Frame();
         if (pace <= 0) return;
         var due = anchor + pacedFrames * FrameTime / pace;
@@ -254,8 +261,6 @@ public sealed class Agent
     /// <summary>A node on screen, in drawing order, with its box in pixels (y down from the top left).</summary>
     sealed record Seen(Node Node, SKRect Box, string? Action, string? Text, bool Tappable, string? Why)
     {
-        public bool Matches(string name) => Node.name == name || Action == name;
-
         public void Write(Utf8JsonWriter w)
         {
             w.WriteStartObject();
@@ -271,22 +276,23 @@ public sealed class Agent
         }
     }
 
-    static List<Seen> Scan()
+    /// <summary>What is on screen; with a name, only what answers to it, which spares the rest their hit tests.</summary>
+    static List<Seen> Scan(string? name = null)
     {
         var list = new List<Seen>();
         var screen = new SKRect(0, 0, Screen.width, Screen.height);
         foreach (var layer in Renderer.Layers())
-            Walk(layer.Root, layer.Root.LocalMatrix * layer.ToScreen, screen, list);
+            Walk(layer.Root, layer.Root.LocalMatrix * layer.ToScreen, screen, name, list);
         return list;
     }
 
-    static void Walk(Node node, Matrix3x2 toScreen, SKRect clip, List<Seen> list)
+    static void Walk(Node node, Matrix3x2 toScreen, SKRect clip, string? name, List<Seen> list)
     {
         if (!node.activeInHierarchy) return;
         var box = ScreenBox(node, toScreen);
         var shown = box.Width > 0 && box.Height > 0 && box.IntersectsWith(clip);
         if (node.GetComponent<IClipper>() is { IsClipping: true }) clip = SKRect.Intersect(clip, box);
-        if (shown)
+        if (shown && (name == null || node.name == name || Actions.Of(node) == name))
         {
             var action = Actions.Of(node);
             var text = Texts.Of(node);
@@ -296,7 +302,7 @@ public sealed class Agent
                 list.Add(new Seen(node, box, action, text, why == null, why));
         }
         foreach (var child in node.Children.ToArray())
-            Walk(child, child.LocalMatrix * toScreen, clip, list);
+            Walk(child, child.LocalMatrix * toScreen, clip, name, list);
     }
 
     static SKRect ScreenBox(Node node, Matrix3x2 toScreen)
@@ -339,11 +345,11 @@ public sealed class Agent
     static Vector2 Centre(Seen node) => new(node.Box.MidX, node.Box.MidY);
 
     Seen Visible(string name) =>
-        Scan().LastOrDefault(n => n.Matches(name)) ?? throw new CommandException(NotShown(name));
+        Scan(name).LastOrDefault() ?? throw new CommandException(NotShown(name));
 
     Seen Tappable(string name)
     {
-        var matches = Scan().Where(n => n.Matches(name)).ToList();
+        var matches = Scan(name);
         if (matches.Count == 0) throw new CommandException(NotShown(name));
         var best = matches.LastOrDefault(n => n.Tappable) ?? matches[^1];
         if (!best.Tappable) throw new CommandException($"{name} {best.Why}");
@@ -409,6 +415,12 @@ public sealed class Agent
 }
 
 sealed class CommandException(string message) : Exception(message);
+
+/// <summary>No file is ever chosen; a hold on time stops the virtual clock while frames go on.</summary>
+sealed class HarnessHost(Agent agent) : QuietHost
+{
+    public override void HoldTime(bool hold) => agent.Hold(hold);
+}
 
 /// <summary>What a control shows as text, read by name so that any widget with a <c>text</c> member takes part.</summary>
 static class Texts

@@ -18,6 +18,8 @@ public sealed record ClientOptions
     public string Platform { get; init; } = "Android";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>False starts the engine alone, without the game's scenes, for a test that brings its own.</summary>
+    public bool StartGame { get; init; } = true;
 }
 
 /// <summary>A command the client refused (what the driver answers with ok false), or a start it refused.</summary>
@@ -58,7 +60,7 @@ public sealed class HeadlessClient : IDisposable
         {
             "--profile", options.Profile, "--data", data, "--platform", options.Platform,
             "--speed", options.Speed.ToString(CultureInfo.InvariantCulture),
-            "--size", $"{options.Width}x{options.Height}",
+            "--size", $"{options.Width}x{options.Height}", "--start", options.StartGame ? "game" : "none",
         };
         if (options.Server != null) args.AddRange(["--server", options.Server]);
         if (options.Seed is { } seed) args.AddRange(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);

@@ -2,17 +2,37 @@ using Korvine.Engine;
 
 namespace Korvine.Client.Core;
 
-/// <summary>The alert: optional title, a message, and actions that OK runs in order before it closes.</summary>
-public sealed partial class WarningScreen : Component
+/// <summary>A dialog whose OK runs a list of actions in order. Each scene that uses one holds its own.</summary>
+public abstract class ActionDialog : Component
 {
-    public static WarningScreen? instance { get; private set; }
-
     public Node? canvas;
-    public Text? title, warningText;
-    public Node? closeButton;
     public List<Action>? actions;
 
     public bool IsShown => canvas != null && canvas.activeSelf;
+
+    protected void Open(IEnumerable<Action>? list)
+    {
+        actions = list?.ToList();
+        canvas?.SetActive(true);
+        CoreLayout.Settle();
+    }
+
+    /// <summary>The tap sound, then every action in list order.</summary>
+    protected void RunActions()
+    {
+        SoundManager.Instance?.PlayTapSound();
+        if (actions != null)
+            foreach (var a in actions.ToArray()) a();
+    }
+}
+
+/// <summary>The alert: optional title, a message, and actions that OK runs in order before it closes.</summary>
+public sealed partial class WarningScreen : ActionDialog
+{
+    public static WarningScreen? instance { get; private set; }
+
+    public Text? title, warningText;
+    public Node? closeButton;
 
     protected override void Awake() => instance = this;
 
@@ -43,14 +63,10 @@ public sealed partial class WarningScreen : Component
 
     void Open(string? heading, string message, IEnumerable<Action>? list)
     {
-        if (title != null)
-        {
-            title.text = heading ?? "";
-            title.node.SetActive(heading != null);
-        }
+        if (title != null) title.text = heading ?? "";
+        (titlePlaque ?? title?.node)?.SetActive(heading != null);
         if (warningText != null) warningText.text = message;
-        actions = list?.ToList();
-        canvas?.SetActive(true);
+        Open(list);
         shownBeforeStart = true;
     }
 
@@ -60,10 +76,7 @@ public sealed partial class WarningScreen : Component
 
     public void OnOkButtonClick()
     {
-        SoundManager.Instance?.PlayTapSound();
-        var run = actions;
-        if (run != null)
-            foreach (var a in run.ToArray()) a();
+        RunActions();
         Hide();
     }
 
@@ -75,15 +88,11 @@ public sealed partial class WarningScreen : Component
 }
 
 /// <summary>The titled information dialog: OK runs its actions and leaves it open.</summary>
-public sealed partial class InfoScreen : Component
+public sealed partial class InfoScreen : ActionDialog
 {
     public static InfoScreen? Instance { get; private set; }
 
-    public Node? canvas;
     public Text? titleTxt, warningText;
-    public List<Action>? actions;
-
-    public bool IsShown => canvas != null && canvas.activeSelf;
 
     protected override void Awake() => Instance = this;
 
@@ -96,8 +105,7 @@ public sealed partial class InfoScreen : Component
     {
         if (titleTxt != null) titleTxt.text = title;
         if (warningText != null) warningText.text = warningMessage;
-        this.actions = actions?.ToList();
-        canvas?.SetActive(true);
+        Open(actions);
     }
 
     public void Hide()
@@ -107,24 +115,16 @@ public sealed partial class InfoScreen : Component
         if (warningText != null) warningText.text = "";
     }
 
-    public void OnOkButtonClick()
-    {
-        SoundManager.Instance?.PlayTapSound();
-        if (actions != null)
-            foreach (var a in actions.ToArray()) a();
-    }
+    /// <summary>Runs the actions and leaves the dialog open: an action closes it when it wants.</summary>
+    public void OnOkButtonClick() => RunActions();
 }
 
 /// <summary>The notice: a title and two lines; OK runs its actions and leaves it open.</summary>
-public sealed partial class NotificationMessage : Component
+public sealed partial class NotificationMessage : ActionDialog
 {
     public static NotificationMessage? Instance { get; private set; }
 
-    public Node? canvas;
     public Text? titleTxt, message1, message2;
-    public List<Action>? actions;
-
-    public bool IsShown => canvas != null && canvas.activeSelf;
 
     protected override void Awake() => Instance = this;
 
@@ -138,8 +138,7 @@ public sealed partial class NotificationMessage : Component
         if (titleTxt != null) titleTxt.text = title;
         if (message1 != null) message1.text = _message1;
         if (message2 != null) message2.text = _message2;
-        this.actions = actions?.ToList();
-        canvas?.SetActive(true);
+        Open(actions);
     }
 
     public void Hide()
@@ -149,12 +148,8 @@ public sealed partial class NotificationMessage : Component
             if (t != null) t.text = "";
     }
 
-    public void OnOkButtonClick()
-    {
-        SoundManager.Instance?.PlayTapSound();
-        if (actions != null)
-            foreach (var a in actions.ToArray()) a();
-    }
+    /// <summary>Runs the actions and leaves the dialog open: an action closes it when it wants.</summary>
+    public void OnOkButtonClick() => RunActions();
 }
 
 /// <summary>The one-line dialog of the room screens.</summary>
@@ -183,6 +178,7 @@ public sealed partial class UIDialog : Component
     {
         if (messageText != null) messageText.text = message;
         dialogObject?.SetActive(true);
+        CoreLayout.Settle();
     }
 
     public void Dismiss() => dialogObject?.SetActive(false);

@@ -1,51 +1,105 @@
+using System.Net.Http.Headers;
 using System.Text.Json;
-using Korvine.Engine;
 
 namespace Korvine.Client.Core;
 
+/// <summary>The base reply record: missing members keep their defaults, unknown ones are ignored.</summary>
+public class WebResponse
+{
+    public int status { get; set; }
+    public string? message { get; set; }
+
+    public bool IsSuccess() => status == 1;
+    public bool IsUnauthorized() => status == 401;
+    public string? GetMessage() => message;
+
+    internal static readonly JsonSerializerOptions Options = new() { IncludeFields = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict };
+
+    /// <summary>Reads a JSON object; anything else (an array, plain text, an HTML page) throws.</summary>
+    public static T Read<T>(string text) where T : WebResponse, new()
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the reply is not a JSON object");
+        return doc.RootElement.Deserialize<T>(Options) ?? new T();
+    }
+}
+
 /// <summary>
-/// The awaited form post of the match-record calls. It completes on the main thread with the reply text, or
-/// with nothing when no reply came; a JSON status 401 deletes every stored preference and is still returned.
+/// The one way out to the REST server. Every request goes through <see cref="Handler"/>, so tests put a fake server
+/// there. Awaited in game code, its continuations come back on the main thread.
 /// </summary>
 public static class RestClient
 {
-    static readonly Lazy<HttpClient> http = new(() =>
-    {
-        var c = new HttpClient();
-        c.DefaultRequestHeaders.Accept.ParseAdd("application/json");
-        return c;
-    });
+    static HttpMessageHandler? handler;
+    static HttpClient? http;
 
-    /// <summary>The transport; tests and the harness may put their own in.</summary>
-    public static Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<string>> Transport { get; set; } = async (url, form) =>
+    /// <summary>Where requests go; replacing it drops the old client.</summary>
+    public static HttpMessageHandler Handler
     {
-        using var content = new FormUrlEncodedContent(form);
-        using var reply = await http.Value.PostAsync(url, content).ConfigureAwait(false);
-        return await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
-    };
-
-    public static async Task<string?> Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
-    {
-        string text;
-        try { text = await Transport(url, form); }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        get => handler ??= new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(15) };
+        set
         {
-            Debug.Log("[RestClient] " + url + " failed: " + e.Message);
-            return null;
+            handler = value;
+            http = null;
         }
-        if (string.IsNullOrEmpty(text)) return null;
-        if (StatusOf(text) == 401) Brisklane.SceneLoader.Logout();
+    }
+
+    internal static HttpClient Http => http ??= new HttpClient(Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(60) };
+
+    /// <summary>Called with the reply's status 401: wipes every stored preference.</summary>
+    public static Action OnUnauthorized { get; set; } = () => Brisklane.SceneLoader.Logout();
+
+    public static Task<string> Post(string url, IEnumerable<KeyValuePair<string, string>> form) => Send(Request(HttpMethod.Post, url, null, form), log: false);
+
+    public static Task<string> Post(string url, string token, IEnumerable<KeyValuePair<string, string>> form) =>
+        Send(Request(HttpMethod.Post, url, token, form), log: true);
+
+    public static Task<string> Get(string url, string token) => Send(Request(HttpMethod.Get, url, token, null), log: true);
+
+    public static async Task<WebResponse?> Get(string url)
+    {
+        var text = await Send(Request(HttpMethod.Get, url, null, null), log: true);
+        return text.Length == 0 ? null : WebResponse.Read<WebResponse>(text);
+    }
+
+    internal static HttpRequestMessage Request(HttpMethod method, string url, string? token, IEnumerable<KeyValuePair<string, string>>? form)
+    {
+        var request = new HttpRequestMessage(method, url);
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (form != null) request.Content = new FormUrlEncodedContent(form);
+        return request;
+    }
+
+    static async Task<string> Send(HttpRequestMessage request, bool log)
+    {
+        var text = await Fetch(request);
+        if (log) GameDefaults.MyLog("[RestClient] " + text);
+        if (text.Length == 0) return text;
+        if (WebResponse.Read<WebResponse>(text).IsUnauthorized()) OnUnauthorized();
         return text;
     }
 
-    static int? StatusOf(string text)
+    /// <summary>
+    /// Sends and returns the body text, whatever the HTTP status; a network failure gives the empty text. Shared by
+    /// every screen routine, so the session token never reaches the log from here.
+    /// </summary>
+    internal static async Task<string> Fetch(HttpRequestMessage request)
     {
-        try
+        using (request)
         {
-            using var doc = JsonDocument.Parse(text);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("status", out var s)
-                && s.TryGetInt32(out var n) ? n : null;
+            try
+            {
+                using var response = await Http.SendAsync(request);
+                var body = await response.Content.ReadAsStringAsync();
+                if (!response.IsSuccessStatusCode) GameDefaults.MyLog($"[RestClient] HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
+                return body;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                GameDefaults.MyLog("[RestClient] " + e.Message);
+                return "";
+            }
         }
-        catch (JsonException) { return null; }
     }
 }

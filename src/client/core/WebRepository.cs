@@ -4,12 +4,6 @@ using Korvine.Engine;
 
 namespace Korvine.Client.Core;
 
-public class WebResponse
-{
-    public int status;
-    public string message = "";
-}
-
 public sealed class CreateGameRecordData
 {
     public int bettingAmount;
@@ -59,8 +53,6 @@ public sealed record _EndGame(string token, string roomCode, string winningStatu
 /// <summary>The five match-record calls; each posts its record as cipher text beside the token in clear.</summary>
 public static class WebRepository
 {
-    static readonly JsonSerializerOptions read = new() { IncludeFields = true, NumberHandling = JsonNumberHandling.AllowReadingFromString };
-
     public static string Json<T>(T record) => JsonSerializer.Serialize(record);
 
     public static Task<WebResponse?> RequestGame(string token, string bettingAmount) =>
@@ -89,7 +81,7 @@ public static class WebRepository
     public static Task<WinLostResponse?> EndGame(string token, string roomCode, string winningStatus) =>
         Call<_EndGame, WinLostResponse>("end-game", "endGameValue", new(token, roomCode, winningStatus), "Game END");
 
-    static async Task<TReply?> Call<TRequest, TReply>(string path, string field, TRequest request, string? tag) where TReply : WebResponse
+    static async Task<TReply?> Call<TRequest, TReply>(string path, string field, TRequest request, string? tag) where TReply : WebResponse, new()
     {
         var body = AESEncryption.Encrypt(Json(request));
         var token = request switch
@@ -102,10 +94,7 @@ public static class WebRepository
             _ => "",
         };
         var text = await RestClient.Post(GameDefaults.APIURL + path, [new("token", token), new(field, body)]);
-        if (tag != null) Debug.Log(tag + (text ?? ""));
-        if (string.IsNullOrEmpty(text)) return null;
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException(path + ": the reply is not an object");
-        return doc.RootElement.Deserialize<TReply>(read);
+        if (tag != null) Debug.Log(tag + text);
+        return text.Length == 0 ? null : WebResponse.Read<TReply>(text);
     }
 }

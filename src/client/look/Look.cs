@@ -33,16 +33,22 @@ public static partial class Look
     /// <summary>A size from the look's px in Ludo-canvas units.</summary>
     public static float L(float px) => px * LudoUnitsPerPx;
 
+    /// <summary>Scales a widget built by these factories (in title units) to sit on the Ludo canvas at the same size on screen.</summary>
+    public static T InLudo<T>(this T c) where T : Component { WidgetRoot(c.node).LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return c; }
+    public static Node InLudo(this Node n) { n.LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return n; }
+
+    /// <summary>A canvas 600 units high whatever the window's size.</summary>
     public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, sortingOrder, children);
+        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, 1, sortingOrder, children);
 
+    /// <summary>A canvas of about 1800 x 3200 units, fitted between width and height so the board stays whole.</summary>
     public static Node LudoCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, sortingOrder, children);
+        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, 0.5f, sortingOrder, children);
 
-    static Node MakeCanvas(string name, float w, float h, int order, object[] children)
+    static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children)
     {
         var n = new Node(name);
-        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = 1; c.sortingOrder = order; });
+        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.sortingOrder = order; });
         return n.Add(children);
     }
 
@@ -142,10 +148,9 @@ public static partial class Look
     /// <summary>The night backdrop, covering the whole canvas whatever its shape.</summary>
     public static Node Backdrop()
     {
+        // The art carries the gradient, glow and leaves itself.
         var n = new Node("Backdrop").Stretch();
-        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.BackdropTop, Palette.BackdropMid, Palette.BackdropBottom], FillStops = [0, 0.48f, 1] });
-        var art = new Node("art", n).Stretch();
-        art.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
+        n.AddComponent<Image>(i => { i.sprite = Art.Sprite("backdrop"); i.cover = true; });
         return n;
     }
 
@@ -157,7 +162,12 @@ public static partial class Look
         n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.AddComponent<Panel>();
         n.AddComponent<Stack>(s => { s.vertical = false; s.padding = new Padding(P(16), 0); s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
-        return n.Add(children);
+        n.Add(children);
+        var edge = new Node("edge", n) { Size = new Vector2(0, P(1.5f)), Pivot = new Vector2(0.5f, 0) };
+        edge.AddComponent<LayoutIgnore>();
+        edge.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
+        edge.AddComponent<Shape>(s => s.style = ShapeStyle.Flat(Palette.PanelEdge.WithAlpha(150)));
+        return n;
     }
 
     /// <summary>A panel with a heading; its children stack down it at the panel's inner width.</summary>
@@ -198,8 +208,8 @@ public static partial class Look
         var n = new Node(Slug(label)) { Size = P(508, heightPx) };
         var c = control is Component comp ? WidgetRoot(comp.node) : (Node)control;
         n.Add(c);
-        c.Pivot = new Vector2(1, 0.5f);
-        c.Pin(1, 0.5f);
+        // Pinned by its centre: a widget's own parts are laid out round its pivot.
+        c.Pin(1, 0.5f, -c.Size.X * (1 - c.Pivot.X));
         var t = Label(label, Body);
         t.node.SetParent(n);
         t.node.Stretch(0, 0, c.Size.X + P(10), 0);
@@ -236,17 +246,17 @@ public static partial class Look
         {
             var icon = leading is Component c ? WidgetRoot(c.node) : (Node)leading;
             n.Add(icon);
-            icon.Pivot = new Vector2(0, 0.5f);
-            icon.Pin(0, 0.5f, P(12));
+            icon.Pin(0, 0.5f, P(12) + icon.Size.X * icon.Pivot.X);
             left = P(12) + icon.Size.X + P(10);
         }
         var right = P(14);
         if (trailing != null)
         {
             var end = trailing is Component c ? WidgetRoot(c.node) : (Node)trailing;
+            // An amount that changes later stays flush right.
+            if (trailing is Text amount && amount.node == end) amount.alignment = TextAnchor.MiddleRight;
             n.Add(end);
-            end.Pivot = new Vector2(1, 0.5f);
-            end.Pin(1, 0.5f, -P(14));
+            end.Pin(1, 0.5f, -P(14) - end.Size.X * (1 - end.Pivot.X));
             right = P(14) + end.Size.X + P(10);
         }
         var name = Label(title, Name with { SizePx = 16 });
@@ -263,17 +273,41 @@ public static partial class Look
         return n;
     }
 
-    /// <summary>A small rounded tag ("128 online", "Pending").</summary>
-    public static Text Pill(string text, SKColor? edge = null, SKColor? textColor = null, SKColor? fill = null)
+    /// <summary>A small rounded tag ("Pending"); with <paramref name="dot"/>, a status light before the text ("128 online").</summary>
+    public static Text Pill(string text, SKColor? edge = null, SKColor? textColor = null, SKColor? fill = null, SKColor? dot = null)
     {
         var n = new Node(Slug(text)) { Size = P(80, 28) };
         n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [fill ?? Palette.Well], Pill = true, Stroke = edge ?? Palette.PanelEdge, StrokeWidth = P(1.5f) });
-        n.AddComponent<FitToText>(f => f.padding = P(28));
+        var lead = dot == null ? 0 : P(14);
+        n.AddComponent<FitToText>(f => f.padding = P(28) + lead);
+        if (dot is { } d)
+        {
+            var light = new Node("dot", n) { Size = P(8, 8) }.Pin(0, 0.5f, P(18));
+            light.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [d], Glow = d.WithAlpha(140), GlowSigma = P(2) });
+        }
         var t = Label(text, Secondary with { Bold = true, Color = textColor ?? Palette.TextMain }, TextAnchor.MiddleCenter);
         t.bestFit = false;
         t.node.SetParent(n);
-        t.node.Stretch();
+        t.node.Stretch(lead, 0, 0, 0);
         return t;
+    }
+
+    /// <summary>A round portrait in a gold ring.</summary>
+    public static Image Avatar(Sprite art, float sizePx = 44)
+    {
+        var n = new Node("Avatar") { Size = P(sizePx, sizePx) };
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle
+        {
+            Kind = ShapeKind.Ellipse,
+            Fill = [Palette.BlueLight, Palette.Blue],
+            Stroke = Palette.Gold,
+            StrokeWidth = P(2.5f),
+            Shadow = Palette.Shadow,
+            ShadowY = P(2),
+            ShadowSigma = P(3),
+        });
+        var face = new Node("art", n).Stretch(P(3), P(3), P(3), P(3));
+        return face.AddComponent<Image>(i => { i.sprite = art; i.preserveAspect = true; });
     }
 
     /// <summary>The cream pill a toast shows, with a green tick.</summary>

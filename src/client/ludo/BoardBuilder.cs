@@ -102,7 +102,12 @@ public static class BoardBuilder
 
     static Player_Ludo MakeToken(Node slot, int seat, int number, int corner)
     {
-        var n = new Node($"Token{seat}_{number}", slot) { Size = new Vector2(110, 138), Pivot = new Vector2(0.5f, 0.3f) };
+        var n = new Node($"Token{seat}_{number}", slot)
+        {
+            Size = new Vector2(110, 138),
+            Pivot = new Vector2(0.5f, 0.3f),
+            Action = "Action_MovePlayer:" + number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
         n.AddComponent<FaceImage>(i => i.sprite = LudoArt.Token(corner));
         return n.AddComponent<Player_Ludo>(t =>
         {
@@ -121,34 +126,5 @@ public static class BoardBuilder
         s.FourPlayer = [S(-24, 8, 0.5f), S(24, 8, 0.5f), S(-24, -22, 0.5f), S(24, -22, 0.5f)];
         s.FivePlayer = [S(-28, 10, 0.44f), S(28, 10, 0.44f), S(0, -2, 0.44f), S(-28, -24, 0.44f), S(28, -24, 0.44f)];
         s.SixPlayer = [S(-30, 10, 0.4f), S(0, 10, 0.4f), S(30, 10, 0.4f), S(-30, -24, 0.4f), S(0, -24, 0.4f), S(30, -24, 0.4f)];
-    }
-
-    /// <summary>Checks the books: each token is in base, on exactly the cell its index names (as its child), or off the board.</summary>
-    public static string? FindMisplaced(LudoBoard b, IReadOnlyList<GameElements> seats)
-    {
-        for (var s = 0; s < seats.Count; s++)
-            foreach (var t in seats[s].Player)
-            {
-                var listed = b.AllCells.Where(c => c.Players.Contains(t)).ToList();
-                var where = $"seat {s} token {t.MyOwnID} at {t.Index}";
-                if (!seats[s].ISAvailable && s < b.Ways.Count && t.node.activeSelf == false)
-                {
-                    if (listed.Count != 0) return where + ": out of the match yet listed on a cell";
-                    continue;
-                }
-                if (t.Index < 0)
-                {
-                    if (listed.Count != 0) return where + ": in base yet listed on a cell";
-                    if (t.node.Parent != t.Parent) return where + ": in base yet not in its slot";
-                    if (t.IsActive) return where + ": in base yet active";
-                    continue;
-                }
-                if (listed.Count != 1) return where + $": listed on {listed.Count} cells";
-                var cell = seats[s].Way[t.Index];
-                if (listed[0] != cell) return where + ": listed on the wrong cell";
-                if (t.node.Parent != cell.node) return where + ": not a child of its cell";
-                if (t.IsFinished != (t.Index == BoardGeometry.HomeIndex)) return where + ": finished flag disagrees";
-            }
-        return null;
     }
 }

@@ -17,6 +17,8 @@ public sealed class BoardGraphic : Graphic
     static readonly SKColor grid = SKColor.Parse("#C4A872");
 
     SKPicture? cached;
+    SKImage? raster;
+    int rasterSide;
 
     /// <summary>Centre of a grid cell in the drawing space (y down), board centre at the origin.</summary>
     public static SKPoint Centre((int Col, int Row) cell) => new((cell.Col - 7) * Cell, (cell.Row - 7) * Cell);
@@ -30,10 +32,30 @@ public sealed class BoardGraphic : Graphic
             DrawBoard(rc);
             cached = recorder.EndRecording();
         }
-        canvas.DrawPicture(cached);
+        // Drawn once per on-screen size and kept: the gradients and blurs cost far more than one image.
+        var m = canvas.TotalMatrix;
+        var scale = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        const float reach = Frame / 2 + 48; // the frame and its shadow
+        var side = (int)MathF.Ceiling(Math.Clamp(2 * reach * scale, 1, 4096));
+        if (raster == null || rasterSide != side)
+        {
+            raster?.Dispose();
+            using var surface = SKSurface.Create(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Premul));
+            surface.Canvas.Clear(SKColors.Transparent);
+            surface.Canvas.Scale(side / (2 * reach));
+            surface.Canvas.Translate(reach, reach);
+            surface.Canvas.DrawPicture(cached);
+            raster = surface.Snapshot();
+            rasterSide = side;
+        }
+        canvas.DrawImage(raster, new SKRect(-reach, -reach, reach, reach), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
     }
 
-    protected override void OnDestroy() => cached?.Dispose();
+    protected override void OnDestroy()
+    {
+        cached?.Dispose();
+        raster?.Dispose();
+    }
 
     static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true };
 

@@ -11,7 +11,7 @@ public sealed class GameElements
     public List<GridElement> Way = [];
     public bool ISAvailable = true;
     public int Life = 3;
-    public PressButton Dice = null!;
+    public Button Dice = null!;
     public bool ISWin;
     public Node? EmojiPos;
 }

@@ -15,12 +15,8 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(0.5f);
         while (true)
         {
-            var v = GiveDiceVal();
-            DiceValue = v;
-            DiceArray.Add(v);
-            rolling = true;
-            yield return RollFrames(id, v);
-            rolling = false;
+            yield return Roll(id);
+            var v = DiceValue;
             if (DICECOUNTER == 3)
             {
                 if (v == 6)
@@ -139,10 +135,7 @@ public sealed partial class GameManager
         if (!t.IsActive)
         {
             if (!t.IsWalk(dvalue)) yield break;
-            TokenBusy = true;
-            yield return TokenMoves.LeaveBase(t, Seat.Way[0], 1f);
-            TokenBusy = false;
-            yield return new WaitForSeconds(0.1f);
+            yield return LeaveBase(t, 1f);
             LudoHost.Log("AIMovePlayer removed");
             yield break;
         }

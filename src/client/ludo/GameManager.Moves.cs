@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public Node ValueSelectionPanel = null!;
     public Node valueSelectionContainer = null!;
     public Node leftHandle = null!, rightHandle = null!;
-    public List<PressButton> dbuttons = [];
+    public List<Button> dbuttons = [];
     public int UIActivatedPlayer;
     public float minScreenX, maxScreenX;
 
@@ -165,7 +165,8 @@ public sealed partial class GameManager
 
     void OpenPopup(Player_Ludo token)
     {
-        ValueSelectionPanel.Position = token.node.Position + new Vector2(0, 150);
+        ValueSelectionPanel.Position = token.node.Position + new Vector2(0, 210);
+        FitPopup(Math.Min(DiceArray.Count, dbuttons.Count));
         for (var i = 0; i < dbuttons.Count; i++)
         {
             var b = dbuttons[i];
@@ -177,13 +178,25 @@ public sealed partial class GameManager
             var value = DiceArray[i];
             b.node.SetActive(true);
             b.interactable = token.IsWalk(value);
-            if (b.node.GetComponentInChildren<Label>() is { } label)
+            if (b.node.GetComponentInChildren<Text>(includeInactive: true) is { } label)
                 label.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            b.RemoveAllListeners();
-            b.AddListener(() => Action_DButton_Move(value));
+            b.node.Action = "Action_DButton_Move:" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            b.onClick.RemoveAllListeners();
+            b.onClick.AddListener(() => Action_DButton_Move(value));
         }
         ValueSelectionPanel.SetActive(true);
         StartCoroutine(WaitForOnFrame(AdjustValueContainerPopup));
+    }
+
+    /// <summary>Narrows the popup to the buttons it shows, keeping its handles on its edges.</summary>
+    void FitPopup(int shown)
+    {
+        const float step = 145, margin = 30;
+        var width = margin * 2 + step * shown - 15;
+        valueSelectionContainer.Size = new Vector2(width, valueSelectionContainer.Size.Y);
+        for (var i = 0; i < shown; i++) dbuttons[i].node.LocalPosition = new Vector2((i - (shown - 1) / 2f) * step, 0);
+        leftHandle.LocalPosition = new Vector2(-width / 2, 0);
+        rightHandle.LocalPosition = new Vector2(width / 2, 0);
     }
 
     public IEnumerator WaitForOnFrame(Action action)
@@ -222,10 +235,7 @@ public sealed partial class GameManager
         if (!t.IsActive)
         {
             if (!t.IsWalk(dvalue)) yield break;
-            TokenBusy = true;
-            yield return TokenMoves.LeaveBase(t, seat.Way[0], 0.4f);
-            TokenBusy = false;
-            yield return new WaitForSeconds(0.1f);
+            yield return LeaveBase(t, 0.4f);
             if (!TurnLive) yield break;
             if (seat.Player.Any(p => DiceArray.Any(p.IsWalk)))
             {
@@ -238,6 +248,15 @@ public sealed partial class GameManager
         var s = t.Index;
         t.Index += dvalue;
         yield return MovePlayer(t, CurrentTurn, s, dvalue);
+    }
+
+    /// <summary>Out of base onto the seat's start cell, then the short settle every leave takes.</summary>
+    IEnumerator LeaveBase(Player_Ludo t, float seconds)
+    {
+        TokenBusy = true;
+        yield return TokenMoves.LeaveBase(t, Seat.Way[0], seconds);
+        TokenBusy = false;
+        yield return new WaitForSeconds(0.1f);
     }
 
     public IEnumerator MovePlayer(Player_Ludo obj, int Pos, int Startid, int Value) => Walk(obj, Pos, Startid, Value, computer: false);
@@ -269,13 +288,8 @@ public sealed partial class GameManager
                 var victim = cell.Players[victimAt];
                 LudoSound.PlayOhNo();
                 LudoSound.PlayPlayerKill();
-                TokenMoves.Lift(victim, cell, TopUI);
-                victim.SetScale(SetChild.Instance != null ? SetChild.Instance.OnePlayer[0].localScale : Vector2.One);
-                if (computer) victim.SetScale(new Vector2(0.75f));
-                yield return TokenMoves.RunBack(victim, Game[victim.PlayerID].Way, 0.07f);
-                yield return new WaitForSeconds(0.2f);
-                victim.node.Size = new Vector2(110, 138);
-                victim.SetMeAsStart();
+                var runScale = computer ? new Vector2(0.75f) : SetChild.Instance != null ? SetChild.Instance.OnePlayer[0].localScale : Vector2.One;
+                yield return TokenMoves.SendHome(victim, cell, TopUI, Game[victim.PlayerID].Way, runScale, 0.07f, 0.2f);
                 SpecialMove++;
             }
         }

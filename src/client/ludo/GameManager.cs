@@ -20,7 +20,7 @@ public sealed partial class GameManager : Component
     public List<PlayerUI> UIPlayer = [];
     public List<PlayerColor> playerscolors = [];
     public List<PlayerImage> playerImages = [];
-    public List<PressButton> Dice = [];
+    public List<Button> Dice = [];
     public List<Players> GamePlayer = [];
     public Node GameBoard = null!;
     public Node TopUI = null!;
@@ -80,6 +80,7 @@ public sealed partial class GameManager : Component
 
     IEnumerator SetUp()
     {
+        StartCoroutine(LoadPicture());
         SeatCount = TitleScreen.NoOfPlayer == 4 ? 4 : 2;
         if (SeatCount == 2)
             foreach (var s in new[] { 1, 3 })
@@ -104,6 +105,21 @@ public sealed partial class GameManager : Component
 
         yield return new WaitForSeconds(1f);
         GetActiveTurn();
+    }
+
+    /// <summary>The player's own picture on seat 0's panel; on any failure the placeholder stays.</summary>
+    IEnumerator LoadPicture()
+    {
+        if (!Uri.TryCreate(LudoHost.PictureAddress(), UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http")) yield break;
+        Task<byte[]> fetch;
+        try { fetch = LudoHost.Fetch(uri); }
+        catch (Exception e) { LudoHost.Log("picture: " + e.Message); yield break; }
+        yield return new WaitForTask(fetch);
+        if (!fetch.IsCompletedSuccessfully) yield break;
+        Sprite picture;
+        try { picture = Sprite.FromEncoded(fetch.Result, "picture"); }
+        catch (ArgumentException) { yield break; }
+        UIPlayer[0].ProfilePic.sprite = LudoArt.Round(picture);
     }
 
     void PaintColours()
@@ -151,8 +167,8 @@ public sealed partial class GameManager : Component
             foreach (var t in Game[n].Player) t.PlayerID = n;
             UIPlayer[n].Timertext.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var seat = n + 1;
-            Dice[n].RemoveAllListeners();
-            Dice[n].AddListener(() => DiceThrow(seat));
+            Dice[n].onClick.RemoveAllListeners();
+            Dice[n].onClick.AddListener(() => DiceThrow(seat));
         }
     }
 
@@ -178,7 +194,10 @@ public sealed partial class GameManager : Component
             var mine = n == id;
             Dice[n].node.SetActive(mine);
             Dice[n].interactable = mine;
-            if (mine) UIPlayer[n].Timertext.text = "30";
+            if (!mine) continue;
+            UIPlayer[n].Timertext.text = "30";
+            // A fresh roll starts from the blank face, so last turn's value never reads as this one's.
+            if (Dice[n].GetComponent<FaceImage>() is { } face) face.sprite = UIPlayer[n].DefaultDiceSprite;
         }
         TurnBegan?.Invoke(id);
         if (id == LOCALPLAYERID)
@@ -271,12 +290,8 @@ public sealed partial class GameManager : Component
         {
             LudoHost.Log(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Dice[index].interactable = false;
-            var v = GiveDiceVal();
-            DiceValue = v;
-            DiceArray.Add(v);
-            rolling = true;
-            yield return RollFrames(index, v);
-            rolling = false;
+            yield return Roll(index);
+            var v = DiceValue;
             if (v == 6 && DICECOUNTER is 1 or 2)
             {
                 GetActiveTurn();
@@ -296,11 +311,24 @@ public sealed partial class GameManager : Component
         yield return MoveChoice();
     }
 
+    /// <summary>One roll of the seat's die: the value joins the pending ones once the die has shown it.</summary>
+    IEnumerator Roll(int seat)
+    {
+        var v = GiveDiceVal();
+        DiceValue = v;
+        DiceArray.Add(v);
+        rolling = true;
+        yield return RollFrames(seat, v);
+        rolling = false;
+    }
+
     /// <summary>The punch, the sound, fifteen rolling frames, the face, and the face on the next history image.</summary>
     IEnumerator RollFrames(int seat, int v)
     {
         var die = Dice[seat];
-        LudoTween.Of(die.node).Punch(Vector2.One, 0.75f, 1, 1);
+        die.node.DOKill();
+        die.node.LocalScale = Vector2.One;
+        die.node.DOPunchScale(Vector2.One, 0.75f, 1, 1);
         LudoSound.PlayDiceSound();
         var ui = UIPlayer[seat];
         var face = die.GetComponent<FaceImage>();

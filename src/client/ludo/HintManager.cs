@@ -4,64 +4,6 @@ using SkiaSharp;
 
 namespace Korvine.Client.Ludo;
 
-/// <summary>A polyline through points given in the root's units, drawn over whatever lies below it.</summary>
-public sealed class PathLine : Graphic
-{
-    readonly List<Vector2> points = [];
-    public float startWidth = 10, endWidth = 10;
-    public SKColor lineColor = new(255, 246, 224, 230);
-    public bool dashed = true;
-
-    public int positionCount
-    {
-        get => points.Count;
-        set
-        {
-            while (points.Count < value) points.Add(Vector2.Zero);
-            if (points.Count > value) points.RemoveRange(value, points.Count - value);
-            SetDirty();
-        }
-    }
-
-    public Vector2 GetPosition(int i) => points[i];
-    public void SetPosition(int i, Vector2 p) { points[i] = p; SetDirty(); }
-
-    public void SetPositions(IReadOnlyList<Vector2> ps)
-    {
-        points.Clear();
-        points.AddRange(ps);
-        SetDirty();
-    }
-
-    protected override void Draw(SKCanvas canvas, SKRect rect)
-    {
-        if (points.Count < 2) return;
-        Matrix3x2.Invert(node.LocalToRoot, out var toLocal);
-        using var path = new SKPathBuilder();
-        for (var i = 0; i < points.Count; i++)
-        {
-            var p = Vector2.Transform(points[i], toLocal);
-            if (i == 0) path.MoveTo(p.X, -p.Y);
-            else path.LineTo(p.X, -p.Y);
-        }
-        using var paint = new SKPaint
-        {
-            IsAntialias = true,
-            Style = SKPaintStyle.Stroke,
-            StrokeWidth = startWidth,
-            Color = lineColor,
-            StrokeCap = SKStrokeCap.Round,
-            StrokeJoin = SKStrokeJoin.Round,
-        };
-        if (dashed) paint.PathEffect = SKPathEffect.CreateDash([startWidth * 1.6f, startWidth * 1.4f], 0);
-        canvas.DrawPathOf(path, paint);
-        var end = Vector2.Transform(points[^1], toLocal);
-        paint.PathEffect = null;
-        paint.StrokeWidth = startWidth * 0.7f;
-        canvas.DrawCircle(end.X, -end.Y, startWidth * 3, paint);
-    }
-}
-
 /// <summary>Replaces a line's corner points by a smooth curve through them.</summary>
 public sealed class CurvedLineRenderer : Component
 {
@@ -73,9 +15,9 @@ public sealed class CurvedLineRenderer : Component
     public List<Node> linePoints = [];
     public List<Vector2> linePositions = [];
     public List<Vector2> linePositionsOld = [];
-    public PathLine line = null!;
+    public LineRenderer line = null!;
 
-    protected override void Awake() => line ??= GetComponent<PathLine>()!;
+    protected override void Awake() => line ??= GetComponent<LineRenderer>()!;
 
     public void SetHint()
     {
@@ -99,6 +41,7 @@ public sealed class CurvedLineRenderer : Component
         LudoHost.Log("Create");
         var smooth = LineSmoother.SmoothLine([.. linePositions], lineSegmentSize);
         LudoHost.Log("new size" + smooth.Length);
+        line.positionCount = smooth.Length;
         line.SetPositions(smooth);
         line.startWidth = line.endWidth = lineWidth;
     }
@@ -139,11 +82,29 @@ public static class LineSmoother
     }
 }
 
+/// <summary>A ring on the cell a hint line ends at: where the token would land.</summary>
+public sealed class HintTarget : Graphic
+{
+    public LineRenderer line = null!;
+    public float radius = 34;
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        if (line == null || line.positionCount < 2) return;
+        Matrix3x2.Invert(node.LocalToRoot, out var toLocal);
+        var end = Vector2.Transform(line.GetPosition(line.positionCount - 1), toLocal);
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = line.color };
+        canvas.DrawCircle(end.X, -end.Y, radius, paint);
+        paint.Style = SKPaintStyle.Fill;
+        canvas.DrawCircle(end.X, -end.Y, radius * 0.35f, paint);
+    }
+}
+
 /// <summary>Draws, for each movable token on the board, the way it would go with the single pending value.</summary>
 public sealed class HintManager : Component
 {
     public static HintManager? Instance { get; private set; }
-    public List<PathLine> Lrs = [];
+    public List<LineRenderer> Lrs = [];
 
     protected override void Start() => Instance = this;
 

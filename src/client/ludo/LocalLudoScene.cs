@@ -12,8 +12,7 @@ public static class LocalLudoScene
     public const int BuildIndex = 2;
     public const string Name = "LocalLudo";
 
-    // The Ludo canvas: a token of 110 x 138 fits its base slot; the screen is about 1800 x 3200 of these.
-    public const float Width = 1800, Height = 3200;
+    const float Width = 540 * Korvine.Client.Look.Look.LudoUnitsPerPx, Height = Korvine.Client.Look.Look.LudoHeight;
 
     static readonly (string Name, string Animal)[] placeholders =
         [("player_one", "tiger"), ("Meera", "owl"), ("Kabir_07", "monkey"), ("Tara", "frog")];
@@ -23,8 +22,7 @@ public static class LocalLudoScene
     [Scene(BuildIndex, Name)]
     public static void Build(Scene scene)
     {
-        var root = new Node("LudoCanvas");
-        root.AddComponent<Canvas>(c => { c.referenceWidth = Width; c.referenceHeight = Height; c.matchWidthOrHeight = 0.5f; });
+        var root = Korvine.Client.Look.Look.LudoCanvas("LudoCanvas");
 
         var backdrop = new Node("Backdrop", root) { Size = new Vector2(Width * 1.2f, Height * 1.2f) };
         backdrop.AddComponent<FaceImage>(i => i.sprite = Backdrop());
@@ -38,7 +36,7 @@ public static class LocalLudoScene
         for (var n = 0; n < 4; n++) seats.Add(new GameElements { Player = board.Tokens[n], Way = board.Ways[n] });
 
         var panels = new List<PlayerUI>();
-        var dice = new List<PressButton>();
+        var dice = new List<Button>();
         var glows = new List<FaceImage>();
         Vector2[] panelAt = [new(-455, -1132), new(-455, 1033), new(455, 1033), new(455, -1132)];
         for (var n = 0; n < 4; n++)
@@ -53,9 +51,10 @@ public static class LocalLudoScene
         BackButton(root, out var back);
         var hints = HintLines(board.HintLayer);
         var (popup, container, left, right, buttons) = ValuePopup(root);
+        var skip = SkipButton(root);
+        // Dialogs last, so that they cover everything else.
         var exit = ExitDialog(root, out var yes, out var no);
         ResultsPanel(root, out var leaveWin, out var leave);
-        var skip = SkipButton(root);
 
         var control = new Node("GameManager", root);
         var timer = control.AddComponent<TurnTimer>(t =>
@@ -87,12 +86,12 @@ public static class LocalLudoScene
         foreach (var ts in board.Tokens)
             foreach (var t in ts) t.onTap = tapped => gm.Action_MovePlayer(tapped.MyOwnID);
 
-        back.AddListener(gm.Action_Open_Exit);
-        no.AddListener(gm.Action_Close_Exit);
-        yes.AddListener(gm.Action_Exit_Yes);
-        leave.AddListener(gm.Action_Back);
-        leaveWin.AddListener(gm.Action_Back);
-        skip.AddListener(gm.Action_Skip);
+        back.onClick.AddListener(gm.Action_Open_Exit);
+        no.onClick.AddListener(gm.Action_Close_Exit);
+        yes.onClick.AddListener(gm.Action_Exit_Yes);
+        leave.onClick.AddListener(gm.Action_Back);
+        leaveWin.onClick.AddListener(gm.Action_Back);
+        skip.onClick.AddListener(gm.Action_Skip);
         skip.node.AddComponent<SkipControl>(s => s.manager = gm);
     }
 
@@ -104,7 +103,7 @@ public static class LocalLudoScene
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
             [SKColor.Parse("#15164A"), SKColor.Parse("#0A3D4C"), SKColor.Parse("#061F2B")], [0, 0.48f, 1], SKShaderTileMode.Clamp);
         c.DrawRect(r, p);
-        LudoArt.DrawFitted(c, LudoArt.Picture("backdrop"), r, SKColors.White);
+        LudoArt.DrawFitted(c, Korvine.Client.Look.Art.Sprite("backdrop"), r, SKColors.White);
     });
 
     static Node Box(Node parent, string name, float x, float y, float w, float h) =>
@@ -116,19 +115,51 @@ public static class LocalLudoScene
         return n.AddComponent<FaceImage>(i => i.sprite = face);
     }
 
-    static Label Text(Node parent, string name, float x, float y, float w, float h, string text, float size, SKColor colour, SKTextAlign align = SKTextAlign.Center, bool body = false)
+    static Text Text(Node parent, string name, float x, float y, float w, float h, string text, float size, SKColor colour, SKTextAlign align = SKTextAlign.Center, bool body = false)
     {
         var n = Box(parent, name, x, y, w, h);
-        return n.AddComponent<Label>(l => { l.text = text; l.fontSize = size; l.color = colour; l.align = align; l.serif = body; });
+        return n.AddComponent<Text>(l =>
+        {
+            l.text = text;
+            l.fontSize = size;
+            l.color = colour;
+            l.font = body ? Korvine.Client.Look.Look.Sans : Korvine.Client.Look.Look.Rounded;
+            l.bold = true;
+            l.wrap = false;
+            l.bestFit = true;
+            l.minFontSize = size / 3;
+            l.alignment = align switch { SKTextAlign.Left => TextAnchor.MiddleLeft, SKTextAlign.Right => TextAnchor.MiddleRight, _ => TextAnchor.MiddleCenter };
+        });
     }
 
-    static PressButton Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66)
+    static Button Button(Node parent, string name, float x, float y, float w, float h, string text, Face? face, float textSize = 66, SKColor? ink = null)
     {
         var n = Box(parent, name, x, y, w, h);
         var g = n.AddComponent<FaceImage>(i => { i.sprite = face; i.raycastTarget = true; });
-        if (text.Length > 0) Text(n, "Label", 0, 6, w - 40, h, text, textSize, face == null ? LudoArt.Cream : LudoArt.OnGold);
-        return n.AddComponent<PressButton>(b => b.targetGraphic = g);
+        if (text.Length > 0) Text(n, "Label", 0, 6, w - 40, h, text, textSize, ink ?? LudoArt.OnGold);
+        return n.AddComponent<Button>(b => { b.targetGraphic = g; b.colors = Tints; });
     }
+
+    /// <summary>A one-shot burst of gold sparks that fall as they fade, played by the rules when a token gets home or a seat wins.</summary>
+    static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
+    {
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = lifetime;
+        p.rateOverTime = 0;
+        p.bursts = [new Burst(0, count)];
+        p.startLifetime = new MinMax(lifetime * 0.6f, lifetime);
+        p.startSpeed = new MinMax(speed * 0.4f, speed);
+        p.startSize = new MinMax(12, 26);
+        p.startColor = new ColorRange(LudoArt.Gold, LudoArt.Cream);
+        p.gravity = new Vector2(0, -speed * 0.8f);
+        p.shape = ParticleShape.Circle;
+        p.shapeRadius = 10;
+        p.colorOverLifetime = new Gradient((0, SKColors.White), (1, SKColors.White.WithAlpha(0)));
+    });
+
+    // A pressed control stays bright; one that cannot be pressed turns grey and the gold face draws itself flat.
+    static readonly ColorBlock Tints = new(SKColors.White, new SKColor(248, 248, 248), new SKColor(236, 236, 236), new SKColor(200, 200, 200));
 
     static Face GoldFace() => Face.Of("gold", (c, r, t) => LudoArt.GoldButton(c, r, t.Red > 230));
 
@@ -138,7 +169,7 @@ public static class LocalLudoScene
         c.DrawRect(r, p);
     });
 
-    static (PlayerUI, PressButton) SeatPanel(Node root, int seat, Vector2 at, int colour)
+    static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
     {
         var panel = Box(root, $"Seat{seat}", at.X, at.Y, 823, 347);
         var ui = panel.AddComponent<PlayerUI>();
@@ -166,17 +197,18 @@ public static class LocalLudoScene
         Picture(panel, "Emblem", 270, 0, 200, 200, LudoArt.Emblem(colour));
         var dieNode = Box(panel, "Die", 270, 0, 230, 230);
         ui.DiceImage = dieNode.AddComponent<FaceImage>(i => i.raycastTarget = true);
-        var die = dieNode.AddComponent<PressButton>();
+        // The die keeps its own colours; a die that cannot be pressed is simply not the seat's turn or still rolling.
+        var die = dieNode.AddComponent<Button>(b => b.colors = null);
         dieNode.Action = "DiceThrow:" + (seat + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         dieNode.SetActive(false);
         ui.LeftImage = Picture(panel, "Badge", -200, -40, 96, 96, LudoArt.OutBadge());
         ui.LeftImage.node.SetActive(false);
         var burst = Box(panel, "HomeParticle", 270, 0, 10, 10);
-        ui.HomeParticle = burst.AddComponent<SparkBurst>();
+        ui.HomeParticle = Sparks(burst, 36, 500, 1.2f);
         return (ui, die);
     }
 
-    static void BackButton(Node root, out PressButton back)
+    static void BackButton(Node root, out Button back)
     {
         var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
         bar.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, t) =>
@@ -193,21 +225,29 @@ public static class LocalLudoScene
         Text(pill.node, "Title", 0, 4, 560, 120, mode, 66, LudoArt.Gold);
     }
 
-    static List<PathLine> HintLines(Node layer)
+    static List<LineRenderer> HintLines(Node layer)
     {
-        var lines = new List<PathLine>();
+        var lines = new List<LineRenderer>();
         for (var i = 0; i < 4; i++)
         {
             var n = new Node($"Hint{i}", layer);
-            var line = n.AddComponent<PathLine>(l => l.lineColor = SKColor.Parse("#941B33").WithAlpha(220));
+            var line = n.AddComponent<LineRenderer>(l =>
+            {
+                l.color = SKColor.Parse("#941B33").WithAlpha(220);
+                l.useWorldSpace = true;
+                l.roundCaps = true;
+                l.dashLength = 18;
+                l.gapLength = 16;
+            });
             n.AddComponent<CurvedLineRenderer>(c => { c.line = line; c.lineSegmentSize = 22; c.lineWidth = 11; });
+            n.AddComponent<HintTarget>(t => t.line = line);
             n.SetActive(false);
             lines.Add(line);
         }
         return lines;
     }
 
-    static (Node, Node, Node, Node, List<PressButton>) ValuePopup(Node root)
+    static (Node, Node, Node, Node, List<Button>) ValuePopup(Node root)
     {
         var popup = Box(root, "ValueSelectionPanel", 0, 0, 10, 10);
         var container = Box(popup, "Container", 0, 30, 470, 190);
@@ -217,7 +257,7 @@ public static class LocalLudoScene
         }));
         var left = Box(container, "LeftHandle", -235, 0, 1, 1);
         var right = Box(container, "RightHandle", 235, 0, 1, 1);
-        var buttons = new List<PressButton>();
+        var buttons = new List<Button>();
         for (var i = 0; i < 3; i++)
         {
             var b = Button(container, $"Value{i}", -145 + i * 145, 0, 130, 140, "0", GoldFace(), 84);
@@ -228,14 +268,14 @@ public static class LocalLudoScene
         return (popup, container, left, right, buttons);
     }
 
-    static Node ExitDialog(Node root, out PressButton yes, out PressButton no)
+    static Node ExitDialog(Node root, out Button yes, out Button no)
     {
         var exit = Box(root, "ExitUI", 0, 0, Width * 1.2f, Height * 1.2f);
         exit.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
         var panel = Picture(exit, "Panel", 0, 0, 1500, 800, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
         Text(panel.node, "Title", 0, 230, 1300, 120, "Leave the match?", 92, LudoArt.Cream);
         Text(panel.node, "Body", 0, 70, 1300, 100, "This match will not be saved.", 56, LudoArt.Muted, body: true);
-        no = Button(panel.node, "btnNo", -330, -190, 560, 173, "Stay", Face.Of("quiet", (c, r, t) => LudoArt.GoldButton(c, r, false)));
+        no = Button(panel.node, "btnNo", -330, -190, 560, 173, "Stay", Face.Of("quiet", (c, r, t) => LudoArt.GoldButton(c, r, false)), 66, LudoArt.Cream);
         no.node.Action = "Action_Close_Exit";
         yes = Button(panel.node, "btnYes", 330, -190, 560, 173, "Leave", GoldFace());
         yes.node.Action = "Action_Exit_Yes";
@@ -243,7 +283,7 @@ public static class LocalLudoScene
         return exit;
     }
 
-    static void ResultsPanel(Node root, out PressButton winLeave, out PressButton leave)
+    static void ResultsPanel(Node root, out Button winLeave, out Button leave)
     {
         var holder = Box(root, "Results", 0, 0, Width, Height);
         var screen = holder.AddComponent<WinLossScreen>();
@@ -256,7 +296,7 @@ public static class LocalLudoScene
         screen.txtwinuseramount = Text(wp.node, "Amount", 0, -140, 1300, 90, "", 60, LudoArt.Cream, body: true);
         screen.txtwinroomcode = Text(wp.node, "RoomCode", 0, -230, 1300, 80, "", 50, LudoArt.Muted, body: true);
         var burst = Box(wp.node, "WinParticle", 0, 280, 10, 10);
-        screen.WinParticle = burst.AddComponent<SparkBurst>(s => { s.count = 80; s.speed = 900; s.lifetime = 1.8f; });
+        screen.WinParticle = Sparks(burst, 80, 900, 1.8f);
         winLeave = Button(wp.node, "btnWinLobby", 0, -440, 760, 173, "Back to lobby", GoldFace());
         winLeave.node.Action = "Action_Back";
         screen.WinUI = win;
@@ -288,9 +328,9 @@ public static class LocalLudoScene
         loss.SetActive(false);
     }
 
-    static PressButton SkipButton(Node root)
+    static Button SkipButton(Node root)
     {
-        var b = Button(root, "btnSkip", 0, -1440, 640, 150, "Skip turn", Face.Of("skip", (c, r, t) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(235), LudoArt.Gold)), 60);
+        var b = Button(root, "btnSkip", 0, -1440, 640, 150, "Skip turn", Face.Of("skip", (c, r, t) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(235), LudoArt.Gold)), 60, LudoArt.Gold);
         b.node.Action = "Action_Skip";
         return b;
     }
@@ -309,6 +349,6 @@ public sealed class SkipControl : Component
         var show = manager.TurnsStarted && !manager.MatchOver && manager.IsHumanSeat(manager.CurrentTurn);
         foreach (var c in node.Children) c.SetActive(show);
         if (node.GetComponent<FaceImage>() is { } g) g.enabled = show;
-        if (node.GetComponent<PressButton>() is { } b) b.enabled = show;
+        if (node.GetComponent<Button>() is { } b) b.enabled = show;
     }
 }

@@ -1,7 +1,7 @@
-using System.Reflection;
+using Korvine.Client.Look;
 using Korvine.Client.Ludo.Ui;
+using Korvine.Engine;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Korvine.Client.Ludo;
 
@@ -25,38 +25,28 @@ public static class LudoArt
     ];
 
     static readonly string[] colourNames = ["red", "blue", "yellow", "green"];
-    static readonly Dictionary<string, SKPicture?> pictures = [];
 
-    /// <summary>One of our SVG pieces, loaded once.</summary>
-    public static SKPicture? Picture(string name)
+    /// <summary>Draws a sprite fitted (aspect kept) and centred in the rectangle, tinted unless the tint is white.</summary>
+    public static void DrawFitted(SKCanvas canvas, Sprite sprite, SKRect rect, SKColor tint)
     {
-        if (pictures.TryGetValue(name, out var p)) return p;
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("art/" + name + ".svg");
-        if (stream != null)
-        {
-            var svg = new SKSvg();
-            p = svg.Load(stream);
-        }
-        pictures[name] = p;
-        return p;
-    }
-
-    /// <summary>Draws a picture fitted (aspect kept) and centred in the rectangle.</summary>
-    public static void DrawFitted(SKCanvas canvas, SKPicture? picture, SKRect rect, SKColor tint)
-    {
-        if (picture == null) return;
-        var cull = picture.CullRect;
-        var s = Math.Min(rect.Width / cull.Width, rect.Height / cull.Height);
-        canvas.Save();
-        canvas.Translate(rect.MidX, rect.MidY);
-        canvas.Scale(s);
-        canvas.Translate(-cull.MidX, -cull.MidY);
+        var aspect = sprite.aspect;
+        var w = Math.Min(rect.Width, rect.Height * aspect);
+        var h = w / aspect;
+        var dest = SKRect.Create(rect.MidX - w / 2, rect.MidY - h / 2, w, h);
         using var paint = tint == SKColors.White ? null : new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate) };
-        canvas.DrawPicture(picture, paint);
-        canvas.Restore();
+        sprite.Draw(canvas, dest, paint);
     }
 
-    public static Face Svg(string name) => Face.Of(name, (c, r, t) => DrawFitted(c, Picture(name), r, t));
+    public static Face Svg(string name) => Face.Of(name, (c, r, t) => DrawFitted(c, Art.Sprite(name), r, t));
+
+    /// <summary>A picture cut to a circle, as avatars are shown.</summary>
+    public static Face Round(Korvine.Engine.Sprite picture) => Face.Of(picture.name, (c, r, t) =>
+    {
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(r, r.Width / 2, r.Height / 2), antialias: true);
+        picture.Draw(c, r);
+        c.Restore();
+    });
 
     public static Face Token(int colour) => Svg("token-" + colourNames[colour]);
 
@@ -216,7 +206,7 @@ public static class LudoArt
 
     public static Face Heart(bool kept) => Face.Of(kept ? "heart" : "heart-lost", (c, r, t) =>
     {
-        if (kept) { DrawFitted(c, Picture("heart"), r, t); return; }
+        if (kept) { DrawFitted(c, Art.Sprite("heart"), r, t); return; }
         var s = Math.Min(r.Width, r.Height) / 36f;
         c.Save();
         c.Translate(r.MidX, r.MidY);
@@ -239,7 +229,7 @@ public static class LudoArt
             face.Shader = Vertical(r, GoldLight, Gold, GoldDark);
             c.DrawCircle(r.MidX, r.MidY, rad * 0.92f, face);
         }
-        using var font = new SKFont(Label.Typeface(true, false), rad * 1.1f);
+        using var font = new SKFont(Korvine.Engine.Fonts.Typeface(Korvine.Client.Look.Look.Rounded, true), rad * 1.1f);
         using var ink = Fill(OnGold);
         c.DrawText(rank.ToString(System.Globalization.CultureInfo.InvariantCulture), r.MidX, r.MidY + rad * 0.38f, SKTextAlign.Center, font, ink);
     });

@@ -12,17 +12,17 @@ public sealed class PlayerUI : Component
     public FaceImage ProfilePic = null!;
     public FaceImage profileboard = null!;
     public FaceImage Scorebg = null!;
-    public Label Timertext = null!;
+    public Text Timertext = null!;
     public List<FaceImage> Health = [];
     public Face HealthOn = null!, HealthOff = null!;
     public List<Face> DiceVal = [];
     public List<Face> DiceAni = [];
     public FaceImage DiceImage = null!;
     public Face DefaultDiceSprite = null!;
-    public Label txtPlayerName = null!;
+    public Text txtPlayerName = null!;
     public FaceImage LeftImage = null!;
     public List<FaceImage> imgDiceHistory = [];
-    public SparkBurst HomeParticle = null!;
+    public ParticleSystem HomeParticle = null!;
 
     public void SetLife(int id)
     {

@@ -111,7 +111,8 @@ public sealed class Player_Ludo : Component, IPointerClickHandler
     {
         node.SetParent(Parent, worldPositionStays: true);
         // The slot's centre, wherever the board has been turned since the first frame.
-        LudoTween.Of(node).MoveLocal(Vector2.Zero, 0.1f);
+        node.DOKill();
+        node.DOLocalMove(Vector2.Zero, 0.1f);
         SetScale(Vector2.One);
         currentPosition = Vector2.Zero;
         Index = -1;

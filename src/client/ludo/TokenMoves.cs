@@ -15,6 +15,8 @@ public static class TokenMoves
     public static void Settle(Player_Ludo token, GridElement cell)
     {
         if (!cell.Players.Contains(token)) cell.Players.Add(token);
+        // A move still finishing would pull the token off its place in the cell's layout.
+        token.node.DOKill();
         token.node.SetParent(cell.node, worldPositionStays: true);
         token.node.SetAsLastSibling();
         SetChild.Instance?.SetGridChild(cell);
@@ -23,6 +25,7 @@ public static class TokenMoves
     /// <summary>Takes the token off the cell it stands on and up onto the overlay above the board.</summary>
     public static void Lift(Player_Ludo token, GridElement cell, Node overlay)
     {
+        token.node.DOKill();
         cell.Players.Remove(token);
         token.node.SetParent(overlay, worldPositionStays: true);
         token.node.SetAsLastSibling();
@@ -37,7 +40,8 @@ public static class TokenMoves
     {
         if (!start.Players.Contains(token)) start.Players.Add(token);
         token.node.SetAsLastSibling();
-        LudoTween.Of(token.node).MoveWorld(start.node.Position, seconds);
+        token.node.DOKill();
+        token.node.DOMove(start.node.Position, seconds);
         yield return new WaitForSeconds(seconds);
         Settle(token, start);
         token.IsActive = true;
@@ -53,7 +57,8 @@ public static class TokenMoves
         var up = Raise(token.node);
         for (var i = from; i <= to; i++)
         {
-            LudoTween.Of(token.node).MoveLocal(way[i].node.LocalPosition + up, hop);
+            token.node.DOKill();
+            token.node.DOLocalMove(way[i].node.LocalPosition + up, hop);
             onHop?.Invoke();
             yield return new WaitForSeconds(wait);
         }
@@ -67,6 +72,20 @@ public static class TokenMoves
             token.node.Position = ownWay[j].node.Position;
             yield return new WaitForSeconds(perCell);
         }
+    }
+
+    /// <summary>
+    /// A capture: the token comes off the cell, runs back along its own path, and after a short pause goes back to
+    /// its base slot at its resting size.
+    /// </summary>
+    public static IEnumerator SendHome(Player_Ludo token, GridElement cell, Node overlay, IReadOnlyList<GridElement> ownWay, Vector2 runScale, float perCell, float pause)
+    {
+        Lift(token, cell, overlay);
+        token.SetScale(runScale);
+        yield return RunBack(token, ownWay, perCell);
+        yield return new WaitForSeconds(pause);
+        token.node.Size = new Vector2(110, 138);
+        token.SetMeAsStart();
     }
 
     /// <summary>18 units towards the top of the screen, in the frame of the token's parent.</summary>

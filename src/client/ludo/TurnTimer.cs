@@ -46,13 +46,17 @@ public sealed class TurnTimer : Component
         }
     }
 
+    static SKColor Mix(SKColor a, SKColor b, float t) => new(
+        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t),
+        (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
+
     static IEnumerator Fade(FaceImage board, SKColor to)
     {
         var from = board.color;
         var start = Time.time;
         while (Time.time - start < 0.5f)
         {
-            board.color = LudoTween.Mix(from, to, (Time.time - start) / 0.5f);
+            board.color = Mix(from, to, (Time.time - start) / 0.5f);
             yield return null;
         }
         board.color = to;

@@ -7,8 +7,8 @@ namespace Korvine.Client.Ludo;
 public sealed class LosserUI
 {
     public Node Parent = null!;
-    public Label txtName = null!;
-    public Label txtWinamount = null!;
+    public Text txtName = null!;
+    public Text txtWinamount = null!;
     public FaceImage ProfilePic = null!;
 }
 
@@ -17,16 +17,16 @@ public sealed class WinLossScreen : Component
 {
     public static WinLossScreen? Instance { get; private set; }
     public Node WinUI = null!;
-    public Label txtwinuserrank = null!;
-    public Label txtwinuseramount = null!;
-    public Label txtwinroomcode = null!;
-    public Label? txtwintotalwin, txtwintotalloss;
+    public Text txtwinuserrank = null!;
+    public Text txtwinuseramount = null!;
+    public Text txtwinroomcode = null!;
+    public Text? txtwintotalwin, txtwintotalloss;
     public FaceImage? WinCoin;
     public List<Face> WinSprite = [];
-    public SparkBurst WinParticle = null!;
+    public ParticleSystem WinParticle = null!;
     public Node LossUI = null!;
     public List<LosserUI> lossers = [];
-    public Label txtlossroomcode = null!;
+    public Text txtlossroomcode = null!;
 
     /// <summary>Stored match totals for the variant that shows them; nothing writes them here.</summary>
     public static Func<string, int> StoredInt { get; set; } = _ => 0;
@@ -64,6 +64,32 @@ public sealed class WinLossScreen : Component
         var rows = winners.Count == 1 ? 1 : Math.Min(winners.Count, 3);
         for (var k = 0; k < rows; k++) CopySeat(lossers[k], UIPlayer[winners[k]]);
         CopySeat(lossers[3], UIPlayer[LOCALPLAYERID]);
+        StackRows();
+    }
+
+    /// <summary>Closes up the rows left shown, so that a hidden row leaves no gap.</summary>
+    void StackRows()
+    {
+        if (lossers.Count == 0) return;
+        var top = firstRowY;
+        var step = lossers.Count > 1 ? rowStep : 0;
+        // The rows shown sit in the middle of the space the full list would take.
+        top -= (lossers.Count - lossers.Count(r => r.Parent.activeSelf)) * step / 2;
+        var k = 0;
+        foreach (var row in lossers)
+        {
+            if (!row.Parent.activeSelf) continue;
+            row.Parent.LocalPosition = new System.Numerics.Vector2(row.Parent.LocalPosition.X, top - k++ * step);
+        }
+    }
+
+    /// <summary>Distance between result rows, taken from the scene's own spacing when it wakes.</summary>
+    float rowStep = 230, firstRowY;
+
+    protected override void Awake()
+    {
+        if (lossers.Count > 0) firstRowY = lossers[0].Parent.LocalPosition.Y;
+        if (lossers.Count > 1) rowStep = lossers[0].Parent.LocalPosition.Y - lossers[1].Parent.LocalPosition.Y;
     }
 
     static void CopySeat(LosserUI row, PlayerUI seat)

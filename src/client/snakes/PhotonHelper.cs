@@ -1,65 +1,66 @@
 using Korvine.Client.Core;
+using Korvine.Client.Snakes;
 using Korvine.Engine;
 using Korvine.Net.Rooms;
 using SnL;
 
-namespace Korvine.Client.Snakes
+/// <summary>The room layer of the mode: connect, create, join, join at random by stake, leave.</summary>
+public sealed class PhotonHelper : Component
 {
-    /// <summary>The room layer of the mode: connect, create, join, join at random by stake, leave.</summary>
-    public sealed class PhotonHelper : Component
+    public static PhotonHelper? Instance { get; private set; }
+
+    public ConnectServer connectServer = null!;
+    public CreateRoom createRoom = null!;
+    public JoinRoom joinRoom = null!;
+    public LeaveRoom leaveRoom = null!;
+    public JoinRandomRoom joinRandomRoom = null!;
+
+    /// <summary>The facade and its commands on one node.</summary>
+    public static PhotonHelper Make(Node parent)
     {
-        public static PhotonHelper? Instance { get; private set; }
-
-        public ConnectServer connectServer = null!;
-        public CreateRoom createRoom = null!;
-        public JoinRoom joinRoom = null!;
-        public LeaveRoom leaveRoom = null!;
-        public Brisklane.PhotonHelper.JoinRandomRoom joinRandomRoom = null!;
-
-        /// <summary>The facade and its commands on one node.</summary>
-        public static PhotonHelper Make(Node parent)
-        {
-            var n = new Node("PhotonHelper", parent);
-            n.AddComponent<ConnectServer>();
-            n.AddComponent<CreateRoom>();
-            n.AddComponent<JoinRoom>();
-            n.AddComponent<LeaveRoom>();
-            n.AddComponent<Brisklane.PhotonHelper.JoinRandomRoom>();
-            return n.AddComponent<PhotonHelper>();
-        }
-
-        protected override void Awake()
-        {
-            if (Instance && Instance != this) { Destroy(node); return; }
-            Instance = this;
-            connectServer = node.GetComponent<ConnectServer>()!;
-            createRoom = node.GetComponent<CreateRoom>()!;
-            joinRoom = node.GetComponent<JoinRoom>()!;
-            leaveRoom = node.GetComponent<LeaveRoom>()!;
-            joinRandomRoom = node.GetComponent<Brisklane.PhotonHelper.JoinRandomRoom>()!;
-        }
-
-        protected override void OnDestroy()
-        {
-            if (Instance == this) Instance = null;
-        }
-
-        public void ConnectedToServer(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) =>
-            connectServer.Execute(OnPreExecute, OnSuccess, OnFailure);
-
-        public void CreateRoom(Action? OnPreExecute, Action<string>? OnSuccess, Action<string>? OnFailure) =>
-            createRoom.Execute(OnPreExecute, OnSuccess, OnFailure);
-
-        public void JoinRoom(string roomCode, Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) =>
-            joinRoom.Execute(roomCode, OnPreExecute, OnSuccess, OnFailure);
-
-        public void JoinRandomRoom(Action? OnPreExecute, Action<bool>? OnSuccess, Action<string>? OnFailure) =>
-            joinRandomRoom.Execute(OnPreExecute, OnSuccess, OnFailure);
-
-        // Only the success action is passed on: a leave reports nothing else.
-        public void LeaveRoom(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) => leaveRoom.Execute(OnSuccess);
+        var n = new Node("PhotonHelper", parent);
+        n.AddComponent<ConnectServer>();
+        n.AddComponent<CreateRoom>();
+        n.AddComponent<JoinRoom>();
+        n.AddComponent<LeaveRoom>();
+        n.AddComponent<JoinRandomRoom>();
+        return n.AddComponent<PhotonHelper>();
     }
 
+    protected override void Awake()
+    {
+        if (Instance && Instance != this) { Destroy(node); return; }
+        Instance = this;
+        connectServer = node.GetComponent<ConnectServer>()!;
+        createRoom = node.GetComponent<CreateRoom>()!;
+        joinRoom = node.GetComponent<JoinRoom>()!;
+        leaveRoom = node.GetComponent<LeaveRoom>()!;
+        joinRandomRoom = node.GetComponent<JoinRandomRoom>()!;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ConnectedToServer(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) =>
+        connectServer.Execute(OnPreExecute, OnSuccess, OnFailure);
+
+    public void CreateRoom(Action? OnPreExecute, Action<string>? OnSuccess, Action<string>? OnFailure) =>
+        createRoom.Execute(OnPreExecute, OnSuccess, OnFailure);
+
+    public void JoinRoom(string roomCode, Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) =>
+        joinRoom.Execute(roomCode, OnPreExecute, OnSuccess, OnFailure);
+
+    public void JoinRandomRoom(Action? OnPreExecute, Action<bool>? OnSuccess, Action<string>? OnFailure) =>
+        joinRandomRoom.Execute(OnPreExecute, OnSuccess, OnFailure);
+
+    // Only the success action is passed on: a leave reports nothing else.
+    public void LeaveRoom(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) => leaveRoom.Execute(OnSuccess);
+}
+
+namespace Korvine.Client.Snakes
+{
     /// <summary>A command that hears every report of the room service while it is enabled.</summary>
     public abstract class RoomListener : Component
     {
@@ -254,13 +255,6 @@ namespace Korvine.Client.Snakes
         public static string Guid(RoomInfo room) =>
             room.CustomProperties.TryGetValue(GuidKey, out var g) && g is string s && s.Length > 0 ? s : room.Name;
     }
-}
-
-namespace Brisklane.PhotonHelper
-{
-    using Korvine.Client.Core;
-    using Korvine.Client.Snakes;
-    using SnL;
 
     public sealed class JoinRandomRoom : RoomListener
     {

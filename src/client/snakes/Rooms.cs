@@ -32,6 +32,8 @@ public static class Rooms
             clientToken = token;
             client.AutomaticallySyncScene = true;
             client.LevelLoadRequested += level => { if (SceneManager.IsRegistered(level)) SceneManager.LoadScene(level); };
+            // The service knows the player by the session; a rejoin only needs the room.
+            Brisklane.SceneLoader.RejoinRoom = code => Client.JoinRoom(code);
             if (!RoomPump.Live)
             {
                 var n = new Node("RoomService");

@@ -81,7 +81,7 @@ public sealed class SelectPriceScreen : Component
             else
             {
                 KVRHud.Instance?.HudHide();
-                infoText.text = reply.message;
+                infoText.text = reply.message ?? "";
             }
         }
         finally { requesting = false; }

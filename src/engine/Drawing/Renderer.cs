@@ -63,7 +63,14 @@ public static class Renderer
         var m = node.LocalMatrix * parentToScreen;
         var graphics = node.components;
         var clip = node.GetComponent<IClipper>();
-        canvas.Save();
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { enabled: true, alpha: <= 0 }) return;
+        if (group is { enabled: true, alpha: < 1 })
+        {
+            using var fade = new SKPaint { Color = SKColors.White.WithAlpha((byte)MathF.Round(group.alpha * 255)) };
+            canvas.SaveLayer(fade);
+        }
+        else canvas.Save();
         // Local space is y up; Skia draws y down, so graphics get the flipped local frame.
         canvas.SetMatrix(ToSk(Matrix3x2.CreateScale(1, -1) * m));
         if (clip is { IsClipping: true }) canvas.ClipRect(Graphic.DrawRect(node));
@@ -85,7 +92,7 @@ public static class Renderer
     /// <summary>Draws a frame into a new bitmap of the screen's size: the headless host's and the tests' pixels.</summary>
     public static SKBitmap Snapshot()
     {
-        var bitmap = new SKBitmap(new SKImageInfo(Screen.width, Screen.height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(Screen.width, Screen.height, PixelCache.ColorType, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         Render(canvas);
         return bitmap;

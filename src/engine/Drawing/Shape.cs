@@ -49,7 +49,62 @@ public sealed class Shape : Graphic
     public int fillOrigin { get => origin; set { if (origin != value) { origin = value; SetDirty(); } } }
     public bool fillClockwise { get => cw; set { if (cw != value) { cw = value; SetDirty(); } } }
 
-    protected internal override void Draw(SKCanvas canvas, SKRect rect) => Paint(canvas, rect, look, color, method, amount, origin, cw);
+    protected internal override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        if (color.Alpha == 0) return;
+        if (!PixelCache.DeviceRect(canvas, rect, out var px))
+        {
+            Paint(canvas, rect, look, color, method, amount, origin, cw);
+            return;
+        }
+        var image = Cached(look, rect, px, out var margin);
+        if (image == null) return;
+        canvas.Save();
+        if (method != FillMethod.None) Fill.Clip(canvas, rect, method, amount, origin, cw);
+        if (color == SKColors.White) PixelCache.Blit(canvas, image, px.Left - margin, px.Top - margin);
+        else
+        {
+            using var filter = SKColorFilter.CreateBlendMode(color, SKBlendMode.Modulate);
+            using var paint = new SKPaint { ColorFilter = filter };
+            PixelCache.Blit(canvas, image, px.Left - margin, px.Top - margin, paint);
+        }
+        canvas.Restore();
+    }
+
+    // Shapes of one style and size share one raster: a list's rows, a screen's inputs.
+    static readonly Dictionary<(ShapeStyle, int, int, int, int), (SKImage Image, int Margin)> rasters = [];
+
+    static SKImage? Cached(ShapeStyle s, SKRect rect, SKRectI px, out int margin)
+    {
+        var key = (s, px.Width, px.Height, (int)MathF.Round(rect.Width * 16), (int)MathF.Round(rect.Height * 16));
+        if (rasters.TryGetValue(key, out var hit))
+        {
+            margin = hit.Margin;
+            return hit.Image;
+        }
+        margin = 0;
+        if (px.Width > 4096 || px.Height > 4096) return null;
+        if (rasters.Count > 256)
+        {
+            foreach (var r in rasters.Values) r.Image.Dispose();
+            rasters.Clear();
+        }
+        var sx = px.Width / rect.Width;
+        var sy = px.Height / rect.Height;
+        // Room round the shape for its shadow, glow and lip.
+        var extra = Math.Max(s.Shadow.Alpha > 0 ? Math.Abs(s.ShadowY) + s.ShadowSigma * 3 + Math.Max(0, s.LipY) : 0,
+            Math.Max(s.Glow.Alpha > 0 ? s.GlowSigma * 3 : 0, Math.Abs(s.LipY)));
+        margin = (int)MathF.Ceiling(extra * Math.Max(sx, sy)) + 1;
+        using var surface = PixelCache.Surface(px.Width + 2 * margin, px.Height + 2 * margin);
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Translate(margin, margin);
+        c.Scale(sx, sy);
+        Paint(c, new SKRect(0, 0, rect.Width, rect.Height), s, SKColors.White);
+        var image = surface.Snapshot();
+        rasters[key] = (image, margin);
+        return image;
+    }
 
     /// <summary>Draws a style into a rectangle (y down): for graphics that draw several shapes of their own.</summary>
     public static void Paint(SKCanvas canvas, SKRect rect, ShapeStyle s, SKColor tint, FillMethod method = FillMethod.None,
@@ -75,14 +130,16 @@ public sealed class Shape : Graphic
             sr.Offset(0, s.ShadowY);
             if (s.Lip.Alpha > 0) sr.Bottom += s.LipY;
             paint.Color = s.Shadow;
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.ShadowSigma);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s.ShadowSigma);
+            paint.MaskFilter = blur;
             Figure(canvas, sr, radius, s.Kind, paint);
             paint.MaskFilter = null;
         }
         if (s.Glow.Alpha > 0)
         {
             paint.Color = s.Glow;
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, s.GlowSigma);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, s.GlowSigma);
+            paint.MaskFilter = blur;
             Figure(canvas, rect, radius, s.Kind, paint);
             paint.MaskFilter = null;
         }

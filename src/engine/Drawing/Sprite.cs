@@ -16,6 +16,18 @@ public sealed partial class Sprite
     /// </summary>
     public static bool BackgroundLoading { get; set; }
 
+    static Task? warming;
+
+    /// <summary>
+    /// Loads the vector library on a worker thread, so the first SVG drawn on the main thread does not pay for it.
+    /// A host calls this at start; calling it again does nothing.
+    /// </summary>
+    public static Task WarmUp() => warming ??= Task.Run(() =>
+    {
+        try { FromSvgText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""").Load(); }
+        catch (Exception) { }
+    });
+
     readonly Func<Stream>? openSvg;
     SKPicture? picture;
     SKImage? image;
@@ -126,19 +138,29 @@ public sealed partial class Sprite
     {
         if (dest.Width <= 0 || dest.Height <= 0 || !EnsureLoaded()) return;
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
-        if (image != null)
+        // At rest, a raster of exactly the size on screen, copied pixel for pixel.
+        if (sizesMade < 12 && PixelCache.DeviceRect(canvas, dest, out var px))
         {
-            canvas.DrawImage(image, dest, sampling, paint);
+            var exact = Raster(px.Width, px.Height);
+            if (exact != null) PixelCache.Blit(canvas, exact, px.Left, px.Top, paint);
             return;
         }
         var m = canvas.TotalMatrix;
         var sx = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
         var sy = MathF.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX);
+        if (image != null)
+        {
+            canvas.DrawImage(image, dest, sampling, paint);
+            return;
+        }
         var raster = Raster(Quantize(dest.Width * sx), Quantize(dest.Height * sy));
         if (raster != null) canvas.DrawImage(raster, dest, sampling, paint);
     }
 
-    // Sizes snap to steps of about 9%, so a pulsing or tweened sprite reuses a few rasters instead of redrawing.
+    // A sprite seen at many sizes is being animated: its sizes snap to steps of about 9% and are drawn filtered, so it
+    // reuses a few rasters instead of redrawing the vectors every frame.
+    int sizesMade;
+
     static int Quantize(float px)
     {
         if (px <= 1) return 1;
@@ -150,15 +172,22 @@ public sealed partial class Sprite
     {
         foreach (var r in rasters)
             if (r.W == w && r.H == h) return r.Image;
-        var pic = picture!;
-        var cull = pic.CullRect;
-        if (cull.Width <= 0 || cull.Height <= 0) return null;
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (w > 4096 || h > 4096) return null;
+        // A bitmap at its own size needs no copy.
+        if (image != null && image.Width == w && image.Height == h && image.ColorType == PixelCache.ColorType) return image;
+        sizesMade++;
+        using var surface = PixelCache.Surface(w, h);
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
-        c.Scale(w / cull.Width, h / cull.Height);
-        c.Translate(-cull.Left, -cull.Top);
-        c.DrawPicture(pic);
+        if (image != null) c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        else
+        {
+            var cull = picture!.CullRect;
+            if (cull.Width <= 0 || cull.Height <= 0) return null;
+            c.Scale(w / cull.Width, h / cull.Height);
+            c.Translate(-cull.Left, -cull.Top);
+            c.DrawPicture(picture);
+        }
         var img = surface.Snapshot();
         if (rasters.Count >= 6)
         {

@@ -36,6 +36,17 @@ public sealed class Text : Graphic
         Runtime.MarkDirty();
     }
 
+    SKColor shadow, outline;
+    SKPoint shadowAt = new(0, 2);
+    float outlineW;
+
+    /// <summary>A copy of the text drawn behind it, offset (y down); clear for none.</summary>
+    public SKColor shadowColor { get => shadow; set => Set(ref shadow, value); }
+    public SKPoint shadowOffset { get => shadowAt; set => Set(ref shadowAt, value); }
+    /// <summary>An edge round each letter, for text over busy art; clear or 0 wide for none.</summary>
+    public SKColor outlineColor { get => outline; set => Set(ref outline, value); }
+    public float outlineWidth { get => outlineW; set => Set(ref outlineW, value); }
+
     public SKTypeface Typeface => Fonts.Typeface(family, isBold);
 
     /// <summary>The layout for the node's current rectangle; its size is the one best fit settled on.</summary>
@@ -82,14 +93,47 @@ public sealed class Text : Graphic
     /// <summary>The size the text would take at its full font size within a width (unbounded by default).</summary>
     public System.Numerics.Vector2 PreferredSize(float maxWidth = float.PositiveInfinity)
     {
+        var key = (value, family, isBold, size, maxWidth, spacing, wraps);
+        if (key == preferredKey) return preferred;
         var l = TextLayout.Build(value, Typeface, size, maxWidth, wraps, spacing);
-        return new(l.Width, l.Height);
+        preferredKey = key;
+        preferred = new(l.Width, l.Height);
+        return preferred;
     }
+
+    (string, string, bool, float, float, float, bool) preferredKey;
+    System.Numerics.Vector2 preferred;
 
     protected internal override void Draw(SKCanvas canvas, SKRect rect)
     {
         if (value.Length == 0 || color.Alpha == 0) return;
-        using var paint = new SKPaint { Color = color, IsAntialias = true };
-        Layout.Draw(canvas, rect, align, paint);
+        var layout = Layout;
+        using var paint = new SKPaint { IsAntialias = true };
+        if (shadow.Alpha > 0)
+        {
+            paint.Color = shadow.WithAlpha((byte)(shadow.Alpha * color.Alpha / 255));
+            var r = rect;
+            r.Offset(shadowAt);
+            layout.Draw(canvas, r, align, paint);
+            if (outlineW > 0)
+            {
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = outlineW * 2;
+                paint.StrokeJoin = SKStrokeJoin.Round;
+                layout.Draw(canvas, r, align, paint);
+                paint.Style = SKPaintStyle.Fill;
+            }
+        }
+        if (outlineW > 0 && outline.Alpha > 0)
+        {
+            paint.Color = outline.WithAlpha((byte)(outline.Alpha * color.Alpha / 255));
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = outlineW * 2;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            layout.Draw(canvas, rect, align, paint);
+            paint.Style = SKPaintStyle.Fill;
+        }
+        paint.Color = color;
+        layout.Draw(canvas, rect, align, paint);
     }
 }

@@ -283,6 +283,7 @@ public static class Input
     static Node? HitNode(Node node, Matrix3x2 parentToScreen, Vector2 px)
     {
         if (!node.activeSelf || node.IsDestroyed) return null;
+        if (node.GetComponent<CanvasGroup>() is { enabled: true, blocksRaycasts: false }) return null;
         var m = node.LocalMatrix * parentToScreen;
         if (!Matrix3x2.Invert(m, out var inv)) return null;
         var local = Vector2.Transform(px, inv);

@@ -90,13 +90,13 @@ public static class LogRedaction
             var json = JsonEscape(s);
             if (json != s) text = text.Replace(json, Mask, StringComparison.Ordinal);
         }
-        text = rx[0].Replace(text, m => m.Groups["pre"].Value + m.Groups["q"].Value + Mask + m.Groups["q"].Value);
+        text = rx[0].Replace(text, m => m.Groups["pre"].Value + Mask);
         text = rx[1].Replace(text, m => m.Groups["pre"].Value + m.Groups["q"].Value + Mask + m.Groups["q"].Value);
-        text = rx[2].Replace(text, m => m.Groups["pre"].Value + Mask);
+        text = rx[2].Replace(text, m => m.Groups["pre"].Value + m.Groups["q"].Value + Mask + m.Groups["q"].Value);
         text = rx[3].Replace(text, m => m.Groups["pre"].Value + Mask);
-        text = rx[4].Replace(text, m => m.Groups["pre"].Value + Mask + "]");
-        text = rx[5].Replace(text, Mask);
-        text = rx[6].Replace(text, Mask);
+        text = rx[4].Replace(text, m => m.Groups["pre"].Value + Mask);
+        text = rx[5].Replace(text, m => m.Groups["pre"].Value + Mask + "]");
+        for (var i = 6; i < rx.Length; i++) text = rx[i].Replace(text, m => m.Groups["pre"].Success ? m.Groups["pre"].Value + Mask : Mask);
         return text;
     }
 
@@ -106,6 +106,8 @@ public static class LogRedaction
         const RegexOptions o = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled;
         return
         [
+            // credentials in a header, before the field name itself is masked
+            new(@"(?<pre>\b(?:Bearer|Basic)\s+)[A-Za-z0-9\-._~+/]+=*", o),
             // "key": "value" or "key": 123, in plain JSON
             new($@"(?<pre>""(?:{k})""\s*:\s*)(?:(?<q>"")(?:[^""\\]|\\.)*""|(?<q>)[^,}}\]\s""]+)", o),
             // \"key\":\"value\", JSON inside a JSON string (a logged reply that carries a payload)
@@ -120,6 +122,11 @@ public static class LogRedaction
             new(@"(?<![A-Za-z0-9])[A-Z]{5}[0-9]{4}[A-Z](?![A-Za-z0-9])", RegexOptions.Compiled),
             // payment addresses: a handle, "@", a bank's short name without a dot (an e-mail has one)
             new(@"(?<![\w.\-])[\w.\-]{2,}@[A-Za-z][A-Za-z0-9]{1,}(?![\w.\-@])", RegexOptions.Compiled),
+            // bank branch codes: four letters, a zero, six letters or digits
+            new(@"(?<![A-Za-z0-9])[A-Z]{4}0[A-Z0-9]{6}(?![A-Za-z0-9])", RegexOptions.Compiled),
+            // one-time codes and account numbers written out in a sentence
+            new(@"(?<pre>\b(?:otp|one[- ]time (?:password|code))\b\W{0,4}(?:is\W{1,3})?)\d{4,8}\b", o),
+            new(@"(?<pre>\b(?:a/c|account)\s*(?:no\.?|number)?\s*[:=]?\s*)\d{9,18}\b", o),
         ];
     }
 

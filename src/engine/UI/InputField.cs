@@ -280,7 +280,7 @@ public sealed class InputField : Graphic, IFocusable, IPointerDownHandler, IBegi
 
     public void OnPointerDown(PointerEvent e)
     {
-        if (!interactable) return;
+        if (!interactable || !CanvasGroup.AllowsInteraction(node)) return;
         pressing = true;
         Input.SetFocus(this);
         pressing = false;

@@ -38,7 +38,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public SelectionState state { get; private set; }
 
-    public bool IsInteractable() => canInteract && isActiveAndEnabled;
+    public bool IsInteractable() => canInteract && isActiveAndEnabled && CanvasGroup.AllowsInteraction(node);
 
     protected internal override void Awake()
     {

@@ -31,6 +31,9 @@ public sealed class CoreLogFilterTests : IDisposable
     [InlineData("pay to player.one@upi please", "player.one@upi", null)]
     [InlineData("[password, s3cret] [otp, 654321]", "s3cret", "654321")]
     [InlineData("new_password: p@ss-word", "p@ss-word", null)]
+    [InlineData("GET /x Authorization: Bearer eyJhbGciOi.J9.sig", "eyJhbGciOi", null)]
+    [InlineData("Your OTP is 482913, valid for 5 minutes", "482913", null)]
+    [InlineData("payout to account no 123456789012 at SBIN0001234", "123456789012", "SBIN0001234")]
     public void Secrets_never_reach_the_sink(string line, string secret, string? other)
     {
         Debug.Log(line);

@@ -1,0 +1,123 @@
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Client.Lobby;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+public sealed class LobbyConfigTests
+{
+    readonly LobbyFixture f = new LobbyFixture().Start();
+    readonly Node upiA = new("UPI_withDrawalButton"), upiB = new("UPI_Button");
+
+    public LobbyConfigTests()
+    {
+        (f.Screen.UPI_withDrawalButton, f.Screen.UPI_Button) = (upiA, upiB);
+        f.Screen.txtContactNo = new Node("txtContactNo").AddComponent<Text>();
+    }
+
+    static JsonObject Reply(string extra) => RestReply.Parse(LobbyFixture.Config.Replace("\"value\":33,", "\"value\":33," + extra));
+
+    bool VersionShown => CheckInternet.Instance!.VersionUI!.activeSelf;
+    bool MaintenanceShown => CheckInternet.Instance!.UnderMaintanceUI!.activeSelf;
+
+    [Theory]
+    [InlineData(33, false), InlineData(34, true)]
+    public void The_update_panel_shows_only_for_a_newer_version(int value, bool shown)
+    {
+        f.Screen.ApplyConfiguration(RestReply.Parse(LobbyFixture.Config.Replace("\"value\":33", "\"value\":" + value)));
+        Assert.Equal(shown, VersionShown);
+    }
+
+    [Theory]
+    [InlineData("\"upi_available\":false,", false)]
+    [InlineData("\"upi_available\":\"FALSE\",", false)]
+    [InlineData("\"upi_available\":\"True\",", true)]
+    [InlineData("", null)]
+    public void The_upi_buttons_follow_the_switch_and_stay_as_they_were_without_it(string key, bool? shown)
+    {
+        upiA.SetActive(false);
+        upiB.SetActive(false);
+        f.Screen.ApplyConfiguration(Reply(key));
+        Assert.Equal(shown ?? false, upiA.activeSelf);
+        Assert.Equal(shown ?? false, upiB.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("Y", false, true)]
+    [InlineData("y", false, false)]
+    [InlineData("Y", true, false)]
+    public void Maintenance_starts_only_on_a_capital_y_outside_developer_mode(string flag, bool developer, bool starts)
+    {
+        f.Screen.ISDeveloperMode = developer;
+        f.Screen.ApplyConfiguration(Reply($"\"undermaintenance\":\"{flag}\",\"note\":\"Back soon\","));
+        Assert.Equal(starts, f.Screen.IsUndermaintenance);
+        Assert.Equal(starts, MaintenanceShown);
+    }
+
+    [Fact]
+    public void A_quoted_snake_status_stops_the_read_before_support_and_contacts()
+    {
+        f.Screen.customerSupportLink = "";
+        var reply = Reply("\"whatsapp_no\":\"+91 1\",").ToJsonString().Replace("\"snl\":{\"status\":true", "\"snl\":{\"status\":\"true\"");
+        Assert.Throws<ReplyFormatException>(() => f.Screen.ApplyConfiguration(RestReply.Parse(reply)));
+        Assert.Equal("", GameDefaults.WHATSUPNO);
+        Assert.Equal("", f.Screen.customerSupportLink);
+
+        f.Screen.ApplyConfiguration(Reply("\"whatsapp_no\":\"+91 1\","));
+        Assert.Equal("+91 1", f.Screen.txtContactNo!.text);
+        Assert.True(f.Screen.CustomerScreen!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("com.ludo.korvine", "1.5", 1.5, false)]
+    [InlineData("com.ludo.korvine", "1.5", 1.6, true)]
+    [InlineData("com.korvine.ludo", "1.5", 1.5, true)]
+    public void A_store_build_that_reached_the_version_code_hides_the_money_buttons(string package, string version, double code, bool addMoney)
+    {
+        var raised = new List<bool>();
+        PlaystoreBuild.isAddmoneyButtonAvailable = raised.Add;
+        var (id, ver) = (Application.identifier, Application.version);
+        try
+        {
+            (Application.identifier, Application.version) = (package, version);
+            f.Screen.ApplyConfiguration(Reply($"\"isPlaystoreBuild\":true,\"version_code\":{code.ToString(System.Globalization.CultureInfo.InvariantCulture)},"));
+            Assert.Equal(!addMoney, raised.Contains(false));
+        }
+        finally
+        {
+            (Application.identifier, Application.version) = (id, ver);
+            PlaystoreBuild.isAddmoneyButtonAvailable = _ => { };
+        }
+    }
+
+    [Fact]
+    public void The_store_build_updates_from_the_store_page_even_with_the_update_plugin_on()
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = new Opener(opened);
+        var id = Application.identifier;
+        try
+        {
+            f.Screen.ApplyConfiguration(Reply("\"app_update\":{\"website_link\":\"https://site.test/app\",\"playstore_link\":\"https://store.test/app\",\"website_json_config\":\"\"},").ToJsonString()
+                .Replace("\"inappupdate\":false", "\"inappupdate\":true") is var text ? RestReply.Parse(text) : null!);
+            Application.identifier = TitleScreen.StorePackageId;
+            f.Screen.Action_New_Version();
+            Application.identifier = id;
+            f.Screen.Action_New_Version();
+            f.Screen.inAppUpdate = false;
+            f.Screen.Action_New_Version();
+            Assert.Equal(["https://store.test/app", "https://site.test/app"], opened);
+        }
+        finally
+        {
+            Application.identifier = id;
+            Application.UrlOpener = null;
+        }
+    }
+
+    sealed class Opener(List<string> opened) : IUrlOpener
+    {
+        public void Open(Uri url) => opened.Add(url.OriginalString);
+    }
+}

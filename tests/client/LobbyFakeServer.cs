@@ -1,0 +1,50 @@
+using System.Net;
+using System.Text;
+using Korvine.Client.Core;
+
+namespace Korvine.Client.Tests;
+
+/// <summary>A REST server in memory: answers by path, records every request with its form fields in order.</summary>
+sealed class LobbyFakeServer : HttpMessageHandler
+{
+    public sealed record Seen(string Method, string Path, List<KeyValuePair<string, string>> Form, HttpRequestMessage Request)
+    {
+        public string? this[string name] => Form.Find(f => f.Key == name) is { Key: not null } f ? f.Value : null;
+        public List<string> Names => Form.ConvertAll(f => f.Key);
+    }
+
+    readonly Dictionary<string, Func<Seen, (HttpStatusCode, string)?>> routes = [];
+    public readonly List<Seen> Requests = [];
+    public const string Base = "http://fake.test/api/";
+    public const string DeveloperValue = "feedbeef00";
+
+    public LobbyFakeServer()
+    {
+        GameDefaults.Configure(new ClientSettings { Server = Base, DeveloperValue = DeveloperValue });
+        RestClient.Handler = this;
+    }
+
+    /// <summary>A null answer is a network failure.</summary>
+    public void On(string path, Func<Seen, (HttpStatusCode, string)?> answer) => routes[path] = answer;
+    public void On(string path, string body) => On(path, _ => (HttpStatusCode.OK, body));
+    public void Down(string path) => On(path, _ => null);
+
+    public List<Seen> To(string path) => Requests.FindAll(r => r.Path == path);
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var path = request.RequestUri!.AbsoluteUri.StartsWith(Base) ? request.RequestUri.AbsoluteUri[Base.Length..] : request.RequestUri.AbsoluteUri;
+        var form = new List<KeyValuePair<string, string>>();
+        if (request.Content != null)
+            foreach (var pair in (await request.Content.ReadAsStringAsync(cancellationToken)).Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var kv = pair.Split('=', 2);
+                form.Add(new(WebUtility.UrlDecode(kv[0]), WebUtility.UrlDecode(kv.Length > 1 ? kv[1] : "")));
+            }
+        var seen = new Seen(request.Method.Method, path, form, request);
+        lock (Requests) Requests.Add(seen);
+        var answer = routes.TryGetValue(path, out var route) ? route(seen) : (HttpStatusCode.NotFound, "");
+        if (answer is not var (code, body)) throw new HttpRequestException("connection refused");
+        return new HttpResponseMessage(code) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+    }
+}

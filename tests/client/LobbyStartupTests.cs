@@ -1,0 +1,165 @@
+using Korvine.Client.Core;
+using Korvine.Client.Lobby;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+public sealed class LobbyStartupTests
+{
+    readonly LobbyFixture f = new();
+
+    [Fact]
+    public void Without_a_token_the_title_panel_slides_in_and_the_configuration_and_clock_are_still_asked()
+    {
+        f.Start(1);
+        Assert.Empty(f.Server.To("auto_login"));
+        Assert.Equal(0, f.Screen.TitleUI.LocalPosition.Y);
+        Assert.Single(f.Server.To("app_version"));
+        Assert.Single(f.Socket.Sent("srever_time"));
+        Assert.Equal(1, f.Socket.Connects);
+    }
+
+    [Fact]
+    public void A_verified_auto_login_stores_the_record_opens_the_lobby_and_registers_two_seconds_later()
+    {
+        GameDefaults.AUTH_KEY = "tok-old";
+        f.Server.On("auto_login", LobbyFixture.Ok(LobbyFixture.Record()));
+        f.Start();
+        f.Until(() => f.Screen.LobbyUI.activeSelf, "the lobby");
+
+        Assert.Equal(["token", "deviceIpAddress", "platform", "package_name"], f.Server.To("auto_login")[0].Names);
+        Assert.Equal("tok-verified", GameDefaults.AUTH_KEY);
+        Assert.Equal(10.5f, GameDefaults.WALLET);
+        Assert.Equal("41", GameDefaults.USERID);
+        Assert.Equal("14.5", f.Screen.txtTotalBalance[0].text);
+        Assert.True(f.Hud, "the overlay waits for the registration");
+        Assert.Empty(f.Socket.Sent("join"));
+
+        f.Run(2.1);
+        var join = Assert.Single(f.Socket.Sent("join"));
+        Assert.Equal("tok-verified", join.Data!["token"]);
+        f.Socket.Answer("join", "{\"status\":1,\"server_time\":\"0\"}");
+        Assert.Single(f.Socket.Sent("get_online_players"));
+        Assert.False(f.Hud);
+        Assert.True(f.Screen.ISRegistred);
+    }
+
+    [Fact]
+    public void A_refused_auto_login_forgets_the_token_and_shows_the_title_panel()
+    {
+        GameDefaults.AUTH_KEY = "tok-old";
+        f.Server.On("auto_login", "{\"status\":0,\"message\":\"expired\"}");
+        f.Start();
+        f.Until(() => !f.Hud, "the overlay hidden");
+        Assert.Equal("", GameDefaults.AUTH_KEY);
+        f.Run(0.6);
+        Assert.Equal(0, f.Screen.TitleUI.LocalPosition.Y);
+        Assert.False(f.Screen.LobbyUI.activeSelf);
+    }
+
+    [Fact]
+    public void An_unverified_sign_up_resends_its_code_without_the_developer_field_and_opens_the_code_panel()
+    {
+        TitleScreen.DeveloperBuild = true;
+        GameDefaults.AUTH_KEY = "tok-pending";
+        TitleScreen.IsSignUp = "true";
+        f.Server.On("auto_login", LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false")));
+        f.Server.On("send_otp", "{\"status\":1,\"message\":\"Code sent to 9000000001\"}");
+        f.Start();
+        f.Until(() => f.Server.To("send_otp").Count == 1 && !f.Hud, "the code resent");
+
+        Assert.Equal(["token"], f.Server.To("send_otp")[0].Names);
+        Assert.Equal("session-data", f.Server.To("auto_login")[0].Names[^1]);
+        Assert.Equal("Code sent to 9000000001", f.Screen.txtOptinfo!.text);
+        f.Run(0.6);
+        Assert.Equal(0, f.Screen.OtpUI.LocalPosition.X);
+    }
+
+    [Fact]
+    public void An_unverified_login_sends_a_fresh_code_to_the_stored_number()
+    {
+        GameDefaults.AUTH_KEY = "tok-pending";
+        TitleScreen.IsSignUp = "false";
+        TitleScreen.Mobile = "9000000002";
+        f.Server.On("auto_login", LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false")));
+        f.Server.On("login", LobbyFixture.Ok("{\"token\":\"tok-new\"}"));
+        f.Start();
+        f.Until(() => f.Server.To("login").Count == 1, "the login code request");
+        Assert.Equal("9000000002", f.Server.To("login")[0]["mobile_no"]);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"status\":1,\"data\":{\"token\":\"t\"}}")]
+    [InlineData("{\"status\":1,\"data\":{\"token\":\"t\",\"otp_verified\":\"maybe\"}}")]
+    [InlineData("{\"status\":\"one\"}")]
+    public void A_broken_auto_login_reply_ends_the_step_and_leaves_the_overlay_to_its_watchdog(string reply)
+    {
+        GameDefaults.AUTH_KEY = "tok-old";
+        f.Server.On("auto_login", reply);
+        var errors = new List<string>();
+        Runtime.ErrorSink = errors.Add;
+        f.Start(1);
+        Assert.True(f.Hud);
+        Assert.False(f.Screen.LobbyUI.activeSelf);
+        Assert.Empty(f.Server.To("app_version"));
+        Assert.Single(errors);
+        Runtime.ErrorSink = Console.Error.WriteLine;
+    }
+
+    [Fact]
+    public void A_record_without_winnings_keeps_the_old_balance_at_start_up_but_ends_a_refresh_there()
+    {
+        GameDefaults.AUTH_KEY = "tok-old";
+        GameDefaults.WINAMOUNT = 7;
+        var withoutWinnings = LobbyFixture.Record().Replace("\"win_wallet\":4,", "").Replace("\"total_match\":3", "\"total_match\":8");
+        f.Server.On("auto_login", LobbyFixture.Ok(withoutWinnings));
+        f.Start();
+        f.Until(() => f.Screen.LobbyUI.activeSelf, "the lobby");
+        Assert.Equal(7f, GameDefaults.WINAMOUNT);
+        Assert.Equal(8, GameDefaults.TOTALMATCH);
+
+        f.Server.On("auto_login", LobbyFixture.Ok(withoutWinnings.Replace("\"total_match\":8", "\"total_match\":9")));
+        f.Screen.RefreshData();
+        f.Until(() => f.Server.To("auto_login").Count == 2, "the refresh");
+        f.Run(0.2);
+        Assert.Equal(8, GameDefaults.TOTALMATCH);
+        Assert.True(f.Hud);
+    }
+
+    [Fact]
+    public void A_refresh_that_is_refused_changes_nothing_and_keeps_the_session()
+    {
+        GameDefaults.AUTH_KEY = "tok-old";
+        f.Server.On("auto_login", LobbyFixture.Ok(LobbyFixture.Record()));
+        f.Start();
+        f.Until(() => f.Screen.LobbyUI.activeSelf, "the lobby");
+        f.Server.On("auto_login", "{\"status\":0}");
+        f.Screen.RefreshData();
+        f.Until(() => f.Server.To("auto_login").Count == 2 && !f.Hud, "the refresh");
+        Assert.Equal("tok-verified", GameDefaults.AUTH_KEY);
+        Assert.Empty(f.Loads);
+    }
+
+    [Fact]
+    public void A_demo_account_gets_the_practice_lobby()
+    {
+        var raised = new List<string>();
+        PlaystoreBuild.isRealMoneyGames = on => raised.Add("real " + on);
+        PlaystoreBuild.ispracticeMatch = on => raised.Add("practice " + on);
+        try
+        {
+            GameDefaults.PHONE = "9000000004";
+            f.Server.On("app_version", LobbyFixture.Config.Replace("\"value\":33", "\"value\":34,\"demo_players\":[9000000004,\"9000000003\"]"));
+            f.Start();
+            f.Until(() => raised.Count >= 2, "the gating");
+            Assert.Equal(["real False", "practice True"], raised);
+            Assert.False(CheckInternet.Instance!.VersionUI!.activeSelf);
+        }
+        finally
+        {
+            PlaystoreBuild.isRealMoneyGames = _ => { };
+            PlaystoreBuild.ispracticeMatch = _ => { };
+        }
+    }
+}
