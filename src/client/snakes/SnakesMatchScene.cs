@@ -61,10 +61,11 @@ public static class SnakesMatchScene
         var dieButton = die.AddComponent<Button>();
         var rolling = new Node("diceThrowImage", dieHolder) { Size = P(58, 58) };
         rolling.AddComponent<RollingDie>();
-        var status = Pill("Waiting...", Palette.PanelEdge);
-        status.node.Named("StatusLine").Pin(0.5f, 0, 0, P(48));
-        status.node.SetParent(root);
-        status.node.Pin(0.5f, 0, 0, P(48));
+        var statusPill = new Node("StatusLine", root) { Size = P(400, 40) }.Pin(0.5f, 0, 0, P(52));
+        statusPill.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
+        var status = Label("Waiting...", Name.With(Palette.GoldLight), TextAnchor.MiddleCenter, 380, 36);
+        status.node.SetParent(statusPill);
+        status.node.Stretch(P(12), 0, P(12), 0);
 
         var loading = new Node("LoadingUI", root).Stretch();
         loading.AddComponent<Image>(i => { i.color = Palette.Dim; i.raycastTarget = true; });
