@@ -83,7 +83,8 @@ public sealed partial class TitleScreen
         return n.AddComponent<Dropdown>(d => { d.captionText = caption; d.targetGraphic = face; d.fontSize = P(16); d.itemHeight = P(40); d.itemPadding = P(12); });
     }
 
-    static readonly string[] TokenArt = ["token-red", "token-green", "token-yellow", "token-blue"];
+    // The board's colour order: a toggle's position is the colour index the match scenes read.
+    static readonly string[] TokenArt = ["token-red", "token-blue", "token-yellow", "token-green"];
 
     /// <summary>Four token toggles of which one is on: the colour choice of a launch.</summary>
     static Node ColourRow(string name, List<Toggle> into)
