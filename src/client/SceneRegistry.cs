@@ -19,12 +19,12 @@ public static partial class SceneRegistry
 {
     public readonly record struct Entry(int BuildIndex, string Name, MethodInfo Builder);
 
-    /// <summary>Every marked builder of an assembly, checked for shape and for clashes of index or name.</summary>
-    public static List<Entry> Find(Assembly assembly)
+    /// <summary>Every marked builder among the types, checked for shape and for clashes of index or name.</summary>
+    public static List<Entry> Find(IEnumerable<Type> types)
     {
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<Entry>();
-        foreach (var type in assembly.GetTypes())
+        foreach (var type in types)
             foreach (var method in type.GetMethods(flags))
             {
                 if (method.GetCustomAttribute<SceneAttribute>() is not { } mark) continue;
@@ -44,7 +44,7 @@ public static partial class SceneRegistry
     /// <summary>Registers every scene of the client. Scene 0 falls back to the demo while the game has none.</summary>
     public static void RegisterAll()
     {
-        var entries = Find(typeof(SceneRegistry).Assembly);
+        var entries = Find(typeof(SceneRegistry).Assembly.GetTypes());
         foreach (var e in entries)
             SceneManager.Register(e.BuildIndex, e.Name, e.Builder.CreateDelegate<Action<Scene>>());
         if (!entries.Exists(e => e.BuildIndex == 0))

@@ -23,12 +23,21 @@ static unsafe class Audio
 
     public static bool Open()
     {
-        if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return false;
+        if (!DeviceLikely() || !SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return false;
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = Channels, freq = Rate };
         stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, IntPtr.Zero);
         if (stream == null) return false;
         SDL3.SDL_ResumeAudioStreamDevice(stream);
         return true;
+    }
+
+    // Asking the sound libraries when there is plainly nothing to play on only fills standard error with their woes.
+    static bool DeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
     }
 
     public static void Close()

@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Korvine.Client;
@@ -7,31 +6,25 @@ using SDL;
 
 namespace Korvine.Desktop;
 
-/// <summary>The phone's services as the desktop gives them: the system's clipboard, browser and file dialog.</summary>
-sealed unsafe class DesktopHost : IAppHost
+/// <summary>The system browser or chat app, for addresses the engine has already checked.</summary>
+sealed class SystemBrowser : IUrlOpener
 {
-    readonly SDL_Window* window;
-    readonly PausableClock clock;
-    volatile bool networkUp = NetworkInterface.GetIsNetworkAvailable();
-
-    public DesktopHost(SDL_Window* window, PausableClock clock)
+    public void Open(Uri url)
     {
-        this.window = window;
-        this.clock = clock;
-        NetworkChange.NetworkAvailabilityChanged += (_, e) => networkUp = e.IsAvailable;
+        if (!SDL3.SDL_OpenURL(url.OriginalString)) Debug.LogWarning($"could not open a link: {SDL3.SDL_GetError()}");
     }
+}
 
-    public string Platform => "Android";
+/// <summary>The system's clipboard text.</summary>
+sealed class SystemClipboard : IClipboard
+{
+    public string GetText() => SDL3.SDL_GetClipboardText() ?? "";
+    public void SetText(string text) => SDL3.SDL_SetClipboardText(text);
+}
 
-    // A server on this machine answers whatever the network does.
-    public bool Reachable => networkUp || App.Server is { IsLoopback: true };
-
-    public bool OpenUrl(string url) => Links.IsAllowed(url) && SDL3.SDL_OpenURL(url);
-
-    public string GetClipboard() => SDL3.SDL_GetClipboardText() ?? "";
-
-    public void SetClipboard(string text) => SDL3.SDL_SetClipboardText(text);
-
+/// <summary>The system's file dialog; game time stands still while it is up.</summary>
+sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppHost
+{
     public void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
     {
         var request = new FileRequest(done, clock, extensions);

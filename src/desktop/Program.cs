@@ -1,23 +1,23 @@
-using Korvine.Client;
+using Korvine.Client.Core;
 
 namespace Korvine.Desktop;
 
 static class Program
 {
     const string Usage = "usage: run [--server URL] [--profile NAME] [--data DIR]";
+    static readonly string[] Flags = ["--server", "--profile", "--data"];
 
     static int Main(string[] args)
     {
-        AppOptions options;
-        try { options = ParseFlags(args); }
+        try { CheckFlags(args); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"korvine: {e.Message}");
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        try { return Window.Run(options); }
-        catch (StartupException e)
+        try { return Window.Run(args); }
+        catch (SettingsException e)
         {
             Console.Error.WriteLine($"korvine: {e.Message}");
             return 2;
@@ -29,24 +29,14 @@ static class Program
         }
     }
 
-    internal static AppOptions ParseFlags(string[] args)
+    // The settings read the flags; this only keeps a mistyped one from passing unnoticed.
+    static void CheckFlags(string[] args)
     {
-        var options = new AppOptions();
-        for (var i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Length; i += 2)
         {
-            var flag = args[i];
-            if (flag is "-h" or "--help") throw new ArgumentException("flags");
-            if (flag is not ("--server" or "--profile" or "--data")) throw new ArgumentException($"unknown flag {flag}");
-            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{flag} needs a value");
-            var value = args[++i];
-            options = flag switch
-            {
-                "--server" => options with { Server = value },
-                "--profile" => options with { Profile = value },
-                _ => options with { DataDir = value },
-            };
+            if (!Flags.Contains(args[i])) throw new ArgumentException($"unknown flag {args[i]}");
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{args[i]} needs a value");
         }
-        return options;
     }
 }
 

@@ -24,14 +24,21 @@ static unsafe class Window
 
     const string NoDisplayHint = "run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive";
 
-    public static int Run(AppOptions options)
+    public static int Run(string[] flags)
     {
-        App.Configure(options);
+        Application.Reachability = new SystemReachability();
+        App.Configure(flags);
         // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER")))
             throw new NoDisplayException($"no display to open a window on; {NoDisplayHint}");
+        // The surface is shown as it is: no GPU renderer behind it, which would also make SDL rebuild the window.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        // With only an X display about, trying Wayland first merely prints its complaint.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "x11");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new NoDisplayException($"no display to open a window on ({SDL3.SDL_GetError()}); {NoDisplayHint}");
         using var stopOnTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -42,10 +49,15 @@ static unsafe class Window
             var clock = new PausableClock();
             Runtime.Init(clock);
             FitScreen();
+            Application.UrlOpener = new SystemBrowser();
+            Clipboard.Service = new SystemClipboard();
+            Application.QuitHandler = () => quitRequested = true;
             App.Start(new DesktopHost(window, clock));
+            Audio.Source = Mixer.Read;
             if (!Audio.Open()) Console.Error.WriteLine("korvine: no sound device; playing silently");
             Loop();
             Runtime.NotifyQuit();
+            SavePreferences();
             return 0;
         }
         finally
@@ -55,6 +67,12 @@ static unsafe class Window
             if (window != null) SDL3.SDL_DestroyWindow(window);
             SDL3.SDL_Quit();
         }
+    }
+
+    internal static void SavePreferences()
+    {
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"preferences not saved: {e.Message}"); }
     }
 
     static void Stop(PosixSignalContext context)

@@ -17,7 +17,17 @@ static class Program
             return 2;
         }
 
-        await using var host = await SandboxHost.StartAsync(options);
+        SandboxHost host;
+        try
+        {
+            host = await SandboxHost.StartAsync(options);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"sandbox: cannot listen on 127.0.0.1 port {options.Port}: {(e.InnerException ?? e).Message}");
+            return 1;
+        }
+        await using var _ = host;
         Console.WriteLine($"one-time code {options.Otp}");
         Console.WriteLine($"data in {options.DataDir}");
         if (options.Control)

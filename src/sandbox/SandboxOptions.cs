@@ -23,7 +23,7 @@ public sealed class SandboxOptions
         var config = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddEnvironmentVariables("KORVINE_SANDBOX_")
-            .AddCommandLine(args)
+            .AddInMemoryCollection(Flags(args))
             .Build();
         var defaults = new SandboxOptions();
         var data = config["data"];
@@ -39,6 +39,30 @@ public sealed class SandboxOptions
             PingInterval = TimeSpan.FromMilliseconds(Int(config, "ping-interval", 25000, 50, 600000)),
             PingTimeout = TimeSpan.FromMilliseconds(Int(config, "ping-timeout", 20000, 50, 600000)),
         };
+    }
+
+    static readonly string[] Known = ["port", "data", "otp", "control", "ping-interval", "ping-timeout"];
+
+    /// <summary>"--name value" or "--name=value"; "--control" alone means true. An unknown flag is an error.</summary>
+    static Dictionary<string, string?> Flags(string[] args)
+    {
+        var flags = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal))
+                throw new SettingException(args[i], "a flag such as --port");
+            var (name, value) = args[i][2..].Split('=', 2) switch
+            {
+                [var n, var v] => (n, (string?)v),
+                [var n] when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) => (n, args[++i]),
+                [var n] => (n, n == "control" ? "true" : null),
+                _ => ("", null),
+            };
+            if (!Known.Contains(name))
+                throw new SettingException(name, "one of " + string.Join(", ", Known));
+            flags[name] = value ?? throw new SettingException(name, "a value");
+        }
+        return flags;
     }
 
     static int Int(IConfiguration config, string key, int fallback, int min, int max)

@@ -195,6 +195,12 @@ public sealed class FxTweenTests
         Step(20, 0.25);
         Assert.Equal(path[2], linear.LocalPosition);
 
+        // Relative waypoints are offsets from where the node starts.
+        var offset = new Node("offset") { LocalPosition = new Vector2(10, 10) };
+        offset.DOLocalPath(path, 12).SetEase(Ease.Linear).SetRelative();
+        Step(12, 0.25);
+        Assert.Equal(new Vector2(13, 10), offset.LocalPosition);
+
         var smooth = new Node("smooth");
         var tween = smooth.DOLocalPath(path, 1, PathType.CatmullRom).SetEase(Ease.Linear);
         var nearest = path.Select(_ => float.MaxValue).ToArray();
@@ -250,6 +256,39 @@ public sealed class FxTweenTests
         Assert.Equal(4f, node.LocalPosition.Y);
         Assert.Equal(["callback 1.5", "done 2.5"], log);
         Assert.False(seq.IsActive());
+    }
+
+    [Fact]
+    public void A_looping_sequence_calls_back_on_every_pass()
+    {
+        var passes = 0;
+        var x = 0f;
+        DOTween.Sequence()
+            .AppendCallback(() => passes++)
+            .Append(DOTween.To(() => x, v => x = v, 1, 0.25f).SetEase(Ease.Linear))
+            .SetLoops(3);
+        Step(2, 0.125);
+        Assert.Equal((1, 1f), (passes, x));
+        Step(1, 0.125);
+        Assert.Equal((2, 0.5f), (passes, x));
+        Step(8, 0.125);
+        Assert.Equal((3, 1f), (passes, x));
+    }
+
+    [Fact]
+    public void Pause_holds_a_tween_and_a_curve_shapes_its_course()
+    {
+        var x = 0f;
+        var t = DOTween.To(() => x, v => x = v, 8, 1).SetEase(AnimationCurve.EaseInOut(0, 0, 1, 1));
+        Step(1, 0.25);
+        Assert.Equal(8 * 0.15625f, x, 4);
+        t.Pause();
+        Step(4, 0.25);
+        Assert.Equal(8 * 0.15625f, x, 4);
+        Assert.True(t.IsActive() && !t.IsPlaying());
+        t.Play();
+        Step(1, 0.25);
+        Assert.Equal(4, x, 4);
     }
 
     [Fact]

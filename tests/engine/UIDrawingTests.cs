@@ -94,4 +94,69 @@ public sealed class UIDrawingTests
         Assert.Equal(Renderer.ClearColor, shot.GetPixel(170 + 60, 480));
         Assert.Equal(SKColors.Yellow, shot.GetPixel(270, 680));
     }
+
+    const string RedSquare = """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="20" viewBox="0 0 10 20"><rect x="0" y="0" width="10" height="20" fill="#FF0000"/></svg>""";
+
+    [Fact]
+    public void An_svg_sprite_keeps_its_aspect_and_is_drawn_from_one_raster_while_its_size_holds()
+    {
+        var sprite = Sprite.FromSvgText(RedSquare);
+        Assert.Equal(new Vector2(10, 20), sprite.size);
+        Assert.False(sprite.IsReady);
+        var n = new Node("art", root) { Size = new Vector2(200, 100) };
+        n.AddComponent<Image>(i => { i.sprite = sprite; i.preserveAspect = true; });
+        Step();
+        using (var shot = Renderer.Snapshot())
+        {
+            // 50 x 100 in the middle of a 200 x 100 rectangle.
+            Assert.Equal(SKColors.Red, shot.GetPixel(270, 480));
+            Assert.Equal(Renderer.ClearColor, shot.GetPixel(270 - 30, 480));
+        }
+        var cached = sprite.RasterCount;
+        using (Renderer.Snapshot()) { }
+        Assert.Equal(1, cached);
+        Assert.Equal(1, sprite.RasterCount);
+    }
+
+    [Fact]
+    public void Vector_art_loads_off_the_frame_when_asked_and_draws_once_ready()
+    {
+        Sprite.BackgroundLoading = true;
+        try
+        {
+            var sprite = Sprite.FromSvgText(RedSquare);
+            var n = new Node("art", root) { Size = new Vector2(100, 200) };
+            n.AddComponent<Image>(i => i.sprite = sprite);
+            Step();
+            using (var first = Renderer.Snapshot())
+                Assert.Equal(Renderer.ClearColor, first.GetPixel(270, 480));
+            for (var i = 0; i < 500 && !sprite.IsReady; i++) Thread.Sleep(10);
+            Step();
+            Assert.True(Runtime.Dirty);
+            using var shot = Renderer.Snapshot();
+            Assert.Equal(SKColors.Red, shot.GetPixel(270, 480));
+        }
+        finally { Sprite.BackgroundLoading = false; }
+    }
+
+    [Fact]
+    public void A_still_screen_of_widgets_asks_for_no_redraw()
+    {
+        var panel = new Node("panel", root) { Size = new Vector2(400, 0) };
+        panel.AddComponent<Shape>();
+        panel.AddComponent<Stack>(s => { s.fitContent = true; s.stretchChildren = true; s.padding = new Padding(10); s.spacing = 5; });
+        new Node("field", panel) { Size = new Vector2(0, 40) }.AddComponent<InputField>();
+        new Node("label", panel) { Size = new Vector2(0, 40) }.Stretch().AddComponent<Text>(t => t.text = "Label");
+        var list = new Node("list", panel) { Size = new Vector2(0, 100) }.AddComponent<RecyclingList>(l => l.cellSize = 30);
+        list.cellCount = 50;
+        new Node("modal", root) { Size = new Vector2(100, 100) }.AddComponent<Panel>(p => p.modal = true);
+        Step();
+        using (Renderer.Snapshot()) { }
+        Step();
+        Step();
+        Assert.False(Runtime.Dirty);
+
+        list.JumpTo(10);
+        Assert.True(Runtime.Dirty);
+    }
 }

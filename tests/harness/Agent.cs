@@ -21,43 +21,56 @@ public sealed class Agent
     const double FrameTime = 1 / 60.0;
 
     readonly VirtualTimeSource clock = new();
-    readonly HarnessHost host;
+    readonly FixedReachability network = new();
     readonly List<string> errors = [];
     readonly Stopwatch real = Stopwatch.StartNew();
     double speed, anchor;
     long pacedFrames;
+    bool quit;
 
-    /// <summary>Flags as the driver takes them: --server, --profile, --data, --speed, --seed, --platform, --size WxH.</summary>
+    /// <summary>
+    /// Flags as the driver takes them: --server, --profile and --data go to the game's settings; --speed, --seed,
+    /// --platform and --size WxH are the harness's own.
+    /// </summary>
     public Agent(string[] args)
     {
         var flags = Flags.Parse(args, ["server", "profile", "data", "speed", "seed", "platform", "size"]);
         speed = flags.TryGetValue("speed", out var s) ? Flags.Number(s, "speed") : 0;
-        host = new HarnessHost(flags.GetValueOrDefault("platform") ?? "Android");
+        var settings = flags.Where(f => f.Key is "server" or "profile" or "data").SelectMany(f => new[] { $"--{f.Key}", f.Value }).ToArray();
+        Application.platform = flags.TryGetValue("platform", out var platform)
+            ? Enum.TryParse<RuntimePlatform>(platform, true, out var p) ? p : throw new ArgumentException($"platform: not one of {string.Join(", ", Enum.GetNames<RuntimePlatform>())}: {platform}")
+            : RuntimePlatform.Android;
+        Application.Reachability = network;
+        Application.QuitHandler = () => quit = true;
+        App.Configure(settings);
+
         Runtime.Init(clock);
         Runtime.ErrorSink = line =>
         {
             errors.Add(line);
             Console.Error.WriteLine(line);
         };
+        if (flags.TryGetValue("seed", out var seed)) Korvine.Engine.Random.InitState((int)Flags.Number(seed, "seed"));
         var (w, h) = flags.TryGetValue("size", out var size) ? Flags.Size(size) : (540, 960);
         Screen.SetSize(w, h);
-        App.Configure(new AppOptions
-        {
-            Server = flags.GetValueOrDefault("server"),
-            Profile = flags.GetValueOrDefault("profile") ?? "default",
-            DataDir = flags.GetValueOrDefault("data"),
-            Seed = flags.TryGetValue("seed", out var seed) ? (int)Flags.Number(seed, "seed") : null,
-        });
-        App.Start(host);
+        App.Start(new QuietHost());
         Step();
     }
+
+    /// <summary>Whether the game asked to end, as a phone app may.</summary>
+    public bool HasQuit() => quit;
 
     public string Errors() => string.Join("\n", errors);
 
     /// <summary>One paced frame: what the driver runs while it waits for its next command.</summary>
     public void Idle() => Step(speed > 0 ? speed : 1);
 
-    public void Quit() => Runtime.NotifyQuit();
+    public void Quit()
+    {
+        Runtime.NotifyQuit();
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"preferences not saved: {e.Message}"); }
+    }
 
     public string Execute(string line)
     {
@@ -77,6 +90,7 @@ public sealed class Agent
 
     string Run(string line)
     {
+        if (quit) throw new CommandException("the game has quit");
         var (verb, rest) = Split(line);
         switch (verb)
         {
@@ -170,8 +184,8 @@ public sealed class Agent
             case "resume": Runtime.NotifyPause(false); return Ok();
             case "blur": Runtime.NotifyFocus(false); return Ok();
             case "focus": Runtime.NotifyFocus(true); return Ok();
-            case "offline": host.Online = false; return Ok();
-            case "online": host.Online = true; return Ok();
+            case "offline": network.Value = NetworkReachability.NotReachable; return Ok();
+            case "online": network.Value = NetworkReachability.ReachableViaLocalAreaNetwork; return Ok();
             case "": throw new CommandException("empty command");
             default: throw new CommandException($"unknown command {verb}");
         }
@@ -395,14 +409,6 @@ public sealed class Agent
 }
 
 sealed class CommandException(string message) : Exception(message);
-
-/// <summary>The harness's stand-in for the machine: nothing leaves it, and the network is up until told otherwise.</summary>
-sealed class HarnessHost(string platform) : QuietHost
-{
-    public bool Online { get; set; } = true;
-    public override string Platform => platform;
-    public override bool Reachable => Online;
-}
 
 /// <summary>What a control shows as text, read by name so that any widget with a <c>text</c> member takes part.</summary>
 static class Texts

@@ -24,8 +24,8 @@ static class Program
             return 2;
         }
 
-        Client client;
-        try { client = Client.Start(options); }
+        HeadlessClient client;
+        try { client = HeadlessClient.Start(options); }
         catch (DriveException e)
         {
             Console.Error.WriteLine($"korvine-drive: {e.Message}");
@@ -43,7 +43,7 @@ static class Program
 
         using (client)
         {
-            while (!lines.IsCompleted)
+            while (!lines.IsCompleted && !client.HasQuit)
             {
                 if (lines.TryTake(out var line))
                 {

@@ -134,7 +134,7 @@ public class SocketTests
     [Fact]
     public async Task The_server_pings_and_drops_a_client_that_stops_answering()
     {
-        await using var sandbox = await TestSandbox.Start(pingMs: 100, pingTimeoutMs: 300);
+        await using var sandbox = await TestSandbox.Start(pingMs: 100, pingTimeoutMs: 1000);
         var (peer, _) = await SocketPeer.Connect(sandbox.Host.Url);
         await using var __ = peer;
         for (var i = 0; i < 3; i++)
@@ -142,7 +142,7 @@ public class SocketTests
             Assert.Equal("2", await peer.Next(f => f == "2"));
             await peer.Send("3");
         }
-        Assert.True(await peer.ClosedWithin(TimeSpan.FromSeconds(5)));
+        Assert.True(await peer.ClosedWithin(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Microsoft.Extensions.Configuration;
 namespace Korvine.Client.Core;
 
 /// <summary>A setting that stops the start: its message is one line that names the setting.</summary>
-public sealed class SettingsException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class SettingsException(string message) : Exception(message);
 
 /// <summary>
 /// The settings of a run: appsettings.json, then KORVINE_ environment variables, then flags. Addresses are checked
@@ -62,9 +62,9 @@ public sealed partial record ClientSettings
             builder.AddCommandLine(args, flags);
             config = builder.Build();
         }
-        catch (FormatException e) { throw new SettingsException($"settings: {OneLine(e.Message)}", e); }
-        catch (InvalidDataException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.InnerException?.Message ?? e.Message)}", e); }
-        catch (IOException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.Message)}", e); }
+        catch (FormatException e) { throw new SettingsException($"settings: {OneLine(e.Message)}"); }
+        catch (InvalidDataException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
+        catch (IOException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.Message)}"); }
         return FromConfiguration(config);
     }
 

@@ -13,7 +13,7 @@ public static class CoreServices
     {
         var folder = settings.ProfileFolder;
         try { DataFolder.EnsureWritable(folder); }
-        catch (DataFolderException e) { throw new SettingsException(e.Message.ReplaceLineEndings(" "), e); }
+        catch (DataFolderException e) { throw new SettingsException(e.Message.ReplaceLineEndings(" ")); }
 
         FilePreferenceStore prefs;
         try
@@ -24,7 +24,7 @@ public static class CoreServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SettingsException($"data folder {folder} cannot be used: {e.Message.ReplaceLineEndings(" ")}", e);
+            throw new SettingsException($"data folder {folder} cannot be used: {e.Message.ReplaceLineEndings(" ")}");
         }
         PlayerPrefs.Store = prefs;
         KVR.PlayerPrefsX.Reset();
@@ -35,5 +35,51 @@ public static class CoreServices
         Application.version = settings.VersionName;
         if (settings.Server.Length > 0 && Application.Reachability is SystemReachability r) r.Server = new Uri(settings.Server);
         GameDefaults.Configure(settings);
+        // Errors of routines and handlers reach the same sink as the log, through the same filter, even when the
+        // log is switched off.
+        Runtime.ErrorSink = line => Debug.Sink(LogType.Error, LogRedaction.Redact(line));
+    }
+
+    /// <summary>
+    /// The services that live for the whole process, made once by the boot scene: the sound player, the loading
+    /// overlay, the connectivity watchdog with its panels, the address lookups and the permission prompt.
+    /// </summary>
+    public static void CreateBootServices()
+    {
+        if (!SoundManager.Instance) SoundManager.Create();
+        if (!KVRHud.Instance) KVRHud.Create();
+        var panel = NetworkLatency.Instance ? NetworkLatency.Instance : NetworkLatency.Create();
+        if (!CheckInternet.Instance) CheckInternet.Create(panel);
+        if (!NetworkController.Instance) NetworkController.Create();
+        PermissionPrompt.Create();
+        if (!Runtime.FindFirst<PreferenceSaver>()) Node.DontDestroyOnLoad(new Node("PreferenceSaver").AddComponent<PreferenceSaver>().node);
+        var lookups = new Node("AddressLookups");
+        lookups.AddComponent<GetExternalIPAddress>();
+        lookups.AddComponent<IPManager>();
+    }
+
+    /// <summary>The dialogs a scene shows: one of each, gone with the scene.</summary>
+    public static void CreateSceneDialogs()
+    {
+        WarningScreen.Create();
+        InfoScreen.Create();
+        NotificationMessage.Create();
+    }
+
+    /// <summary>Writes the preferences out when the app goes to the background or quits, as a phone does.</summary>
+    sealed class PreferenceSaver : Component
+    {
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused) Save();
+        }
+
+        protected override void OnApplicationQuit() => Save();
+
+        static void Save()
+        {
+            try { PlayerPrefs.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"preferences not saved: {e.Message}"); }
+        }
     }
 }

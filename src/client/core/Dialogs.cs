@@ -43,14 +43,12 @@ public sealed partial class WarningScreen : Component
 
     void Open(string? heading, string message, IEnumerable<Action>? list)
     {
-        if (title != null)
-        {
-            title.text = heading ?? "";
-            title.node.SetActive(heading != null);
-        }
+        if (title != null) title.text = heading ?? "";
+        (titlePlaque ?? title?.node)?.SetActive(heading != null);
         if (warningText != null) warningText.text = message;
         actions = list?.ToList();
         canvas?.SetActive(true);
+        CoreLayout.Settle();
         shownBeforeStart = true;
     }
 
@@ -98,6 +96,7 @@ public sealed partial class InfoScreen : Component
         if (warningText != null) warningText.text = warningMessage;
         this.actions = actions?.ToList();
         canvas?.SetActive(true);
+        CoreLayout.Settle();
     }
 
     public void Hide()
@@ -140,6 +139,7 @@ public sealed partial class NotificationMessage : Component
         if (message2 != null) message2.text = _message2;
         this.actions = actions?.ToList();
         canvas?.SetActive(true);
+        CoreLayout.Settle();
     }
 
     public void Hide()
@@ -183,6 +183,7 @@ public sealed partial class UIDialog : Component
     {
         if (messageText != null) messageText.text = message;
         dialogObject?.SetActive(true);
+        CoreLayout.Settle();
     }
 
     public void Dismiss() => dialogObject?.SetActive(false);

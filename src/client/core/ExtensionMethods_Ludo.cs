@@ -95,7 +95,7 @@ public static class ExtensionMethods_Ludo
     /// <summary>Shuffles in place; every order is equally likely.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
-        for (var i = 0; i < list.Count - 1; i++) Swap(list, i, GameRandom.Range(i, list.Count));
+        for (var i = 0; i < list.Count - 1; i++) Swap(list, i, Engine.Random.Range(i, list.Count));
     }
 
     public static void Swap<T>(this IList<T> list, int index1, int index2) => (list[index1], list[index2]) = (list[index2], list[index1]);
@@ -109,7 +109,7 @@ public static class GetRandomsExtension
         var allowed = (long)end - start - (expact >= start && expact < end ? 1 : 0);
         if (allowed < 1) throw new ArgumentException($"no whole number in [{start}, {end}) other than {expact}");
         int v;
-        do v = GameRandom.Range(start, end); while (v == expact);
+        do v = Engine.Random.Range(start, end); while (v == expact);
         return v;
     }
 
@@ -118,7 +118,7 @@ public static class GetRandomsExtension
         var excluded = ExcludedIn(start, end, expact);
         if (Span(start, end) - excluded.Count < 1) throw new ArgumentException($"every whole number in [{start}, {end}) is excluded");
         int v;
-        do v = GameRandom.Range(start, end); while (excluded.Contains(v));
+        do v = Engine.Random.Range(start, end); while (excluded.Contains(v));
         return v;
     }
 
@@ -133,7 +133,7 @@ public static class GetRandomsExtension
         var list = new List<int>(totalno);
         while (list.Count < totalno)
         {
-            var v = GameRandom.Range(start, end);
+            var v = Engine.Random.Range(start, end);
             if (!excluded.Contains(v) && !list.Contains(v)) list.Add(v);
         }
         return list;
@@ -142,14 +142,4 @@ public static class GetRandomsExtension
     static long Span(int start, int end) => Math.Max(0, (long)end - start);
 
     static HashSet<int> ExcludedIn(int start, int end, IEnumerable<int> values) => values.Where(v => v >= start && v < end).ToHashSet();
-}
-
-/// <summary>The game's uniform random whole numbers. Tests put a seeded generator in.</summary>
-public static class GameRandom
-{
-    public static Random Source { get; set; } = Random.Shared;
-
-    /// <summary>From <paramref name="minInclusive"/> to <paramref name="maxExclusive"/>; an empty range gives its start.</summary>
-    public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : Source.Next(minInclusive, maxExclusive);
 }

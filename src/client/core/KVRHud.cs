@@ -25,7 +25,7 @@ public sealed partial class KVRHud : Component
         if (Instance && Instance != this) { Destroy(node); return; }
         Instance = this;
         DontDestroyOnLoad(node);
-        if (gameVersion != null) gameVersion.text = (Application.identifier == "com.ludo.korvine" ? "P_" : "W_") + Application.version;
+        if (gameVersion != null) gameVersion.text = (Application.identifier == "com.ludo.korvine" ? "P_" : "W_") + GameDefaults.VERSION;
     }
 
     public void ShowHud(string Msg)

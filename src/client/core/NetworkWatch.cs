@@ -111,7 +111,13 @@ public sealed partial class NetworkLatency : Component
         DontDestroyOnLoad(node);
     }
 
-    public void Show() => canvas?.SetActive(true);
+    public void Show()
+    {
+        if (canvas == null || canvas.activeSelf) return;
+        canvas.SetActive(true);
+        CoreLayout.Settle();
+    }
+
     public void Hide() => canvas?.SetActive(false);
 
     public void Action_Retry()
@@ -186,8 +192,9 @@ public sealed partial class NetworkController : Component
 
     partial void OnLatencyChanged();
 
-    public void Show() => node.SetActive(true);
-    public void Hide() => node.SetActive(false);
+    // The meter's loop runs on this object, so only its canvas is shown and hidden.
+    public void Show() => canvasNode?.SetActive(true);
+    public void Hide() => canvasNode?.SetActive(false);
 }
 
 /// <summary>Asks the address-echo service for the device's public address once, for the login and sign-up forms.</summary>

@@ -31,8 +31,10 @@ public sealed partial class ToastMessage : Component
 
     public void Init() { }
 
+    /// <summary>Shows a short toast; other platforms than the phone have none.</summary>
     public void showToastOnUiThread(string msg)
     {
+        if (Application.platform != RuntimePlatform.Android) return;
         pending.Enqueue(msg ?? "");
         if (!IsShown) showing = StartCoroutine(Run());
     }
@@ -53,7 +55,7 @@ public sealed partial class ToastMessage : Component
 }
 
 /// <summary>A fixed toast node of a scene, shown for a set time. It carries its own content, not the given text.</summary>
-public sealed class Toast : Component
+public sealed partial class Toast : Component
 {
     public static Toast? instance { get; private set; }
 

@@ -56,6 +56,9 @@ public static partial class Look
         ShadowSigma = P(5),
     };
 
+    /// <summary>A round button for adding (money, a friend): green.</summary>
+    public static readonly ShapeStyle RoundGreenStyle = RoundStyle with { Fill = [Palette.Gain, Palette.Green], Stroke = Palette.GreenLight, Lip = Palette.GreenDark };
+
     static readonly ColorBlock PressTint = new(SKColors.White, SKColors.White, new SKColor(222, 222, 222), SKColors.White);
 
     /// <summary>The gold call to action.</summary>
@@ -91,10 +94,11 @@ public static partial class Look
     }
 
     /// <summary>A round 44 px button with an icon (or a short label when there is no art for it).</summary>
-    public static Button RoundButton(Sprite? icon, Action onClick, string glyph = "")
+    public static Button RoundButton(Sprite? icon, Action onClick, string glyph = "", ShapeStyle? style = null)
     {
+        var look = style ?? RoundStyle;
         var n = new Node(onClick.Method.Name) { Size = P(44, 44), Action = onClick.Method.Name };
-        var face = n.AddComponent<Shape>(s => s.style = RoundStyle);
+        var face = n.AddComponent<Shape>(s => s.style = look);
         if (icon != null)
         {
             var art = new Node("icon", n).Stretch(P(10), P(10), P(10), P(10));
@@ -102,13 +106,13 @@ public static partial class Look
         }
         else
         {
-            var t = Label(glyph, TopBarValue, TextAnchor.MiddleCenter);
+            var t = Label(glyph, TopBarValue with { SizePx = 26 }, TextAnchor.MiddleCenter);
             t.node.SetParent(n);
             t.node.Stretch();
         }
         var b = n.AddComponent<Button>(b => { b.targetGraphic = face; b.colors = PressTint; });
         b.onClick.Add(onClick);
-        b.StateChanged += s => face.style = s == SelectionState.Disabled ? DisabledStyle with { Kind = ShapeKind.Ellipse } : RoundStyle;
+        b.StateChanged += s => face.style = s == SelectionState.Disabled ? DisabledStyle with { Kind = ShapeKind.Ellipse } : look;
         return b;
     }
 
@@ -147,6 +151,13 @@ public static partial class Look
                 GlossBottomAlpha = 0,
             });
             plaque.AddComponent<FitToText>(f => f.padding = P(60));
+            foreach (var side in new[] { -1, 1 })
+            {
+                var sprig = new Node(side < 0 ? "leaves left" : "leaves right", plaque) { Size = P(46, 30), Pivot = new Vector2(side < 0 ? 1 : 0, 0.5f) };
+                sprig.Pin(side < 0 ? 0 : 1, 0.5f, -side * P(8), P(4));
+                sprig.SetAsFirstSibling();
+                sprig.AddComponent<Leaves>(l => l.mirror = side < 0);
+            }
             var t = Label(title, PanelTitle, TextAnchor.MiddleCenter);
             t.bestFit = false;
             t.node.SetParent(plaque);
@@ -161,5 +172,49 @@ public static partial class Look
             close.node.Pin(1, 1, -P(30), -P(30));
         }
         return root;
+    }
+}
+
+/// <summary>Two jungle leaves fanning out from a stem at the near edge (the far edge when mirrored).</summary>
+public sealed class Leaves : Graphic
+{
+    public bool mirror;
+
+    protected override void Draw(SKCanvas canvas, SKRect r)
+    {
+        canvas.Save();
+        if (mirror)
+        {
+            canvas.Translate(r.MidX, 0);
+            canvas.Scale(-1, 1);
+            canvas.Translate(-r.MidX, 0);
+        }
+        Leaf(canvas, new SKPoint(r.Left, r.MidY), r.Width, -24, new SKColor(0x4C, 0xC2, 0x7A), new SKColor(0x17, 0x6B, 0x45));
+        Leaf(canvas, new SKPoint(r.Left, r.MidY + r.Height * 0.1f), r.Width * 0.85f, 22, new SKColor(0x3A, 0xA8, 0x66), new SKColor(0x12, 0x58, 0x3A));
+        canvas.Restore();
+    }
+
+    static void Leaf(SKCanvas canvas, SKPoint stem, float length, float degrees, SKColor light, SKColor dark)
+    {
+        canvas.Save();
+        canvas.Translate(stem.X, stem.Y);
+        canvas.RotateDegrees(degrees);
+        var w = length * 0.36f;
+        using var b = new SKPathBuilder();
+        b.MoveTo(0, 0);
+        b.CubicTo(length * 0.3f, -w, length * 0.75f, -w * 0.8f, length, 0);
+        b.CubicTo(length * 0.75f, w * 0.8f, length * 0.3f, w, 0, 0);
+        b.Close();
+        using var path = b.Detach();
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, -w), new SKPoint(0, w), [light, dark], SKShaderTileMode.Clamp);
+        canvas.DrawPath(path, paint);
+        paint.Shader.Dispose();
+        paint.Shader = null;
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = length * 0.035f;
+        paint.Color = new SKColor(0xC9, 0xF2, 0xB0, 150);
+        canvas.DrawLine(length * 0.08f, 0, length * 0.85f, 0, paint);
+        canvas.Restore();
     }
 }

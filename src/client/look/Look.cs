@@ -33,6 +33,10 @@ public static partial class Look
     /// <summary>A size from the look's px in Ludo-canvas units.</summary>
     public static float L(float px) => px * LudoUnitsPerPx;
 
+    /// <summary>Scales a widget built by these factories (in title units) to sit on the Ludo canvas at the same size on screen.</summary>
+    public static T InLudo<T>(this T c) where T : Component { WidgetRoot(c.node).LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return c; }
+    public static Node InLudo(this Node n) { n.LocalScale = new Vector2(LudoUnitsPerPx / TitleUnitsPerPx); return n; }
+
     public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
         MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, sortingOrder, children);
 
@@ -135,7 +139,7 @@ public static partial class Look
         ShadowSigma = P(7),
     };
 
-    public static readonly ShapeStyle DialogStyle = PanelStyle with { Radius = P(24) };
+    public static readonly ShapeStyle DialogStyle = PanelStyle with { Radius = P(24), Stroke = new SKColor(0xE0, 0xA8, 0x38), StrokeWidth = P(2) };
     public static readonly ShapeStyle WellStyle = new() { Fill = [Palette.Well], Radius = P(14) };
     public static readonly ShapeStyle RowStyle = new() { Fill = [Palette.Row], Radius = P(14) };
 
@@ -157,7 +161,12 @@ public static partial class Look
         n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.AddComponent<Panel>();
         n.AddComponent<Stack>(s => { s.vertical = false; s.padding = new Padding(P(16), 0); s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
-        return n.Add(children);
+        n.Add(children);
+        var edge = new Node("edge", n) { Size = new Vector2(0, P(1.5f)), Pivot = new Vector2(0.5f, 0) };
+        edge.AddComponent<LayoutIgnore>();
+        edge.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
+        edge.AddComponent<Shape>(s => s.style = ShapeStyle.Flat(Palette.PanelEdge.WithAlpha(150)));
+        return n;
     }
 
     /// <summary>A panel with a heading; its children stack down it at the panel's inner width.</summary>
@@ -192,6 +201,20 @@ public static partial class Look
         return n.Add(children);
     }
 
+    /// <summary>A label at the left and a control (a toggle, a pill) at the right of a row.</summary>
+    public static Node LabelledRow(string label, object control, float heightPx = 36)
+    {
+        var n = new Node(Slug(label)) { Size = P(508, heightPx) };
+        var c = control is Component comp ? WidgetRoot(comp.node) : (Node)control;
+        n.Add(c);
+        // Pinned by its centre: a widget's own parts are laid out round its pivot.
+        c.Pin(1, 0.5f, -c.Size.X * (1 - c.Pivot.X));
+        var t = Label(label, Body);
+        t.node.SetParent(n);
+        t.node.Stretch(0, 0, c.Size.X + P(10), 0);
+        return n;
+    }
+
     /// <summary>A row whose children share its width evenly (a pair of buttons, tabs).</summary>
     public static Node EvenRow(float heightPx, float spacingPx, params object[] children)
     {
@@ -209,17 +232,81 @@ public static partial class Look
         return n.Add(children);
     }
 
-    /// <summary>A small rounded tag ("128 online", "Pending").</summary>
-    public static Text Pill(string text, SKColor? edge = null, SKColor? textColor = null, SKColor? fill = null)
+    /// <summary>
+    /// A list row with an optional icon on the left, a title with a detail line under it, and an optional element
+    /// (an amount, a pill, a chevron) at the right.
+    /// </summary>
+    public static Node ListRow(string title, string? detail = null, object? trailing = null, object? leading = null)
+    {
+        var n = new Node(Slug(title)) { Size = P(508, 54) };
+        n.AddComponent<Shape>(s => s.style = RowStyle);
+        var left = P(14);
+        if (leading != null)
+        {
+            var icon = leading is Component c ? WidgetRoot(c.node) : (Node)leading;
+            n.Add(icon);
+            icon.Pin(0, 0.5f, P(12) + icon.Size.X * icon.Pivot.X);
+            left = P(12) + icon.Size.X + P(10);
+        }
+        var right = P(14);
+        if (trailing != null)
+        {
+            var end = trailing is Component c ? WidgetRoot(c.node) : (Node)trailing;
+            // An amount that changes later stays flush right.
+            if (trailing is Text amount && amount.node == end) amount.alignment = TextAnchor.MiddleRight;
+            n.Add(end);
+            end.Pin(1, 0.5f, -P(14) - end.Size.X * (1 - end.Pivot.X));
+            right = P(14) + end.Size.X + P(10);
+        }
+        var name = Label(title, Name with { SizePx = 16 });
+        name.node.SetParent(n);
+        if (detail == null) name.node.Stretch(left, 0, right, 0);
+        else
+        {
+            name.alignment = TextAnchor.LowerLeft;
+            name.node.Stretch(left, P(7), right, P(27));
+            var sub = Label(detail, Secondary, TextAnchor.UpperLeft);
+            sub.node.SetParent(n);
+            sub.node.Stretch(left, P(29), right, P(6));
+        }
+        return n;
+    }
+
+    /// <summary>A small rounded tag ("Pending"); with <paramref name="dot"/>, a status light before the text ("128 online").</summary>
+    public static Text Pill(string text, SKColor? edge = null, SKColor? textColor = null, SKColor? fill = null, SKColor? dot = null)
     {
         var n = new Node(Slug(text)) { Size = P(80, 28) };
         n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [fill ?? Palette.Well], Pill = true, Stroke = edge ?? Palette.PanelEdge, StrokeWidth = P(1.5f) });
-        n.AddComponent<FitToText>(f => f.padding = P(28));
+        var lead = dot == null ? 0 : P(14);
+        n.AddComponent<FitToText>(f => f.padding = P(28) + lead);
+        if (dot is { } d)
+        {
+            var light = new Node("dot", n) { Size = P(8, 8) }.Pin(0, 0.5f, P(18));
+            light.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [d], Glow = d.WithAlpha(140), GlowSigma = P(2) });
+        }
         var t = Label(text, Secondary with { Bold = true, Color = textColor ?? Palette.TextMain }, TextAnchor.MiddleCenter);
         t.bestFit = false;
         t.node.SetParent(n);
-        t.node.Stretch();
+        t.node.Stretch(lead, 0, 0, 0);
         return t;
+    }
+
+    /// <summary>A round portrait in a gold ring.</summary>
+    public static Image Avatar(Sprite art, float sizePx = 44)
+    {
+        var n = new Node("Avatar") { Size = P(sizePx, sizePx) };
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle
+        {
+            Kind = ShapeKind.Ellipse,
+            Fill = [Palette.BlueLight, Palette.Blue],
+            Stroke = Palette.Gold,
+            StrokeWidth = P(2.5f),
+            Shadow = Palette.Shadow,
+            ShadowY = P(2),
+            ShadowSigma = P(3),
+        });
+        var face = new Node("art", n).Stretch(P(3), P(3), P(3), P(3));
+        return face.AddComponent<Image>(i => { i.sprite = art; i.preserveAspect = true; });
     }
 
     /// <summary>The cream pill a toast shows, with a green tick.</summary>
@@ -238,15 +325,35 @@ public static partial class Look
         return n;
     }
 
-    /// <summary>A line for a field's error; empty until there is one, and it wraps when long.</summary>
+    /// <summary>A line for a field's error, with a warning mark; empty until there is one, and it wraps when long.</summary>
     public static Text ErrorLine(string text = "")
     {
-        var t = Label(text, ErrorText);
-        t.node.name = "ErrorLine";
+        var n = new Node("ErrorLine") { Size = P(508, 18) };
+        var t = Label(text, ErrorText, TextAnchor.UpperLeft);
         t.bestFit = false;
-        t.alignment = TextAnchor.UpperLeft;
-        t.node.AddComponent<FitToText>(f => { f.fitHeight = true; f.minHeight = P(18); });
+        t.node.SetParent(n);
+        t.node.Stretch(P(22), 0, 0, 0);
+        var mark = new Node("mark", n) { Size = P(15, 15), Pivot = new Vector2(0, 1) }.Pin(0, 1, 0, -P(2));
+        mark.AddComponent<ErrorMark>(m => { m.color = Palette.Error; m.label = t; });
+        n.AddComponent<FitToText>(f => { f.fitHeight = true; f.indent = P(22); f.minHeight = P(18); });
         return t;
+    }
+}
+
+/// <summary>A round warning mark, shown only while its label has text.</summary>
+public sealed class ErrorMark : Graphic
+{
+    public Text? label;
+
+    protected override void Draw(SKCanvas canvas, SKRect r)
+    {
+        if (label == null || label.text.Length == 0) return;
+        using var paint = new SKPaint { Color = color, IsAntialias = true };
+        canvas.DrawOval(r, paint);
+        paint.Color = new SKColor(0x3A, 0x0C, 0x14);
+        var w = r.Width * 0.14f;
+        canvas.DrawRoundRect(new SKRect(r.MidX - w / 2, r.Top + r.Height * 0.2f, r.MidX + w / 2, r.Top + r.Height * 0.6f), w / 2, w / 2, paint);
+        canvas.DrawOval(new SKRect(r.MidX - w * 0.6f, r.Top + r.Height * 0.68f, r.MidX + w * 0.6f, r.Top + r.Height * 0.68f + w * 1.2f), paint);
     }
 }
 

@@ -16,6 +16,18 @@ public sealed partial class Sprite
     /// </summary>
     public static bool BackgroundLoading { get; set; }
 
+    static Task? warming;
+
+    /// <summary>
+    /// Loads the vector library on a worker thread, so the first SVG drawn on the main thread does not pay for it.
+    /// A host calls this at start; calling it again does nothing.
+    /// </summary>
+    public static Task WarmUp() => warming ??= Task.Run(() =>
+    {
+        try { FromSvgText("""<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><rect width="1" height="1"/></svg>""").Load(); }
+        catch (Exception) { }
+    });
+
     readonly Func<Stream>? openSvg;
     SKPicture? picture;
     SKImage? image;
@@ -83,6 +95,9 @@ public sealed partial class Sprite
 
     [GeneratedRegex("<svg[^>]*>", RegexOptions.Singleline)]
     private static partial Regex SvgTag();
+
+    /// <summary>How many sizes are rasterised and kept.</summary>
+    public int RasterCount => rasters.Count;
 
     /// <summary>Whether the sprite can draw now (vector art parsed, or a bitmap).</summary>
     public bool IsReady => image != null || picture != null;

@@ -82,9 +82,16 @@ public sealed class Text : Graphic
     /// <summary>The size the text would take at its full font size within a width (unbounded by default).</summary>
     public System.Numerics.Vector2 PreferredSize(float maxWidth = float.PositiveInfinity)
     {
+        var key = (value, family, isBold, size, maxWidth, spacing, wraps);
+        if (key == preferredKey) return preferred;
         var l = TextLayout.Build(value, Typeface, size, maxWidth, wraps, spacing);
-        return new(l.Width, l.Height);
+        preferredKey = key;
+        preferred = new(l.Width, l.Height);
+        return preferred;
     }
+
+    (string, string, bool, float, float, float, bool) preferredKey;
+    System.Numerics.Vector2 preferred;
 
     protected internal override void Draw(SKCanvas canvas, SKRect rect)
     {

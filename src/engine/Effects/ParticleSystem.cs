@@ -107,8 +107,10 @@ public sealed class ParticleSystem : Graphic
     /// <summary>Multiplies each particle's size over its life, 0 to 1.</summary>
     public AnimationCurve? sizeOverLifetime;
 
-    /// <summary>A picture per particle (asked at each draw, so cached images can change with the window scale).</summary>
-    public Func<SKImage?>? sprite;
+    /// <summary>A picture per particle; without one, particles are plain shapes of their colour.</summary>
+    public Sprite? sprite;
+    /// <summary>An image asked for at each draw, used when there is no sprite.</summary>
+    public Func<SKImage?>? spriteImage;
     public SKPicture? spritePicture;
     public ParticleLook look = ParticleLook.Circle;
 
@@ -292,10 +294,46 @@ public sealed class ParticleSystem : Graphic
     static SKColor Multiply(SKColor a, SKColor b) => new(
         (byte)(a.Red * b.Red / 255), (byte)(a.Green * b.Green / 255), (byte)(a.Blue * b.Blue / 255), (byte)(a.Alpha * b.Alpha / 255));
 
+    (Sprite Sprite, int Pixels, SKImage Image)? spriteCache;
+
+    /// <summary>
+    /// The sprite drawn once at the pixel size of the largest particle; every particle scales that one image, so
+    /// changing sizes never redraw vector art.
+    /// </summary>
+    SKImage? SpriteImage(SKCanvas canvas)
+    {
+        var m = canvas.TotalMatrix;
+        var scale = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        var biggest = Math.Max(startSize.Min, startSize.Max) * scale;
+        var px = (int)Math.Clamp(MathF.Pow(2, MathF.Ceiling(MathF.Log2(Math.Max(biggest, 1)))), 8, 256);
+        if (spriteCache is { } c && c.Sprite == sprite && c.Pixels == px) return c.Image;
+        spriteCache?.Image.Dispose();
+        spriteCache = null;
+        var art = sprite!;
+        var (w, h) = Fit(art, px);
+        using var surface = SKSurface.Create(new SKImageInfo(Math.Max(1, (int)w), Math.Max(1, (int)h), SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(SKColors.Transparent);
+        art.Draw(surface.Canvas, new SKRect(0, 0, w, h));
+        if (!art.IsReady) return null; // still loading: nothing to show yet
+        var image = surface.Snapshot();
+        spriteCache = (art, px, image);
+        return image;
+    }
+
+    /// <summary>A sprite's proportions with its longer side at <paramref name="side"/>.</summary>
+    static (float W, float H) Fit(Sprite s, float side) => s.aspect >= 1 ? (side, side / s.aspect) : (side * s.aspect, side);
+
+    protected internal override void OnDestroy()
+    {
+        spriteCache?.Image.Dispose();
+        spriteCache = null;
+    }
+
     protected internal override void Draw(SKCanvas canvas, SKRect rect)
     {
         if (particles.Count == 0) return;
-        var image = sprite?.Invoke();
+        var image = sprite != null ? SpriteImage(canvas) : spriteImage?.Invoke();
+        if (sprite != null && image == null) return;
         using var paint = new SKPaint { IsAntialias = true };
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
         foreach (var p in particles)
@@ -311,6 +349,11 @@ public sealed class ParticleSystem : Graphic
             if (p.rotation != 0) canvas.RotateDegrees(-p.rotation);
             var half = size / 2;
             var dest = new SKRect(-half, -half, half, half);
+            if (sprite != null)
+            {
+                var (w, h) = Fit(sprite, size);
+                dest = new SKRect(-w / 2, -h / 2, w / 2, h / 2);
+            }
             if (image != null || spritePicture != null)
             {
                 using var tint = SpriteRenderer.TintPaint(c);

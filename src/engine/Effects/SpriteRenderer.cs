@@ -13,6 +13,8 @@ public sealed class SpriteRenderer : Graphic
     bool orderChanged = true;
     Node? lastParent;
 
+    /// <summary>What is drawn; when unset, the image or picture below.</summary>
+    public Sprite? sprite;
     /// <summary>A fixed image, or a source asked at every draw (for images cached per window scale).</summary>
     public SKImage? image;
     public Func<SKImage?>? imageSource;
@@ -56,13 +58,14 @@ public sealed class SpriteRenderer : Graphic
     protected internal override void Draw(SKCanvas canvas, SKRect rect)
     {
         var dest = size == Vector2.Zero ? rect : new SKRect(-size.X / 2, -size.Y / 2, size.X / 2, size.Y / 2);
-        var img = imageSource?.Invoke() ?? image;
-        if (img == null && picture == null) return;
+        var img = sprite == null ? imageSource?.Invoke() ?? image : null;
+        if (sprite == null && img == null && picture == null) return;
         canvas.Save();
         if (flipX || flipY)
             canvas.Scale(flipX ? -1 : 1, flipY ? -1 : 1, dest.MidX, dest.MidY);
         using var paint = TintPaint(color);
-        if (img != null) canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        if (sprite != null) sprite.Draw(canvas, dest, paint);
+        else if (img != null) canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
         else DrawPicture(canvas, picture!, dest, paint);
         canvas.Restore();
     }
@@ -71,7 +74,10 @@ public sealed class SpriteRenderer : Graphic
     internal static SKPaint TintPaint(SKColor tint)
     {
         var paint = new SKPaint { IsAntialias = true };
-        if (tint != SKColors.White) paint.ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate);
+        if (tint == SKColors.White) return paint;
+        // The paint keeps its own reference to the filter.
+        using var filter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate);
+        paint.ColorFilter = filter;
         return paint;
     }
 

@@ -71,9 +71,16 @@ public static class NodeTweening
         var t = new ValueTweener<Vector2>(get, set, points.Length > 0 ? points[^1] : Vector2.Zero, duration, DOTween.Vectors);
         t.target = node;
         TweenPath? path = null;
-        t.OnStartup = start => path = new TweenPath([start, .. points], type);
+        var last = Vector2.Zero;
+        t.OnStartup = start =>
+        {
+            // Relative waypoints are offsets from the start.
+            var course = t.relative ? points.Select(p => p + start).ToArray() : points;
+            path = new TweenPath([start, .. course], type);
+            last = course.Length > 0 ? course[^1] : start;
+        };
         t.Shape = f => path!.Evaluate(f);
-        t.ShapeChange = () => points.Length > 0 ? points[^1] - t.StartValue : Vector2.Zero;
+        t.ShapeChange = () => last - t.StartValue;
         return t;
     }
 

@@ -67,10 +67,7 @@ public abstract class Tween : YieldInstruction
         if (killed) return;
         if (complete && !completed)
         {
-            if (!started) Begin(true);
-            if (loops < 0) Render(renderedLoop, 1, true);
-            else GotoAt(FullDuration, true);
-            if (!completed) { completed = true; Call(onComplete); }
+            JumpToEnd();
             if (killed) return;
         }
         killed = true;
@@ -82,8 +79,14 @@ public abstract class Tween : YieldInstruction
     public void Complete()
     {
         if (killed || completed) return;
-        if (autoKill) { Kill(true); return; }
+        if (autoKill) Kill(true);
+        else JumpToEnd();
+    }
+
+    void JumpToEnd()
+    {
         if (!started) Begin(true);
+        // Endless loops end where the present pass would.
         if (loops < 0) Render(renderedLoop, 1, true);
         else GotoAt(FullDuration, true);
         if (!completed) { completed = true; Call(onComplete); }
@@ -247,7 +250,19 @@ internal sealed class ValueTweener<T> : Tweener
     }
 
     internal T StartValue => start;
-    internal T EndValue => finish;
+
+    int offsetLoop;
+    T offset = default!;
+
+    /// <summary>What the passes before <paramref name="loop"/> have added, kept so that endless loops stay cheap.</summary>
+    T Offset(int loop)
+    {
+        if (loop < offsetLoop) { offsetLoop = 0; offset = default!; }
+        if (offsetLoop == 0) offset = kind.Subtract(start, start);
+        var change = Shape != null ? (ShapeChange != null ? ShapeChange() : kind.Subtract(start, start)) : kind.Subtract(finish, start);
+        for (; offsetLoop < loop; offsetLoop++) offset = kind.Add(offset, change);
+        return offset;
+    }
 
     internal override void Startup()
     {
@@ -260,11 +275,7 @@ internal sealed class ValueTweener<T> : Tweener
     {
         var t = Eased(fraction);
         var value = Shape != null ? Shape(t) : kind.Lerp(start, finish, t);
-        if (loopType == LoopType.Incremental && loop > 0)
-        {
-            var change = Shape != null ? (ShapeChange != null ? ShapeChange() : default!) : kind.Subtract(finish, start);
-            for (var i = 0; i < loop; i++) value = kind.Add(value, change);
-        }
+        if (loopType == LoopType.Incremental && loop > 0) value = kind.Add(value, Offset(loop));
         setter(value);
     }
 }

@@ -44,7 +44,7 @@ public readonly record struct Padding(float Left, float Top, float Right, float 
 /// <summary>
 /// Lines up the active children in order, top to bottom (or left to right), with spacing and padding. Children keep
 /// their sizes unless <see cref="stretchChildren"/> gives them the inner width (or height); <see cref="fitContent"/>
-/// sizes the node to its children along the stacking axis.
+/// sizes the node to its children along the stacking axis. Scale is ignored, so a pulsing child does not push the others.
 /// </summary>
 public sealed class Stack : Component
 {
@@ -67,7 +67,7 @@ public sealed class Stack : Component
         var h = (int)childAlignment % 3;
         var v = (int)childAlignment / 3;
         float total = 0;
-        foreach (var k in kids) total += vertical ? k.Size.Y * k.LocalScale.Y : k.Size.X * k.LocalScale.X;
+        foreach (var k in kids) total += vertical ? k.Size.Y : k.Size.X;
         total += spacing * Math.Max(0, kids.Count - 1);
         if (fitContent)
         {
@@ -83,7 +83,7 @@ public sealed class Stack : Component
             var y = v switch { 0 => inner.Top, 1 => inner.Center.Y + total / 2, _ => inner.Bottom + total };
             foreach (var k in kids)
             {
-                var size = k.Size * k.LocalScale;
+                var size = k.Size;
                 var x = h switch { 0 => inner.Left + size.X * k.Pivot.X, 1 => inner.Center.X + size.X * (k.Pivot.X - 0.5f), _ => inner.Right - size.X * (1 - k.Pivot.X) };
                 k.LocalPosition = new Vector2(x, y - size.Y * (1 - k.Pivot.Y));
                 y -= size.Y + spacing;
@@ -94,7 +94,7 @@ public sealed class Stack : Component
             var x = h switch { 0 => inner.Left, 1 => inner.Center.X - total / 2, _ => inner.Right - total };
             foreach (var k in kids)
             {
-                var size = k.Size * k.LocalScale;
+                var size = k.Size;
                 var y = v switch { 0 => inner.Top - size.Y * (1 - k.Pivot.Y), 1 => inner.Center.Y + size.Y * (k.Pivot.Y - 0.5f), _ => inner.Bottom + size.Y * k.Pivot.Y };
                 k.LocalPosition = new Vector2(x + size.X * k.Pivot.X, y);
                 x += size.X + spacing;
@@ -115,13 +115,13 @@ public sealed class Stack : Component
             var s = k.Size;
             if (stretchChildren)
             {
-                if (vertical) s.X = innerW / k.LocalScale.X;
-                else s.Y = innerH / k.LocalScale.Y;
+                if (vertical) s.X = innerW;
+                else s.Y = innerH;
             }
             if (spreadChildren)
             {
-                if (vertical) s.Y = share / k.LocalScale.Y;
-                else s.X = share / k.LocalScale.X;
+                if (vertical) s.Y = share;
+                else s.X = share;
             }
             k.Size = s;
         }
@@ -135,6 +135,8 @@ public sealed class Stack : Component
 public sealed class FitToText : Component
 {
     public float padding;
+    /// <summary>With <see cref="fitHeight"/>: how much narrower than the node the text is (room for an icon).</summary>
+    public float indent;
     public bool fitHeight;
     public float minHeight;
 
@@ -143,10 +145,16 @@ public sealed class FitToText : Component
         var text = GetComponent<Text>() ?? node.GetComponentInChildren<Text>(true);
         if (text == null) return;
         var s = node.Size;
-        if (fitHeight) s.Y = Math.Max(minHeight, text.PreferredSize(Math.Max(1, s.X - padding)).Y + padding);
+        if (fitHeight) s.Y = Math.Max(minHeight, text.PreferredSize(Math.Max(1, s.X - padding - indent)).Y + padding);
         else s.X = text.PreferredSize().X + padding;
         node.Size = s;
     }
+}
+
+/// <summary>A component that places its node's children from the node's size, told when the layout pass has sized it.</summary>
+public interface ILayoutListener
+{
+    void OnLayout();
 }
 
 /// <summary>Keeps a child out of its parent's stack (a badge, a glow, a popup placed by hand).</summary>
@@ -168,11 +176,22 @@ public static class Layout
     {
         if (!placedByParent && n.GetComponent<Anchors>() is { enabled: true } a) a.Apply();
         if (n.GetComponent<FitToText>() is { enabled: true } fit) fit.Apply();
+        foreach (var c in n.Components)
+            if (c is ILayoutListener l && c.isActiveAndEnabled) l.OnLayout();
         var stack = n.GetComponent<Stack>();
         var stacking = stack is { enabled: true };
-        if (stacking) stack!.StretchChildren();
+        if (!stacking)
+        {
+            foreach (var c in n.Children)
+                if (c.activeSelf && !c.IsDestroyed) Visit(c, false);
+            return;
+        }
+        stack!.StretchChildren();
         foreach (var c in n.Children)
-            if (c.activeSelf && !c.IsDestroyed) Visit(c, stacking && c.GetComponent<LayoutIgnore>() == null);
-        if (stacking) stack!.Arrange();
+            if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() == null) Visit(c, true);
+        stack.Arrange();
+        // Children outside the stack anchor to its final size.
+        foreach (var c in n.Children)
+            if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() != null) Visit(c, false);
     }
 }

@@ -44,10 +44,10 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
         var code = request["otp"]?.Trim();
         if (string.IsNullOrEmpty(code))
             return Reply.Fail("Please enter the OTP");
-        if (!session.Verified && !CodeMatches(code))
+        if (!CodeMatches(code))
         {
             // A pending login survives a few slips, not a search through every code.
-            if (sessions.CountFailedCode(db, session) >= MaxWrongCodes)
+            if (!session.Verified && sessions.CountFailedCode(db, session) >= MaxWrongCodes)
             {
                 sessions.Close(db, session);
                 return Reply.Fail("Too many wrong codes. Please request a new OTP.");
@@ -70,7 +70,7 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
     IResult AutoLogin(FormRequest request) => database.Read(db =>
     {
         if (sessions.Find(db, request["token"]) is not { } session || accounts.Find(db, session.UserId) is not { } user)
-            return Reply.Status(SessionGone, "Session expired. Please login again.");
+            return Reply.Status(SessionGone, Reply.SessionExpired);
         return Reply.Ok("Success", Accounts.Record(user, request["token"]!, session.Verified, request.BaseUrl));
     });
 

@@ -26,8 +26,8 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
 
     JsonObject Join(SocketClient client, JsonNode? payload)
     {
-        if (sessions.Find(SocketPacket.Text(payload?["token"])) is not { Verified: true } session)
-            return Refusal("Session expired. Please login again.");
+        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
+            return Refusal(Reply.SessionExpired);
         var running = database.Read(db => tables.RunningMatchOf(db, session.UserId));
         var firstOfThisLink = client.UserId != session.UserId;
         client.UserId = session.UserId;
@@ -51,11 +51,11 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
 
     JsonObject CreateTable(SocketClient client, JsonNode? payload)
     {
-        if (sessions.Find(SocketPacket.Text(payload?["token"])) is not { Verified: true } session)
-            return Refusal("Session expired. Please login again.");
-        var players = SocketPacket.Int(payload?["no_of_players"]);
-        var tokens = SocketPacket.Int(payload?["no_of_tokens"]);
-        var fee = SocketPacket.Int(payload?["room_fee"]);
+        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
+            return Refusal(Reply.SessionExpired);
+        var players = Payload.Int(payload?["no_of_players"]);
+        var tokens = Payload.Int(payload?["no_of_tokens"]);
+        var fee = Payload.Int(payload?["room_fee"]);
         if (players is not (2 or 4) || tokens is not (2 or 4))
             return Refusal("Please choose 2 or 4 players.");
         if (fee is not { } stake || !(players == 2 ? TwoPlayerFees : FourPlayerFees).Contains(stake))

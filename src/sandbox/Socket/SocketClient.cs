@@ -2,7 +2,9 @@ using System.Buffers;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Korvine.Net.SocketIo;
 
 namespace Korvine.Sandbox;
 
@@ -39,15 +41,8 @@ sealed class SocketClient
     public async Task Run(CancellationToken aborted)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, closing.Token);
-        var open = new JsonObject
-        {
-            ["sid"] = Sid,
-            ["upgrades"] = new JsonArray(),
-            ["pingInterval"] = (long)options.PingInterval.TotalMilliseconds,
-            ["pingTimeout"] = (long)options.PingTimeout.TotalMilliseconds,
-            ["maxPayload"] = MaxPayload,
-        };
-        await Send("0" + open.ToJsonString(Json.Options));
+        var open = new OpenInfo(Sid, (int)options.PingInterval.TotalMilliseconds, (int)options.PingTimeout.TotalMilliseconds, MaxPayload);
+        await Send(open.ToFrame());
         var pinging = Ping(linked.Token);
         try
         {
@@ -72,53 +67,45 @@ sealed class SocketClient
     {
         if (!joinedNamespace)
             return;
-        var packet = new SocketPacket(SocketPacket.Event, "/", null, new JsonArray(name, payload.DeepClone()));
-        _ = SendQuietly("4" + packet.Encode());
+        _ = SendQuietly(Packet.Event(name, [Element(payload)]).ToFrame());
     }
 
-    async Task Handle(string frame)
+    async Task Handle(string text)
     {
-        switch (frame[0])
+        Frame frame;
+        Packet packet;
+        try
         {
-            case '1':
-                closing.Cancel();
+            frame = Frame.Parse(text);
+            if (frame.Type != FrameType.Message)
+            {
+                await HandleTransport(frame);
                 return;
-            case '2':
-                await Send("3" + frame[1..]);
-                return;
-            case '3':
-                pong.TrySetResult();
-                return;
-            case '4':
-                await HandlePacket(frame[1..]);
-                return;
+            }
+            packet = Packet.Decode(frame.Body);
         }
-    }
-
-    async Task HandlePacket(string text)
-    {
-        if (SocketPacket.Parse(text) is not { } packet)
-            return;
+        catch (FormatException)
+        {
+            return; // not ours to guess at; the link stays up
+        }
         if (packet.Namespace != "/")
         {
-            if (packet.Type == SocketPacket.Connect)
-                await Send("4" + new SocketPacket(SocketPacket.ConnectError, packet.Namespace, null,
-                    new JsonObject { ["message"] = "Invalid namespace" }).Encode());
+            if (packet.Type == PacketType.Connect)
+                await Send(new Packet(PacketType.ConnectError, packet.Namespace, Data: Element(new JsonObject { ["message"] = "Invalid namespace" })).ToFrame());
             return;
         }
         switch (packet.Type)
         {
-            case SocketPacket.Connect:
+            case PacketType.Connect:
                 joinedNamespace = true;
                 hub.Add(this);
-                await Send("4" + new SocketPacket(SocketPacket.Connect, "/", null, new JsonObject { ["sid"] = NewId() }).Encode());
+                await Send(new Packet(PacketType.Connect, Data: Element(new JsonObject { ["sid"] = NewId() })).ToFrame());
                 break;
-            case SocketPacket.Disconnect:
+            case PacketType.Disconnect:
                 Leave();
                 break;
-            case SocketPacket.Event when joinedNamespace && packet.Data is JsonArray { Count: > 0 } args:
-                if (args[0] is not JsonValue nameValue || !nameValue.TryGetValue<string>(out var name))
-                    return;
+            case PacketType.Event when joinedNamespace:
+                var name = packet.EventName;
                 if (events.Find(name) is not { } handler)
                 {
                     Console.Error.WriteLine($"sandbox: no handler for event \"{name}\"");
@@ -127,7 +114,7 @@ sealed class SocketClient
                 JsonObject? answer;
                 try
                 {
-                    answer = handler(this, args.Count > 1 ? args[1] : null);
+                    answer = handler(this, packet.Arguments is [var first, ..] ? JsonNode.Parse(first.GetRawText()) : null);
                 }
                 catch (Exception e)
                 {
@@ -136,10 +123,28 @@ sealed class SocketClient
                     return;
                 }
                 if (packet.Id is { } id && answer is not null)
-                    await Send("4" + new SocketPacket(SocketPacket.Ack, "/", id, new JsonArray(answer)).Encode());
+                    await Send(Packet.Ack(id, [Element(answer)]).ToFrame());
                 break;
         }
     }
+
+    async Task HandleTransport(Frame frame)
+    {
+        switch (frame.Type)
+        {
+            case FrameType.Close:
+                closing.Cancel();
+                break;
+            case FrameType.Ping:
+                await Send(new Frame(FrameType.Pong, frame.Body));
+                break;
+            case FrameType.Pong:
+                pong.TrySetResult();
+                break;
+        }
+    }
+
+    static JsonElement Element(JsonNode node) => JsonSerializer.Deserialize<JsonElement>(node.ToJsonString(Json.Options));
 
     void Leave()
     {
@@ -159,7 +164,7 @@ sealed class SocketClient
             {
                 await Task.Delay(options.PingInterval, stop);
                 pong = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                await Send("2");
+                await Send(Frame.Ping);
                 var answered = await Task.WhenAny(pong.Task, Task.Delay(options.PingTimeout, stop));
                 stop.ThrowIfCancellationRequested();
                 if (answered != pong.Task)
@@ -198,6 +203,10 @@ sealed class SocketClient
             ArrayPool<byte>.Shared.Return(buffer);
         }
     }
+
+    Task Send(Frame frame) => Send(frame.ToString());
+
+    Task SendQuietly(Frame frame) => SendQuietly(frame.ToString());
 
     async Task Send(string text)
     {

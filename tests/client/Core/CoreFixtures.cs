@@ -40,3 +40,55 @@ sealed class TempFolder : IDisposable
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>A headless run on a virtual clock with scenes 0, 1 and 3 and a reachability the test switches.</summary>
+sealed class CoreWorld
+{
+    public readonly VirtualTimeSource Clock = new();
+    public readonly FixedReachability Net = new();
+    public readonly List<string> Log = [];
+
+    public CoreWorld()
+    {
+        Runtime.Init(Clock);
+        Prefs.Fresh();
+        Permission.Store = new MemoryPreferenceStore();
+        Application.Reachability = Net;
+        AudioListener.volume = 1;
+        Screen.SetSize(540, 960);
+        Debug.logEnabled = true;
+        Debug.Sink = (_, l) => Log.Add(l);
+        foreach (var (index, name) in new[] { (0, "Boot"), (1, "Title"), (3, "Online") })
+            SceneManager.Register(index, name, _ => new Node(name + "Root"));
+    }
+
+    public int ActiveScene => SceneManager.GetActiveScene()?.buildIndex ?? -1;
+
+    public void Step(double seconds = 1 / 60.0)
+    {
+        var frames = Math.Max(1, (int)Math.Round(seconds * 60));
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(1 / 60.0);
+            Runtime.Frame();
+        }
+    }
+
+    public void Load(int index)
+    {
+        SceneManager.LoadScene(index);
+        Step();
+    }
+
+    /// <summary>A real press and release at the centre of the topmost visible node with this action.</summary>
+    public void Tap(string action)
+    {
+        Layout.Refresh();
+        var node = SceneManager.AllRoots().SelectMany(r => r.SelfAndDescendants())
+            .LastOrDefault(n => n.Action == action && n.activeInHierarchy) ?? throw new InvalidOperationException($"no {action} on screen");
+        var p = Input.LocalToScreen(node, node.LocalRect.Center);
+        Input.FeedPress(p);
+        Input.FeedRelease(p);
+        Step();
+    }
+}

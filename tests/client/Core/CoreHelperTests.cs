@@ -54,7 +54,7 @@ public sealed class CoreHelperTests
     [Fact]
     public void Draws_stay_in_range_and_avoid_exclusions()
     {
-        GameRandom.Source = new Random(7);
+        Engine.Random.InitState(7);
         for (var i = 0; i < 50; i++) Assert.Equal(1, GetRandomsExtension.GetRandomExpact(0, 2, 0));
         Assert.Equal([3], GetRandomsExtension.GetRandomExpactedList(0, 4, 1, [0, 1, 2]));
         var list = GetRandomsExtension.GetRandomList(10, 20, 10);
@@ -62,7 +62,6 @@ public sealed class CoreHelperTests
         var cards = Enumerable.Range(0, 8).ToList();
         cards.Shuffle();
         Assert.Equal(Enumerable.Range(0, 8), cards.Order());
-        GameRandom.Source = Random.Shared;
     }
 
     public static TheoryData<string, Action> Impossible => new()

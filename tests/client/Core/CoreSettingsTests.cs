@@ -68,3 +68,45 @@ public sealed class CoreSettingsTests : IDisposable
         Assert.DoesNotContain("my-secret-key", e.Message);
     }
 }
+
+public sealed class CorePlatformTests : IDisposable
+{
+    readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("https://support.example/help?t=1", true)]
+    [InlineData("http://127.0.0.1:5080/page", true)]
+    [InlineData("whatsapp://send?phone=919000000001&text=[hello]", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("intent://scan/#Intent;end", false)]
+    [InlineData("https://a.example/\nrm -rf", false)]
+    [InlineData("not a link", false)]
+    [InlineData("", false)]
+    public void Only_web_and_chat_links_are_handed_on(string url, bool opens)
+    {
+        var opened = new List<Uri>();
+        Engine.Application.UrlOpener = new Recorder(opened);
+        Engine.Application.OpenURL(url);
+        Assert.Equal(opens, opened.Count == 1);
+        Engine.Application.UrlOpener = null;
+    }
+
+    [Fact]
+    public void A_profile_keeps_its_device_id_and_another_profile_has_its_own()
+    {
+        var one = Path.Combine(folder.Path, "one");
+        var id = new Engine.ProfileDeviceInfo(one).UniqueId;
+        Assert.Equal(id, new Engine.ProfileDeviceInfo(one).UniqueId);
+        Assert.NotEqual(id, new Engine.ProfileDeviceInfo(Path.Combine(folder.Path, "two")).UniqueId);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(one, "device-id")));
+    }
+
+    sealed class Recorder(List<Uri> opened) : Engine.IUrlOpener
+    {
+        public void Open(Uri url) => opened.Add(url);
+    }
+}

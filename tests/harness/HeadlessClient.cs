@@ -35,7 +35,7 @@ public sealed record ScreenView(string Scene, IReadOnlyList<NodeView> Nodes)
 /// A headless client for tests. Each one has its own load context, so its engine and game statics are its own, and
 /// its own thread, which is its main thread. Frames are 1/60 s of a virtual clock and run only inside calls.
 /// </summary>
-public sealed class Client : IDisposable
+public sealed class HeadlessClient : IDisposable
 {
     static int count;
 
@@ -46,9 +46,10 @@ public sealed class Client : IDisposable
     Func<string, string> execute = null!;
     Func<string> errors = null!;
     Action idle = null!, quit = null!;
+    Func<bool> hasQuit = null!;
     bool disposed;
 
-    Client(ClientOptions options)
+    HeadlessClient(ClientOptions options)
     {
         var n = Interlocked.Increment(ref count);
         var data = options.DataDir;
@@ -81,6 +82,7 @@ public sealed class Client : IDisposable
                 errors = type.GetMethod(nameof(Agent.Errors))!.CreateDelegate<Func<string>>(agent);
                 idle = type.GetMethod(nameof(Agent.Idle))!.CreateDelegate<Action>(agent);
                 quit = type.GetMethod(nameof(Agent.Quit))!.CreateDelegate<Action>(agent);
+                hasQuit = type.GetMethod(nameof(Agent.HasQuit))!.CreateDelegate<Func<bool>>(agent);
             });
         }
         catch
@@ -90,10 +92,27 @@ public sealed class Client : IDisposable
         }
     }
 
-    public static Client Start(ClientOptions? options = null) => new(options ?? new ClientOptions());
+    public static HeadlessClient Start(ClientOptions? options = null) => new(options ?? new ClientOptions());
 
     /// <summary>The client's load context: reach its own types through it, as the test sees none of its statics otherwise.</summary>
     public AssemblyLoadContext Context => context;
+
+    /// <summary>
+    /// Runs a static method of a test's own type inside the client, on its thread: how a test builds a fixture scene or
+    /// reads the client's state. Arguments and result cross as plain values.
+    /// </summary>
+    public object? Invoke(Type type, string method, params object?[] args) => OnThread(() =>
+    {
+        var own = context.LoadFromAssemblyName(type.Assembly.GetName()).GetType(type.FullName!, true)!;
+        var m = own.GetMethod(method, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new MissingMethodException(type.FullName, method);
+        try { return m.Invoke(null, args); }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            throw;
+        }
+    });
 
     /// <summary>Everything the client reported as an error so far.</summary>
     public string Errors => OnThread(() => errors());
@@ -139,6 +158,9 @@ public sealed class Client : IDisposable
             n.GetProperty("w").GetSingle(), n.GetProperty("h").GetSingle())).ToList();
         return new ScreenView(root.GetProperty("scene").GetString()!, nodes);
     }
+
+    /// <summary>Whether the game asked to end.</summary>
+    public bool HasQuit => OnThread(() => hasQuit());
 
     /// <summary>One frame at the client's pace: the driver runs these between commands.</summary>
     internal void Idle() => OnThread(() => idle());

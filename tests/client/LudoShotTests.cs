@@ -1,0 +1,52 @@
+using Korvine.Client.Lobby;
+using Korvine.Client.Ludo;
+using Korvine.Engine;
+using SkiaSharp;
+
+namespace Korvine.Client.Tests;
+
+public class LudoShotTests
+{
+    // Pictures for a person to look at next to the look; written only when a folder is given.
+    static readonly string? folder = Environment.GetEnvironmentVariable("LUDO_SHOTS");
+
+    static void Shoot(string name)
+    {
+        using var shot = Renderer.Snapshot();
+        Assert.Equal(540, shot.Width);
+        if (string.IsNullOrEmpty(folder)) return;
+        using var data = shot.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
+    }
+
+    [Fact]
+    public void The_board_draws_with_tokens_out_a_hint_and_the_popup()
+    {
+        var s = LudoScene.Start(4, GAMEMODE.LOCAL, 0, 3);
+        s.Run(6f, () => s.Gm.TurnsStarted);
+        var gm = s.Gm;
+        void Put(int seat, int token, int index)
+        {
+            var t = gm.Game[seat].Player[token];
+            (t.Index, t.IsActive) = (index, true);
+            TokenMoves.Settle(t, gm.Game[seat].Way[index]);
+        }
+        Put(3, 0, 4); Put(3, 1, 30); Put(0, 0, 20); Put(1, 0, 7); Put(1, 1, 7); Put(2, 2, 40);
+        gm.DiceArray.AddRange([4]);
+        gm.StartCoroutine(gm.DiceAction(0, true));
+        s.Run(0.3f);
+        Shoot("ludo-hint");
+        gm.DiceArray.Clear();
+        gm.DiceArray.AddRange([6, 4]);
+        gm.StartCoroutine(gm.DiceAction(0, true));
+        s.Run(0.2f);
+        gm.Game[3].Player[1].Tap();
+        s.Run(0.2f);
+        Shoot("ludo-popup");
+        Assert.True(gm.ValueSelectionPanel.activeSelf);
+        gm.UIPlayer[0].HomeParticle.Play();
+        WinLossScreen.Instance!.ShowLocalWinnerLosser([0], 0, gm.UIPlayer, 2);
+        s.Run(0.4f);
+        Shoot("ludo-win");
+    }
+}

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvine.Harness;
+using SkiaSharp;
+
+namespace Korvine.Desktop.Tests;
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<XDisplay>;
+
+/// <summary>The real program in a real window on an X display, pressed with real X events.</summary>
+[Collection("window")]
+public sealed class WindowTests(XDisplay display) : IDisposable
+{
+    readonly string data = Directory.CreateTempSubdirectory("korvine-window-").FullName;
+
+    public void Dispose() => Directory.Delete(data, true);
+
+    [Fact]
+    public void The_window_draws_what_the_headless_client_draws_and_a_click_reaches_a_handler()
+    {
+        using var game = Game.Launch(display.Name, "--data", data);
+        var window = game.WaitForWindow();
+        var (w, h) = display.Geometry(window);
+        Assert.True(h > w, $"portrait window expected, got {w}x{h}");
+        Assert.True(h <= 960, $"no taller than 960, got {h}");
+
+        using var headless = HeadlessClient.Start(new ClientOptions { Width = w, Height = h });
+        var before = Picture(headless);
+        display.WaitForPicture(window, before);
+
+        var target = headless.Screen().Nodes.Last(n => n.Tappable);
+        display.X("mousemove", "--window", window, Num(target.X + target.W / 2), Num(target.Y + target.H / 2), "click", "1");
+        headless.Tap(target.Name);
+        var after = Picture(headless);
+        Assert.True(Differs(before, after) > 0.01, $"tapping {target.Name} should change the picture");
+        display.WaitForPicture(window, after);
+    }
+
+    [Fact]
+    public void A_resized_window_draws_the_layout_of_its_new_size()
+    {
+        using var game = Game.Launch(display.Name, "--data", data);
+        var window = game.WaitForWindow();
+        display.X("windowsize", window, "400", "600");
+        var (w, h) = display.Geometry(window);
+        Assert.Equal((400, 600), (w, h));
+        using var headless = HeadlessClient.Start(new ClientOptions { Width = w, Height = h });
+        display.WaitForPicture(window, Picture(headless));
+    }
+
+    [Fact]
+    public void An_untouched_window_idles_cheaply_and_a_stop_request_ends_it_cleanly()
+    {
+        using var game = Game.Launch(display.Name, "--data", data);
+        game.WaitForWindow();
+        Thread.Sleep(1500);
+        var cpu = game.CpuSeconds();
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(3000);
+        var share = (game.CpuSeconds() - cpu) / wall.Elapsed.TotalSeconds;
+        Assert.True(share < 0.15, $"idle window used {share:P0} of a core");
+
+        game.Signal("TERM");
+        Assert.True(game.WaitForExit(10), "still running 10 s after the stop request");
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.DoesNotContain("Unhandled", game.Errors);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1, "no display to open a window on; run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive")]
+    [InlineData(new[] { "--fullscreen" }, 2, "unknown flag --fullscreen")]
+    [InlineData(new[] { "--profile", "../other" }, 2, "setting Profile must be letters, digits, '.', '_' or '-' (at most 40) (got \"../other\")")]
+    [InlineData(new[] { "--server", "http://example.com" }, 2, "setting Server plain http is accepted for loopback only (got \"http://example.com\")")]
+    public void A_start_that_cannot_go_on_says_why_in_one_line(string[] args, int code, string message)
+    {
+        using var game = Game.Launch(null, [.. args, "--data", data]);
+        Assert.True(game.WaitForExit(30));
+        Assert.Equal(code, game.Process.ExitCode);
+        var lines = game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal($"korvine: {message}", lines[0]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal));
+        if (code == 1) Assert.Single(lines);
+    }
+
+    static SKBitmap Picture(HeadlessClient client)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"korvine-headless-{Guid.NewGuid():N}.png");
+        client.Shot(file);
+        try { return SKBitmap.Decode(file); }
+        finally { File.Delete(file); }
+    }
+
+    /// <summary>The share of pixels that differ by more than rounding.</summary>
+    internal static double Differs(SKBitmap a, SKBitmap b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return 1;
+        var off = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) > 3 || Math.Abs(p.Green - q.Green) > 3 || Math.Abs(p.Blue - q.Blue) > 3) off++;
+            }
+        return (double)off / (a.Width * a.Height);
+    }
+
+    static string Num(float v) => ((int)Math.Round(v)).ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The game as a child process, its standard error kept.</summary>
+sealed class Game : IDisposable
+{
+    readonly System.Text.StringBuilder errors = new();
+    string? display;
+    public Process Process { get; }
+
+    Game(Process process) => Process = process;
+
+    public string Errors
+    {
+        get { lock (errors) return errors.ToString(); }
+    }
+
+    public static Game Launch(string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "korvine.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("SDL_VIDEO_DRIVER");
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment["SDL_VIDEO_DRIVER"] = "x11";
+        }
+        var game = new Game(Process.Start(start)!) { display = display };
+        game.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game.errors) game.errors.AppendLine(e.Data); };
+        game.Process.OutputDataReceived += (_, _) => { };
+        game.Process.BeginErrorReadLine();
+        game.Process.BeginOutputReadLine();
+        return game;
+    }
+
+    public string WaitForWindow()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (Process.HasExited) throw new InvalidOperationException($"the game ended early: {Errors}");
+            var found = XDisplay.Run(display!, "xdotool", "search", "--onlyvisible", "--pid", Process.Id.ToString(CultureInfo.InvariantCulture));
+            var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id != null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no window after 30 s: {Errors}");
+    }
+
+    /// <summary>Waits for the end, and for the last of its standard error.</summary>
+    public bool WaitForExit(int seconds)
+    {
+        if (!Process.WaitForExit(seconds * 1000)) return false;
+        Process.WaitForExit();
+        return true;
+    }
+
+    public double CpuSeconds()
+    {
+        // utime and stime, the 14th and 15th fields, after the command name in brackets.
+        var stat = File.ReadAllText($"/proc/{Process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    public void Signal(string name) => XDisplay.Run(null, "kill", $"-{name}", Process.Id.ToString(CultureInfo.InvariantCulture));
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill(true);
+            Process.WaitForExit(5000);
+        }
+        Process.Dispose();
+    }
+}
+
+/// <summary>The X display the window tests use: the one given, or a private Xvfb started for them.</summary>
+public sealed class XDisplay : IDisposable
+{
+    readonly Process? server;
+    public string Name { get; }
+
+    public XDisplay()
+    {
+        var given = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(given)) { Name = given; return; }
+        server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start");
+        Name = ":" + number.Trim();
+    }
+
+    public (int W, int H) Geometry(string window)
+    {
+        var values = Run(Name, "xdotool", "getwindowgeometry", "--shell", window)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1].Trim());
+        return (int.Parse(values["WIDTH"], CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture));
+    }
+
+    public void X(params string[] args) => Run(Name, "xdotool", args);
+
+    public SKBitmap Capture(string window)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"korvine-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            Run(Name, "import", "-window", window, $"png:{file}");
+            return SKBitmap.Decode(file);
+        }
+        finally { File.Delete(file); }
+    }
+
+    /// <summary>Waits until the window shows the expected picture, as the next frames draw it.</summary>
+    public void WaitForPicture(string window, SKBitmap expected)
+    {
+        var watch = Stopwatch.StartNew();
+        var off = 1.0;
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            using var shown = Capture(window);
+            off = WindowTests.Differs(shown, expected);
+            if (off < 0.002) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the window still differs from the headless picture in {off:P1} of its pixels");
+    }
+
+    internal static string Run(string? display, string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display != null) start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException($"{file} {string.Join(' ', args)} hung"); }
+        if (p.ExitCode != 0 && !(file == "xdotool" && args[0] == "search"))
+            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        if (server is { HasExited: false }) server.Kill();
+        server?.Dispose();
+    }
+}
