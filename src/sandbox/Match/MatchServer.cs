@@ -57,9 +57,9 @@ sealed class MatchServer : ISocketEvents, IDisposable
         events.On("leaveTable", LeaveTable);
         events.On("send_emoji", (client, payload) => Locked(() => SendEmoji(client, payload)));
         events.On("go_in_background", (_, _) => new JsonObject { ["status"] = 1 });
-        events.On("ping", (_, payload) => new JsonObject { ["status"] = 1, ["pingCount"] = SocketPacket.Text(payload?["pingCount"]) ?? "0" });
+        events.On("ping", (_, payload) => new JsonObject { ["status"] = 1, ["pingCount"] = Payload.Text(payload?["pingCount"]) ?? "0" });
         events.On("requestTokens", (client, payload) => Locked(() => RequestTokens(client, payload)));
-        events.On("knock_knock", (_, payload) => new JsonObject { ["status"] = 1, ["test"] = SocketPacket.Text(payload?["test"]) ?? "" });
+        events.On("knock_knock", (_, payload) => new JsonObject { ["status"] = 1, ["test"] = Payload.Text(payload?["test"]) ?? "" });
     }
 
     public void Dispose() => ticker.Dispose();
@@ -87,9 +87,9 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     JsonObject JoinPublic(SocketClient client, JsonNode? payload)
     {
-        var players = SocketPacket.Int(payload?["no_of_players"]);
-        var fee = SocketPacket.Int(payload?["room_fee"]);
-        var tokens = SocketPacket.Int(payload?["no_of_tokens"]);
+        var players = Payload.Int(payload?["no_of_players"]);
+        var fee = Payload.Int(payload?["room_fee"]);
+        var tokens = Payload.Int(payload?["no_of_tokens"]);
         if (players is not (2 or 3 or 4) || tokens is not (2 or 4))
             return Refusal("Please choose a table of 2, 3 or 4 players.");
         if (fee is not (> 0 and <= 100000))
@@ -108,7 +108,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     JsonObject JoinPrivate(SocketClient client, JsonNode? payload)
     {
-        var room = SocketPacket.Text(payload?["room"])?.Trim() ?? "";
+        var room = Payload.Text(payload?["room"])?.Trim() ?? "";
         return Join(client, payload, _ =>
         {
             if (live.TryGetValue(room, out var table))
@@ -126,7 +126,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     JsonObject Join(SocketClient client, JsonNode? payload, Func<User, MatchTable?> pick)
     {
-        if (sessions.Find(SocketPacket.Text(payload?["token"])) is not { Verified: true } session)
+        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
             return Refusal("Session expired. Please login again.");
         lock (gate)
         {
@@ -200,9 +200,9 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     JsonObject LeaveTable(SocketClient client, JsonNode? payload)
     {
-        if (sessions.Find(SocketPacket.Text(payload?["token"])) is not { Verified: true } session)
+        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
             return Refusal("Session expired. Please login again.");
-        var room = SocketPacket.Text(payload?["room"]) ?? "";
+        var room = Payload.Text(payload?["room"]) ?? "";
         lock (gate)
         {
             if (!live.TryGetValue(room, out var table) || table.SeatOf(session.UserId) is not { Left: false } seat)
@@ -373,9 +373,9 @@ sealed class MatchServer : ISocketEvents, IDisposable
             return Refusal("Not your turn.");
         if (table.Step != TurnStep.Move)
             return Refusal("Not your turn to move.");
-        var player = SocketPacket.Int(payload?["player_index"]);
-        var token = SocketPacket.Int(payload?["token_index"]);
-        var die = SocketPacket.Int(payload?["dice_value"]);
+        var player = Payload.Int(payload?["player_index"]);
+        var token = Payload.Int(payload?["token_index"]);
+        var die = Payload.Int(payload?["dice_value"]);
         if (player != seat.Position)
             return Refusal("That is not your token.");
         if (token is not { } k || k < 0 || k >= table.TokenCount)
@@ -558,9 +558,9 @@ sealed class MatchServer : ISocketEvents, IDisposable
     {
         if (Seated(client, payload) is not var (table, seat))
             return Refusal("You are not at this table.");
-        if (SocketPacket.Int(payload?["position"]) != seat.Position)
+        if (Payload.Int(payload?["position"]) != seat.Position)
             return Refusal("That is not your seat.");
-        if (SocketPacket.Int(payload?["emoji_index"]) is not { } index || index is < 0 or >= EmojiCount)
+        if (Payload.Int(payload?["emoji_index"]) is not { } index || index is < 0 or >= EmojiCount)
             return Refusal("No such emoji.");
         Send(table, "received_emoji", new JsonObject
         {
@@ -583,7 +583,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     (MatchTable, MatchSeat)? Seated(SocketClient client, JsonNode? payload)
     {
-        if (client.UserId is not { } userId || !live.TryGetValue(SocketPacket.Text(payload?["room"]) ?? "", out var table)
+        if (client.UserId is not { } userId || !live.TryGetValue(Payload.Text(payload?["room"]) ?? "", out var table)
             || table.SeatOf(userId) is not { Left: false } seat)
             return null;
         return (table, seat);
