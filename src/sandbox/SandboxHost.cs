@@ -56,6 +56,7 @@ public sealed class SandboxHost : IAsyncDisposable
         services.AddSingleton<SocketEvents>();
         services.AddSingleton<SocketHub>();
         services.AddSingleton<SocketServer>();
+        services.AddSignalR();
         foreach (var type in Modules.Implementing<IEndpoints>())
             services.AddSingleton(typeof(IEndpoints), type);
         foreach (var type in Modules.Implementing<ISocketEvents>())

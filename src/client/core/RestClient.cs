@@ -36,12 +36,29 @@ public static class RestClient
     /// <summary>Where requests go; replacing it drops the old client.</summary>
     public static HttpMessageHandler Handler
     {
-        get => handler ??= new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(15) };
+        get => handler ??= new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+            SslOptions = { RemoteCertificateValidationCallback = (_, certificate, _, errors) => AcceptCertificate(certificate, errors, GameDefaults.Settings.PinnedPublicKey) },
+        };
         set
         {
             handler = value;
             http = null;
         }
+    }
+
+    /// <summary>
+    /// The platform's own checks always decide; a pinned key (Base64 of the SHA-256 of the server's public key
+    /// information) is a further condition, never a replacement.
+    /// </summary>
+    public static bool AcceptCertificate(System.Security.Cryptography.X509Certificates.X509Certificate? certificate, System.Net.Security.SslPolicyErrors errors, string pinnedKey)
+    {
+        if (errors != System.Net.Security.SslPolicyErrors.None || certificate == null) return false;
+        if (pinnedKey.Length == 0) return true;
+        using var cert = new System.Security.Cryptography.X509Certificates.X509Certificate2(certificate);
+        var hash = System.Security.Cryptography.SHA256.HashData(cert.PublicKey.ExportSubjectPublicKeyInfo());
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(hash, Convert.FromBase64String(pinnedKey));
     }
 
     internal static HttpClient Http => http ??= new HttpClient(Handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(60) };

@@ -1,17 +1,41 @@
+using Korvine.Client.Core;
+using Korvine.Client.Snakes;
 using Korvine.Engine;
+using Korvine.Net.Rooms;
+using SnL;
 
-/// <summary>The room helper of the room-based scenes: connects to the realtime room service.</summary>
+/// <summary>The room layer of the mode: connect, create, join, join at random by stake, leave.</summary>
 public sealed class PhotonHelper : Component
 {
     public static PhotonHelper? Instance { get; private set; }
 
-    /// <summary>The link to the realtime room service, supplied by the room mode.</summary>
-    public static IRoomService? Service { get; set; }
+    public ConnectServer connectServer = null!;
+    public CreateRoom createRoom = null!;
+    public JoinRoom joinRoom = null!;
+    public LeaveRoom leaveRoom = null!;
+    public JoinRandomRoom joinRandomRoom = null!;
+
+    /// <summary>The facade and its commands on one node.</summary>
+    public static PhotonHelper Make(Node parent)
+    {
+        var n = new Node("PhotonHelper", parent);
+        n.AddComponent<ConnectServer>();
+        n.AddComponent<CreateRoom>();
+        n.AddComponent<JoinRoom>();
+        n.AddComponent<LeaveRoom>();
+        n.AddComponent<JoinRandomRoom>();
+        return n.AddComponent<PhotonHelper>();
+    }
 
     protected override void Awake()
     {
         if (Instance && Instance != this) { Destroy(node); return; }
         Instance = this;
+        connectServer = node.GetComponent<ConnectServer>()!;
+        createRoom = node.GetComponent<CreateRoom>()!;
+        joinRoom = node.GetComponent<JoinRoom>()!;
+        leaveRoom = node.GetComponent<LeaveRoom>()!;
+        joinRandomRoom = node.GetComponent<JoinRandomRoom>()!;
     }
 
     protected override void OnDestroy()
@@ -19,20 +43,260 @@ public sealed class PhotonHelper : Component
         if (Instance == this) Instance = null;
     }
 
-    public void ConnectedToServer(Action OnPreExecute, Action OnSuccess, Action<string> OnFailure)
-    {
-        OnPreExecute();
-        var service = Service;
-        if (service == null) return;
-        if (service.InRoom) OnFailure("You are connected to room. Please leave this room first before creating new.");
-        else if (service.OnMaster) OnSuccess();
-        else service.Connect(OnSuccess);
-    }
+    public void ConnectedToServer(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) =>
+        connectServer.Execute(OnPreExecute, OnSuccess, OnFailure);
+
+    public void CreateRoom(Action? OnPreExecute, Action<string>? OnSuccess, Action<string>? OnFailure) =>
+        createRoom.Execute(OnPreExecute, OnSuccess, OnFailure);
+
+    public void JoinRoom(string roomCode, Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) =>
+        joinRoom.Execute(roomCode, OnPreExecute, OnSuccess, OnFailure);
+
+    public void JoinRandomRoom(Action? OnPreExecute, Action<bool>? OnSuccess, Action<string>? OnFailure) =>
+        joinRandomRoom.Execute(OnPreExecute, OnSuccess, OnFailure);
+
+    // Only the success action is passed on: a leave reports nothing else.
+    public void LeaveRoom(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure) => leaveRoom.Execute(OnSuccess);
 }
 
-public interface IRoomService
+namespace Korvine.Client.Snakes
 {
-    bool InRoom { get; }
-    bool OnMaster { get; }
-    void Connect(Action onMaster);
+    /// <summary>A command that hears every report of the room service while it is enabled.</summary>
+    public abstract class RoomListener : Component
+    {
+        protected RoomClient Service => Rooms.Client;
+
+        protected override void OnEnable()
+        {
+            var c = Service;
+            c.ConnectedToMaster += OnConnectedToMaster;
+            c.CreatedRoom += OnCreatedRoom;
+            c.CreateRoomFailed += OnCreateRoomFailed;
+            c.JoinedRoom += OnJoinedRoom;
+            c.JoinRoomFailed += OnJoinRoomFailed;
+            c.JoinRandomFailed += OnJoinRandomFailed;
+        }
+
+        protected override void OnDisable()
+        {
+            var c = Service;
+            c.ConnectedToMaster -= OnConnectedToMaster;
+            c.CreatedRoom -= OnCreatedRoom;
+            c.CreateRoomFailed -= OnCreateRoomFailed;
+            c.JoinedRoom -= OnJoinedRoom;
+            c.JoinRoomFailed -= OnJoinRoomFailed;
+            c.JoinRandomFailed -= OnJoinRandomFailed;
+        }
+
+        protected virtual void OnConnectedToMaster() { }
+        protected virtual void OnCreatedRoom() { }
+        protected virtual void OnCreateRoomFailed(int code, string message) { }
+        protected virtual void OnJoinedRoom() { }
+        protected virtual void OnJoinRoomFailed(int code, string message) { }
+        protected virtual void OnJoinRandomFailed(int code, string message) { }
+    }
+
+    public sealed class ConnectServer : RoomListener
+    {
+        public const string InRoomText = "You are connected to room. Please leave this room first before creating new.";
+
+        public Action? OnPreExecute, OnSuccess;
+        public Action<string>? OnFailure;
+
+        public void Execute(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure)
+        {
+            this.OnPreExecute = OnPreExecute;
+            this.OnSuccess = OnSuccess;
+            this.OnFailure = OnFailure;
+            var pre = this.OnPreExecute;
+            this.OnPreExecute = null;
+            pre?.Invoke();
+            var c = Service;
+            switch (c.State)
+            {
+                case RoomClientState.Disconnected:
+                    c.Connect();
+                    break;
+                case RoomClientState.Connecting:
+                    break;
+                case RoomClientState.ConnectedToMaster:
+                    Succeed();
+                    break;
+                default:
+                    var fail = this.OnFailure;
+                    this.OnFailure = null;
+                    this.OnSuccess = null;
+                    fail?.Invoke(InRoomText);
+                    break;
+            }
+        }
+
+        void Succeed()
+        {
+            var s = OnSuccess;
+            OnSuccess = null;
+            OnFailure = null;
+            s?.Invoke();
+        }
+
+        protected override void OnConnectedToMaster() => Succeed();
+    }
+
+    public sealed class CreateRoom : RoomListener
+    {
+        public ConnectServer connectToServer = null!;
+        public Action<string>? OnSuccess;
+        public Action<string>? OnFailure;
+        public string roomCode = "";
+
+        protected override void Awake() => connectToServer = node.GetComponent<ConnectServer>()!;
+
+        public void Execute(Action? OnPreExecute, Action<string>? OnSuccess, Action<string>? OnFailure) =>
+            Start(OnPreExecute, OnSuccess, OnFailure, search: false);
+
+        public void ExecuteSearch(Action? OnPreExecute, Action<string>? OnSuccess, Action<string>? OnFailure) =>
+            Start(OnPreExecute, OnSuccess, OnFailure, search: true);
+
+        /// <summary>Creates a room of a given name, as the rematch does when it is there first.</summary>
+        public void ExecuteNamed(string name, Action<string>? OnSuccess, Action<string>? OnFailure)
+        {
+            this.OnSuccess = OnSuccess;
+            this.OnFailure = OnFailure;
+            connectToServer.Execute(null, () => Make(name, true), OnFailure);
+        }
+
+        void Start(Action? pre, Action<string>? success, Action<string>? failure, bool search)
+        {
+            OnSuccess = success;
+            OnFailure = failure;
+            connectToServer.Execute(pre, () => Make(Guid.NewGuid().ToString(), search), failure);
+        }
+
+        void Make(string name, bool search)
+        {
+            roomCode = name;
+            var options = new RoomOptions
+            {
+                MaxPlayers = 2,
+                EmptyRoomTtlMs = 10,
+                // Each match has its own record, even when a room name comes round again.
+                CustomProperties = search
+                    ? new() { ["amount"] = GameManager.batAmount, [MatchRecord.GuidKey] = Guid.NewGuid().ToString() }
+                    : new() { [MatchRecord.GuidKey] = Guid.NewGuid().ToString() },
+                LobbyProperties = search ? ["amount"] : [],
+            };
+            if (!Service.CreateRoom(name, options)) Fail(ConnectServer.InRoomText);
+        }
+
+        void Fail(string message)
+        {
+            var f = OnFailure;
+            OnFailure = null;
+            OnSuccess = null;
+            f?.Invoke(message);
+        }
+
+        protected override void OnCreatedRoom()
+        {
+            var s = OnSuccess;
+            OnSuccess = null;
+            OnFailure = null;
+            s?.Invoke(roomCode);
+        }
+
+        protected override void OnCreateRoomFailed(int code, string message) => Fail(message);
+    }
+
+    public sealed class JoinRoom : RoomListener
+    {
+        public ConnectServer connectToServer = null!;
+        public Action? OnSuccess;
+        public Action<string>? OnFailure;
+
+        protected override void Awake() => connectToServer = node.GetComponent<ConnectServer>()!;
+
+        public void Execute(string roomCode, Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure)
+        {
+            this.OnSuccess = OnSuccess;
+            this.OnFailure = OnFailure;
+            connectToServer.Execute(OnPreExecute, () => Service.JoinRoom(roomCode), t => OnFailure?.Invoke(t));
+        }
+
+        // Not cleared: every later entry while the command lives reports again.
+        protected override void OnJoinedRoom() => OnSuccess?.Invoke();
+
+        protected override void OnJoinRoomFailed(int code, string message) => OnFailure?.Invoke(message);
+    }
+
+    public sealed class LeaveRoom : RoomListener
+    {
+        public Action? OnSuccess;
+        public Action<string>? OnFailure;
+
+        public void Execute(Action? OnSuccess)
+        {
+            this.OnSuccess = OnSuccess;
+            if (!Service.LeaveRoom() && Service.IsConnectedAndReady) OnConnectedToMaster();
+        }
+
+        protected override void OnConnectedToMaster()
+        {
+            var s = OnSuccess;
+            OnSuccess = null;
+            s?.Invoke();
+        }
+    }
+
+    /// <summary>Where a match's record is named: the room's own match id, else its name.</summary>
+    public static class MatchRecord
+    {
+        public const string GuidKey = "match_guid";
+
+        public static string Guid(RoomInfo room) =>
+            room.CustomProperties.TryGetValue(GuidKey, out var g) && g is string s && s.Length > 0 ? s : room.Name;
+    }
+
+    public sealed class JoinRandomRoom : RoomListener
+    {
+        public ConnectServer connectToServer = null!;
+        public CreateRoom createRoom = null!;
+        public Action<bool>? OnSuccess;
+        public Action<string>? OnFailure;
+        public bool randomJoined = true;
+
+        protected override void Awake()
+        {
+            connectToServer = node.GetComponent<ConnectServer>()!;
+            createRoom = node.GetComponent<CreateRoom>()!;
+        }
+
+        public void Execute(Action? OnPreExecute, Action<bool>? OnSuccess, Action<string>? OnFailure)
+        {
+            this.OnSuccess = OnSuccess;
+            this.OnFailure = OnFailure;
+            connectToServer.Execute(OnPreExecute, Search, OnFailure);
+        }
+
+        void Search()
+        {
+            Service.SetPlayerProperties(new Dictionary<string, object>
+            {
+                ["profile_pic_"] = GameDefaults.AvatarLink,
+                ["opponent_id"] = GameDefaults.MYUSERID,
+            });
+            Service.JoinRandomRoom(new Dictionary<string, object> { ["amount"] = GameManager.batAmount }, 2);
+        }
+
+        protected override void OnJoinRandomFailed(int code, string message)
+        {
+            randomJoined = false;
+            createRoom.ExecuteSearch(() => { }, _ => { }, _ => OnFailure?.Invoke("On Failure!"));
+        }
+
+        protected override void OnJoinedRoom()
+        {
+            OnSuccess?.Invoke(randomJoined);
+            randomJoined = true;
+        }
+    }
 }

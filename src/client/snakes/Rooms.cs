@@ -1,0 +1,59 @@
+using Korvine.Client.Core;
+using Korvine.Engine;
+using Korvine.Net.Rooms;
+
+namespace Korvine.Client.Snakes;
+
+/// <summary>
+/// The one room-service client of the process. Its reports are delivered once per frame by a node that survives
+/// scene loads; a level the room's master loads becomes a scene load here.
+/// </summary>
+public static class Rooms
+{
+    static RoomClient? client;
+    static string clientToken = "";
+
+    /// <summary>Makes the client for a session token; tests may put their own in.</summary>
+    public static Func<string, RoomClient> Factory { get; set; } = token =>
+    {
+        var origin = GameDefaults.Settings.RoomServer;
+        // With no service set the client has nowhere to go: it never connects, and the screens' clocks decide.
+        var uri = origin.Length > 0 ? new Uri(origin) : new Uri("http://127.0.0.1:1");
+        return new RoomClient(uri, token, new RoomClientOptions { Log = Debug.Log });
+    };
+
+    public static RoomClient Client
+    {
+        get
+        {
+            var token = GameDefaults.AUTH_KEY;
+            if (client != null && (clientToken == token || client.State != RoomClientState.Disconnected)) return client;
+            client = Factory(token);
+            clientToken = token;
+            client.AutomaticallySyncScene = true;
+            client.LevelLoadRequested += level => { if (SceneManager.IsRegistered(level)) SceneManager.LoadScene(level); };
+            // The service knows the player by the session; a rejoin only needs the room.
+            Brisklane.SceneLoader.RejoinRoom = code => Client.JoinRoom(code);
+            if (!RoomPump.Live)
+            {
+                var n = new Node("RoomService");
+                Node.DontDestroyOnLoad(n);
+                n.AddComponent<RoomPump>();
+            }
+            return client;
+        }
+    }
+
+    /// <summary>The client when one exists, without making one.</summary>
+    public static RoomClient? Current => client;
+}
+
+sealed class RoomPump : Component
+{
+    static RoomPump? live;
+    public static bool Live => live;
+
+    protected override void Awake() => live = this;
+
+    protected override void Update() => Rooms.Current?.Deliver();
+}

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using Korvine.Client.Look;
+using Korvine.Engine;
+using SkiaSharp;
+using SnakLadder;
+
+namespace Korvine.Client.Snakes;
+
+/// <summary>The board: 100 numbered cells in a framed grid, with its ladders and snakes drawn over them.</summary>
+public sealed class BoardGraphic : Graphic
+{
+    public Board board = null!;
+    public readonly List<(BoardCell From, BoardCell To, SnakeAndLadderController Piece, int Colour)> rides = [];
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        var size = board.size;
+        var cell = board.CellSize;
+        var frame = new SKRect(-size / 2 - cell * 0.25f, -size / 2 - cell * 0.25f, size / 2 + cell * 0.25f, size / 2 + cell * 0.25f);
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, frame.Top), new SKPoint(0, frame.Bottom), [Palette.FrameTop, Palette.FrameBottom], SKShaderTileMode.Clamp);
+        canvas.DrawRoundRect(frame, cell * 0.45f, cell * 0.45f, paint);
+        paint.Shader = null;
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = cell * 0.05f;
+        paint.Color = Palette.Gold;
+        canvas.DrawRoundRect(frame, cell * 0.45f, cell * 0.45f, paint);
+        paint.Style = SKPaintStyle.Fill;
+
+        using var font = new SKFont(Fonts.Typeface(Look.Look.Sans, true), cell * 0.27f);
+        foreach (var c in board.waypoints)
+        {
+            var p = Flip(c.position);
+            var r = new SKRect(p.X - cell / 2, p.Y - cell / 2, p.X + cell / 2, p.Y + cell / 2);
+            var (col, row) = BoardLayout.Place(c.index);
+            var alt = (col + row) % 2 == 1;
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom),
+                alt ? [Palette.CellAltTop, Palette.CellAltBottom] : [Palette.CellTop, Palette.CellBottom], SKShaderTileMode.Clamp);
+            canvas.DrawRect(r, paint);
+            paint.Shader = null;
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = cell * 0.02f;
+            paint.Color = Palette.Grid;
+            canvas.DrawRect(r, paint);
+            paint.Style = SKPaintStyle.Fill;
+            paint.Color = Palette.BoardNumber;
+            canvas.DrawText((c.index + 1).ToString(CultureInfo.InvariantCulture), r.Left + cell * 0.08f, r.Top + cell * 0.3f, SKTextAlign.Left, font, paint);
+        }
+        foreach (var ride in rides.Where(r => !r.Piece.isSnake)) DrawLadder(canvas, ride.From, ride.To, ride.Piece, cell);
+        foreach (var ride in rides.Where(r => r.Piece.isSnake)) DrawSnake(canvas, ride.From, ride.To, ride.Piece, ride.Colour, cell);
+    }
+
+    static SKPoint Flip(Vector2 v) => new(v.X, -v.Y);
+
+    static void DrawLadder(SKCanvas canvas, BoardCell from, BoardCell to, SnakeAndLadderController piece, float cell)
+    {
+        var a = Flip(from.position);
+        var b = Flip(to.position);
+        canvas.Save();
+        canvas.RotateDegrees(-piece.rotation * 4, a.X, a.Y);
+        var d = new Vector2(b.X - a.X, b.Y - a.Y);
+        var len = d.Length();
+        var n = new Vector2(-d.Y, d.X) / len * cell * 0.2f;
+        using var rail = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+        void Line(SKPoint p, SKPoint q, float w, SKColor c) { rail.StrokeWidth = w; rail.Color = c; canvas.DrawLine(p, q, rail); }
+        var steps = Math.Max(2, (int)(len / (cell * 0.45f)));
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var w = pass == 0 ? cell * 0.13f : cell * 0.08f;
+            var c = pass == 0 ? Palette.LadderEdge : Palette.Ladder;
+            Line(new(a.X + n.X, a.Y + n.Y), new(b.X + n.X, b.Y + n.Y), w, c);
+            Line(new(a.X - n.X, a.Y - n.Y), new(b.X - n.X, b.Y - n.Y), w, c);
+            for (var i = 1; i < steps; i++)
+            {
+                var t = i / (float)steps;
+                var m = new Vector2(a.X + d.X * t, a.Y + d.Y * t);
+                Line(new(m.X + n.X, m.Y + n.Y), new(m.X - n.X, m.Y - n.Y), w * 0.8f, c);
+            }
+        }
+        canvas.Restore();
+    }
+
+    static void DrawSnake(SKCanvas canvas, BoardCell from, BoardCell to, SnakeAndLadderController piece, int colour, float cell)
+    {
+        var head = Flip(from.position);
+        var tail = Flip(to.position);
+        var d = new Vector2(tail.X - head.X, tail.Y - head.Y);
+        var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * cell * 0.55f;
+        // A wavy body that tapers from the head to a point at the tail.
+        const int samples = 40;
+        var pts = new SKPoint[samples + 1];
+        for (var i = 0; i <= samples; i++)
+        {
+            var t = i / (float)samples;
+            var wave = MathF.Sin(t * MathF.PI * 3) * (1 - t * 0.4f);
+            pts[i] = new SKPoint(head.X + d.X * t + n.X * wave, head.Y + d.Y * t + n.Y * wave);
+        }
+        var body = Palette.Snakes[colour % Palette.Snakes.Length];
+        using var paint = new SKPaint { IsAntialias = true, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke };
+        for (var i = 0; i < samples; i++)
+        {
+            var t = i / (float)samples;
+            paint.StrokeWidth = cell * (0.3f * (1 - t) + 0.03f);
+            paint.Color = i % 6 < 3 ? body : body.WithAlpha(215);
+            canvas.DrawLine(pts[i], pts[i + 1], paint);
+        }
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = piece.angry ? new SKColor(0xD0, 0x20, 0x30) : body;
+        canvas.DrawCircle(head, cell * 0.22f, paint);
+        paint.Color = SKColors.White;
+        var eye = cell * 0.07f;
+        canvas.DrawCircle(head.X - eye * 1.2f, head.Y - eye * 0.6f, eye, paint);
+        canvas.DrawCircle(head.X + eye * 1.2f, head.Y - eye * 0.6f, eye, paint);
+        paint.Color = SKColors.Black;
+        canvas.DrawCircle(head.X - eye * 1.2f, head.Y - eye * 0.5f, eye * 0.5f, paint);
+        canvas.DrawCircle(head.X + eye * 1.2f, head.Y - eye * 0.5f, eye * 0.5f, paint);
+        if (piece.angry)
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = eye * 0.5f;
+            canvas.DrawLine(head.X - eye * 2.2f, head.Y - eye * 1.9f, head.X - eye * 0.4f, head.Y - eye * 1.2f, paint);
+            canvas.DrawLine(head.X + eye * 2.2f, head.Y - eye * 1.9f, head.X + eye * 0.4f, head.Y - eye * 1.2f, paint);
+        }
+    }
+}
+
+/// <summary>The token's face on its belly, by expression.</summary>
+public sealed class TokenFace : Graphic
+{
+    public PlayerGestureAnimationController gesture = null!;
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        var w = rect.Width;
+        var cx = rect.MidX;
+        var cy = rect.MidY;
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        var g = gesture.shown;
+        var eye = w * 0.12f;
+        var eyeY = cy - w * 0.05f;
+        canvas.DrawCircle(cx - w * 0.18f, eyeY, eye, paint);
+        canvas.DrawCircle(cx + w * 0.18f, eyeY, eye, paint);
+        paint.Color = new SKColor(0x33, 0x20, 0x0E);
+        var pupil = g == SnakeLadderGestureType.Shocked ? eye * 0.35f : eye * 0.55f;
+        canvas.DrawCircle(cx - w * 0.18f, eyeY + eye * 0.15f, pupil, paint);
+        canvas.DrawCircle(cx + w * 0.18f, eyeY + eye * 0.15f, pupil, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = w * 0.06f;
+        paint.StrokeCap = SKStrokeCap.Round;
+        var my = cy + w * 0.22f;
+        using var mouth = new SKPathBuilder();
+        switch (g)
+        {
+            case SnakeLadderGestureType.Happy:
+                mouth.MoveTo(cx - w * 0.18f, my - w * 0.04f);
+                mouth.QuadTo(cx, my + w * 0.16f, cx + w * 0.18f, my - w * 0.04f);
+                break;
+            case SnakeLadderGestureType.Sad:
+                mouth.MoveTo(cx - w * 0.16f, my + w * 0.06f);
+                mouth.QuadTo(cx, my - w * 0.1f, cx + w * 0.16f, my + w * 0.06f);
+                break;
+            case SnakeLadderGestureType.Shocked:
+                paint.Style = SKPaintStyle.Fill;
+                canvas.DrawOval(cx, my, w * 0.07f, w * 0.09f, paint);
+                return;
+            case SnakeLadderGestureType.Angry:
+                canvas.DrawLine(cx - w * 0.3f, eyeY - eye * 1.6f, cx - w * 0.08f, eyeY - eye * 0.9f, paint);
+                canvas.DrawLine(cx + w * 0.3f, eyeY - eye * 1.6f, cx + w * 0.08f, eyeY - eye * 0.9f, paint);
+                mouth.MoveTo(cx - w * 0.14f, my + w * 0.03f);
+                mouth.LineTo(cx + w * 0.14f, my + w * 0.03f);
+                break;
+            default:
+                mouth.MoveTo(cx - w * 0.12f, my);
+                mouth.QuadTo(cx, my + w * 0.07f, cx + w * 0.12f, my);
+                break;
+        }
+        using (var m = mouth.Snapshot()) canvas.DrawPath(m, paint);
+    }
+}
+
+/// <summary>A die face drawn with its pips; 0 shows the idle die.</summary>
+public sealed class DieFace : Graphic
+{
+    int shown;
+    public int value { get => shown; set { shown = value; SetDirty(); } }
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        var s = Math.Min(rect.Width, rect.Height);
+        var r = SKRect.Create(rect.MidX - s / 2, rect.MidY - s / 2, s, s);
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), [SKColors.White, new SKColor(0xE4, 0xE0, 0xD6)], SKShaderTileMode.Clamp);
+        canvas.DrawRoundRect(r, s * 0.23f, s * 0.23f, paint);
+        paint.Shader = null;
+        paint.Color = new SKColor(0x22, 0x1A, 0x10);
+        var n = shown is >= 1 and <= 6 ? shown : 5;
+        var q = s * 0.27f;
+        (float, float)[] pips = n switch
+        {
+            1 => [(0, 0)],
+            2 => [(-1, -1), (1, 1)],
+            3 => [(-1, -1), (0, 0), (1, 1)],
+            4 => [(-1, -1), (1, -1), (-1, 1), (1, 1)],
+            5 => [(-1, -1), (1, -1), (0, 0), (-1, 1), (1, 1)],
+            _ => [(-1, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (1, 1)],
+        };
+        if (shown == 0) paint.Color = paint.Color.WithAlpha(120);
+        foreach (var (x, y) in pips) canvas.DrawCircle(r.MidX + x * q, r.MidY + y * q, s * 0.085f, paint);
+    }
+}
+
+/// <summary>The clock ring around the die: its arc shows the turn's time left, seconds in a pill below.</summary>
+public sealed class ClockRing : Graphic
+{
+    float part = 1;
+    int secs = 30;
+    public float fill { get => part; set { if (part != value) { part = value; SetDirty(); } } }
+    public int seconds { get => secs; set { if (secs != value) { secs = value; SetDirty(); } } }
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        var radius = Math.Min(rect.Width, rect.Height) / 2 - rect.Width * 0.08f;
+        var c = new SKPoint(rect.MidX, rect.MidY);
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = rect.Width * 0.07f, StrokeCap = SKStrokeCap.Round };
+        paint.Color = Palette.Well;
+        canvas.DrawCircle(c, radius, paint);
+        paint.Color = part < 1 / 3f ? Palette.Loss : Palette.Gold;
+        canvas.DrawArc(new SKRect(c.X - radius, c.Y - radius, c.X + radius, c.Y + radius), -90, 360 * part, false, paint);
+    }
+}
+
+/// <summary>Three hearts: held ones filled, lost ones outlined.</summary>
+public sealed class Hearts : Graphic
+{
+    public bool held = true;
+
+    protected override void Draw(SKCanvas canvas, SKRect rect)
+    {
+        var s = Math.Min(rect.Width, rect.Height);
+        var cx = rect.MidX;
+        var cy = rect.MidY;
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(cx, cy + s * 0.38f);
+        builder.CubicTo(cx - s * 0.6f, cy - s * 0.05f, cx - s * 0.3f, cy - s * 0.55f, cx, cy - s * 0.2f);
+        builder.CubicTo(cx + s * 0.3f, cy - s * 0.55f, cx + s * 0.6f, cy - s * 0.05f, cx, cy + s * 0.38f);
+        using var path = builder.Snapshot();
+        using var paint = new SKPaint { IsAntialias = true };
+        if (held)
+        {
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, cy - s / 2), new SKPoint(0, cy + s / 2), [Palette.HeartTop, Palette.HeartBottom], SKShaderTileMode.Clamp);
+            canvas.DrawPath(path, paint);
+        }
+        else
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = s * 0.09f;
+            paint.Color = Palette.HeartLost;
+            canvas.DrawPath(path, paint);
+        }
+    }
+}

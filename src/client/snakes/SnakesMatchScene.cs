@@ -1,0 +1,234 @@
+using System.Numerics;
+using Korvine.Client.Look;
+using Korvine.Engine;
+using SkiaSharp;
+using SnakLadder;
+using static Korvine.Client.Look.Look;
+
+namespace Korvine.Client.Snakes;
+
+/// <summary>The match scene, loaded for both devices by the room's master; and the rematch scene.</summary>
+public static class SnakesMatchScene
+{
+    [Scene(-1, Brisklane.SceneType.SnD)]
+    static void Build(Scene scene)
+    {
+        SnL.GameManager.Ensure();
+        var services = new Node("Services");
+        PhotonHelper.Make(services);
+        services.AddComponent<SnD.PunRoomManager>();
+        services.AddComponent<GameLoader>();
+
+        var root = TitleCanvas("SnakesMatch", 0, Backdrop());
+
+        // Top bar: quit, room code, prize pool.
+        var roomCode = Label("", TopBarValue, TextAnchor.MiddleLeft, 110);
+        var prize = Label("", TopBarValue.With(Palette.GoldLight), TextAnchor.MiddleLeft, 110);
+        PlayerLeftCallback? quit = null;
+        var bar = TopBar(
+            RoundButton(null, () => quit!.OnClickBtnQuitGame(), "⟵").Named("OnClickBtnQuitGame"),
+            TopPill("Room code", roomCode, Palette.PanelEdge),
+            TopPill("Prize pool", prize, Palette.Gold));
+        bar.SetParent(root);
+        SnakesLook.Heading(root, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
+
+        // The board.
+        var boardNode = new Node("Board", root) { Size = P(495, 495) }.Pin(0.5f, 1, 0, -P(405));
+        var board = boardNode.AddComponent<Board>(b => b.size = P(495));
+        board.Build();
+        var graphic = boardNode.AddComponent<BoardGraphic>(g => g.board = board);
+        var colour = 0;
+        foreach (var (from, to) in BoardLayout.Ladders.Concat(BoardLayout.Snakes))
+        {
+            var piece = boardNode.AddComponent<SnakeAndLadderController>(c => { c.isSnake = to < from; c.isLeftLadder = board.waypoints[to].position.X < board.waypoints[from].position.X; });
+            board.waypoints[from].snlObject = piece;
+            graphic.rides.Add((board.waypoints[from], board.waypoints[to], piece, to < from ? colour++ : 0));
+        }
+        var tokens = new Node("Tokens", boardNode);
+        var cell = board.CellSize;
+        var startY = -P(495) / 2 - cell * 0.95f;
+        Vector2[] starts = [new(-P(495) / 2 + cell * 0.5f, startY), new(-P(495) / 2 + cell * 1.3f, startY),
+            new(P(495) / 2 - cell * 1.3f, startY), new(P(495) / 2 - cell * 0.5f, startY)];
+
+        // Cards, the die in its clock ring, and the status line.
+        var (myCard, myLives) = Card(root, "myDetailCard", -P(140));
+        var (theirCard, theirLives) = Card(root, "opponentDetailCard", P(140));
+        var ringNode = new Node("timerPosition", root) { Size = P(124, 124) }.Pin(0.5f, 0, 0, P(182));
+        var ring = ringNode.AddComponent<ClockRing>();
+        var dieHolder = new Node("dicePosition", root) { Size = P(60, 60) }.Pin(0.5f, 0, 0, P(182));
+        var die = new Node("btnDice", dieHolder) { Size = P(58, 58), Action = "OnClickBtnThrowDice" };
+        var dieFace = die.AddComponent<DieFace>(d => d.raycastTarget = true);
+        var dieButton = die.AddComponent<Button>();
+        var rolling = new Node("diceThrowImage", dieHolder) { Size = P(58, 58) };
+        rolling.AddComponent<RollingDie>();
+        var statusPill = new Node("StatusLine", root) { Size = P(400, 40) }.Pin(0.5f, 0, 0, P(52));
+        statusPill.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
+        var status = Label("Waiting...", Name.With(Palette.GoldLight), TextAnchor.MiddleCenter, 380, 36);
+        status.node.SetParent(statusPill);
+        status.node.Stretch(P(12), 0, P(12), 0);
+
+        var loading = new Node("LoadingUI", root).Stretch();
+        loading.AddComponent<Image>(i => { i.color = Palette.Dim; i.raycastTarget = true; });
+        var wait = Label("Waiting for your opponent...", CardTitle, TextAnchor.MiddleCenter, 460);
+        wait.node.SetParent(loading);
+
+        // Quit dialog and results.
+        var quitCanvas = new Node("QuitDialog", root).Stretch();
+        quitCanvas.Add(Dialog("Quit match?", () => quit!.OnNoButtonClick(),
+            Label("If you quit now you lose this match.", Body, TextAnchor.MiddleCenter, 440),
+            EvenRow(52, 12,
+                SecondaryButton("No", () => quit!.OnNoButtonClick()).Named("OnNoButtonClick"),
+                PrimaryButton("Quit", () => quit!.OnYesButtonClick()).Named("OnYesButtonClick"))));
+        quit = services.AddComponent<PlayerLeftCallback>(p => p.canvas = quitCanvas);
+
+        var results = new Node("WinLostUI", root).Stretch();
+        WinLostUI? wl = null;
+        var rematchText = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        var rematchText2 = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        var winAmount = Label("You won the match", Amount.With(Palette.Gain), TextAnchor.MiddleCenter, 440);
+        var winRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        var winner = Dialog("You won!", null,
+            winAmount, winRoom,
+            EvenRow(52, 12,
+                SecondaryButton("Home", () => wl!.OnClickBtnHome()).Named("OnClickBtnHome"),
+                PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
+            rematchText).Named("WinnerUI");
+        var lostAmount = Label("", Amount.With(Palette.Loss), TextAnchor.MiddleCenter, 440);
+        var winnerName = Label("", Name, TextAnchor.MiddleCenter, 440);
+        var winnerAmount = Label("", Body, TextAnchor.MiddleCenter, 440);
+        var myName = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        var lostRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        var loser = Dialog("You lost", null,
+            Label("Better luck next time", Body, TextAnchor.MiddleCenter, 440),
+            lostAmount, winnerName, winnerAmount, myName, lostRoom,
+            EvenRow(52, 12,
+                SecondaryButton("Home", () => wl!.OnClickBtnHome()).Named("OnClickBtnHome"),
+                PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
+            rematchText2).Named("LostUI");
+        results.Add(winner, loser);
+        wl = results.AddComponent<WinLostUI>(w =>
+        {
+            w.canvas = results;
+            w.WinnerUI = winner;
+            w.LostUI = loser;
+            w.winningAmountText = winAmount;
+            w.roomCodeText = winRoom;
+            w.LostAmountText = lostAmount;
+            w.winAmountText = winnerAmount;
+            w.WinuserNameText = winnerName;
+            w.userNameText = myName;
+            w.LostroomCodeText = lostRoom;
+            w.rematchText = rematchText;
+        });
+
+        var control = new Node("PlayerManager", root);
+        var timer = control.AddComponent<SnL.TurnTimer>();
+        control.AddComponent<PlayerManager>(m =>
+        {
+            m.board = board;
+            m.mTimer = timer;
+            m.tokenLayer = tokens;
+            m.starts = starts;
+            m.makeToken = (layer, type) => Token(layer, type, cell);
+        });
+        var hud = control.AddComponent<GameplayUI>(g =>
+        {
+            g.timerPosition = ringNode;
+            g.dicePosition = dieHolder;
+            g.positionMy.at = g.positionOpponent.at = ringNode.LocalPosition;
+            g.myDicePosition.at = g.opponentDicePosition.at = dieHolder.LocalPosition;
+            g.diceNumberImage = die.AddComponent<Image>(i => i.color = SKColors.Transparent);
+            g.dieFace = dieFace;
+            g.diceThrowImage = rolling;
+            g.timerImage = ring;
+            g.myDetailCard = myCard;
+            g.opponentDetailCard = theirCard;
+            g.roomCodeText = roomCode;
+            g.totalAmountText = prize;
+            g.statusText = status;
+            g.LoadingUI = loading;
+            g.diceButton = dieButton;
+        });
+        dieButton.onClick.Add(hud.OnClickBtnThrowDice);
+    }
+
+    [Scene(-1, RematchUI.SceneName)]
+    static void BuildRestart(Scene scene)
+    {
+        SnL.GameManager.Ensure();
+        var services = new Node("Services");
+        PhotonHelper.Make(services);
+        services.AddComponent<PlayerJoinedCallback>();
+        var root = TitleCanvas("Restart", 0, Backdrop());
+        SnakesLook.Heading(root, "Rematch");
+        var status = Label("Joining the rematch...", Name, TextAnchor.MiddleCenter, 460);
+        RematchUI? ui = null;
+        var panel = Panel("Rematch", status,
+            Label("Same stake, same opponent, a new match", Secondary, TextAnchor.MiddleCenter, 460),
+            SecondaryButton("Back to lobby", () => ui!.OnClickBtnHome()).Named("OnClickBtnHome"));
+        panel.SetParent(root);
+        panel.Pin(0.5f, 0.5f);
+        ui = services.AddComponent<RematchUI>(r => r.statusText = status);
+    }
+
+    static Node TopPill(string caption, Text value, SKColor edge)
+    {
+        var n = new Node(caption) { Size = P(150, 50) };
+        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Radius = P(14), Stroke = edge, StrokeWidth = P(1.5f) });
+        var c = Label(caption, Caption, TextAnchor.MiddleLeft, 130);
+        c.node.SetParent(n);
+        c.node.Pin(0, 1, P(12) + c.node.Size.X / 2, -P(12));
+        value.node.SetParent(n);
+        value.node.Pin(0, 0, P(12) + value.node.Size.X / 2, P(16));
+        return n;
+    }
+
+    static (PlayerDetailCard, List<Hearts>) Card(Node root, string name, float x)
+    {
+        var n = new Node(name, root) { Size = P(190, 104) }.Pin(0.5f, 0, x, P(182));
+        var frame = n.AddComponent<Shape>(s => s.style = SnakesLook.CardStyle(false));
+        var avatar = new Node("avatar", n) { Size = P(46, 46) }.Pin(0, 1, P(34), -P(32));
+        avatar.AddComponent<Image>(i => { i.sprite = Art.Sprite(x < 0 ? "avatar-tiger" : "avatar-owl"); i.preserveAspect = true; });
+        var label = Label("", Name, TextAnchor.MiddleLeft, 120);
+        label.node.SetParent(n);
+        label.node.Pin(0, 1, P(66) + label.node.Size.X / 2, -P(24));
+        var hearts = new List<Hearts>();
+        for (var i = 0; i < 3; i++)
+        {
+            var h = new Node("life" + i, n) { Size = P(22, 22) }.Pin(0, 1, P(78 + i * 26), -P(52));
+            hearts.Add(h.AddComponent<Hearts>());
+        }
+        var card = n.AddComponent<PlayerDetailCard>(c => { c.playerNameText = label; c.lives = hearts; c.frame = frame; });
+        return (card, hearts);
+    }
+
+    static PlayerController Token(Node layer, TokenType type, float cell)
+    {
+        var master = type is TokenType.Token1 or TokenType.Token2;
+        var n = new Node(type.ToString(), layer) { Size = new Vector2(cell * 0.62f, cell * 0.9f), Action = "OnCustomMouseDown" };
+        var picture = n.AddComponent<Image>(i => { i.sprite = Art.Sprite(master ? "token-red" : "token-blue"); i.preserveAspect = true; });
+        var faceNode = new Node("face", n) { Size = new Vector2(cell * 0.34f, cell * 0.3f), LocalPosition = new Vector2(0, -cell * 0.12f) };
+        var gesture = faceNode.AddComponent<PlayerGestureAnimationController>();
+        faceNode.AddComponent<TokenFace>(f => f.gesture = gesture);
+        return n.AddComponent<PlayerController>(p =>
+        {
+            p.tokenType = type;
+            p.picture = picture;
+            p.gestureAnimationController = gesture;
+        });
+    }
+}
+
+/// <summary>The die while it rolls: a face that tumbles until the number arrives.</summary>
+sealed class RollingDie : Component
+{
+    DieFace face = null!;
+
+    protected override void Awake() => face = node.AddComponent<DieFace>();
+
+    protected override void Update()
+    {
+        face.value = 1 + (int)(Time.time * 12) % 6;
+        node.LocalRotation = MathF.Sin(Time.time * 20) * 12;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Text.Json;
+using Korvine.Net.Rooms;
+using Microsoft.AspNetCore.SignalR;
+
+namespace Korvine.Sandbox;
+
+/// <summary>
+/// Every room and who is in it. One gate serialises all changes and their sends, so every member of a room
+/// receives its messages in the one order in which the writes arrived.
+/// </summary>
+sealed class RoomRegistry
+{
+    sealed class Member(string connection, string userId, string nick)
+    {
+        public string Connection { get; } = connection;
+        public string UserId { get; } = userId;
+        public string Nick { get; } = nick;
+        public int Actor;
+        public Room? Room;
+        public Dictionary<string, JsonElement> Properties = new(StringComparer.Ordinal);
+        public PlayerWire Wire() => new(Actor, UserId, Nick, new(Properties));
+    }
+
+    sealed class Room(string name, RoomOptionsWire options)
+    {
+        public string Name { get; } = name;
+        public int MaxPlayers { get; } = options.MaxPlayers <= 0 ? 255 : options.MaxPlayers;
+        public Dictionary<string, JsonElement> Properties { get; } = new(options.Properties ?? [], StringComparer.Ordinal);
+        public HashSet<string> Listed { get; } = new(options.LobbyProperties ?? [], StringComparer.Ordinal);
+        public bool Visible = options.Visible;
+        public bool Open = options.Open;
+        public List<Member> Members { get; } = [];
+        public Dictionary<int, ObjectWire> Objects { get; } = [];
+        public int NextActor = 1;
+        public int MasterActor;
+        public string Level = "";
+    }
+
+    readonly SemaphoreSlim gate = new(1, 1);
+    readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
+
+    public void Connected(string connection, string userId, string nick)
+    {
+        gate.Wait();
+        try { members[connection] = new Member(connection, userId, nick); }
+        finally { gate.Release(); }
+    }
+
+    public async Task Disconnected(string connection, IHubCallerClients clients)
+    {
+        await gate.WaitAsync();
+        try
+        {
+            if (!members.Remove(connection, out var m)) return;
+            await LeaveLocked(m, clients);
+        }
+        finally { gate.Release(); }
+    }
+
+    public Task Create(string connection, string name, RoomOptionsWire options, IHubCallerClients clients) =>
+        Answer(connection, clients, async m =>
+        {
+            if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
+            if (string.IsNullOrWhiteSpace(name) || name.Length > 64) return Refusal(RoomWire.ErrorNoSuchRoom, "A room needs a name");
+            if (rooms.ContainsKey(name)) return Refusal(RoomWire.ErrorNameTaken, "A game with the specified id already exist.");
+            var room = new Room(name, options);
+            rooms[name] = room;
+            return await EnterLocked(m, room, clients, created: true);
+        });
+
+    public Task Join(string connection, string name, IHubCallerClients clients) =>
+        Answer(connection, clients, async m =>
+        {
+            if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
+            if (!rooms.TryGetValue(name ?? "", out var room)) return Refusal(RoomWire.ErrorNoSuchRoom, "Game does not exist");
+            if (!room.Open) return Refusal(RoomWire.ErrorRoomClosed, "Game closed");
+            if (room.Members.Count >= room.MaxPlayers) return Refusal(RoomWire.ErrorRoomFull, "Game full");
+            return await EnterLocked(m, room, clients, created: false);
+        });
+
+    public Task JoinRandom(string connection, Dictionary<string, JsonElement>? expected, int maxPlayers, IHubCallerClients clients) =>
+        Answer(connection, clients, async m =>
+        {
+            if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
+            var room = rooms.Values.FirstOrDefault(r => r.Visible && r.Open && r.Members.Count < r.MaxPlayers
+                && (maxPlayers <= 0 || r.MaxPlayers == maxPlayers)
+                && (expected ?? []).All(e => r.Listed.Contains(e.Key) && r.Properties.TryGetValue(e.Key, out var v) && v.GetRawText() == e.Value.GetRawText()));
+            if (room == null) return Refusal(RoomWire.ErrorNoMatch, "No match found");
+            return await EnterLocked(m, room, clients, created: false);
+        });
+
+    public Task Leave(string connection, IHubCallerClients clients) => Locked(connection, async m =>
+    {
+        await LeaveLocked(m, clients);
+        return 0;
+    });
+
+    public Task SetRoomProperties(string connection, Dictionary<string, JsonElement> values, IHubCallerClients clients) =>
+        InRoom(connection, async (m, room) =>
+        {
+            foreach (var (k, v) in values) room.Properties[k] = v;
+            await Send(clients, room.Members, RoomWire.RoomProps, values, m.Actor);
+        });
+
+    public Task SetPlayerProperties(string connection, Dictionary<string, JsonElement> values, IHubCallerClients clients) =>
+        Locked(connection, async m =>
+        {
+            foreach (var (k, v) in values) m.Properties[k] = v;
+            if (m.Room != null) await Send(clients, m.Room.Members, RoomWire.PlayerProps, m.Actor, values);
+            return 0;
+        });
+
+    public Task SetFlags(string connection, bool visible, bool open) => InRoom(connection, (_, room) =>
+    {
+        room.Visible = visible;
+        room.Open = open;
+        return Task.CompletedTask;
+    });
+
+    public Task SetMaster(string connection, int actor, IHubCallerClients clients) => InRoom(connection, async (m, room) =>
+    {
+        if (room.MasterActor != m.Actor || room.Members.All(o => o.Actor != actor)) return;
+        room.MasterActor = actor;
+        await Send(clients, room.Members, RoomWire.MasterChanged, actor);
+    });
+
+    // A view id is the owner's actor number times 1000 plus its own count, so a client numbers its objects itself.
+    public Task Spawn(string connection, int viewId, string template, JsonElement[] data, IHubCallerClients clients) =>
+        InRoom(connection, async (m, room) =>
+        {
+            if (viewId / RoomWire.ViewsPerActor != m.Actor || room.Objects.ContainsKey(viewId) || string.IsNullOrEmpty(template)) return;
+            var o = new ObjectWire(viewId, m.Actor, template, data ?? []);
+            room.Objects[viewId] = o;
+            await Send(clients, room.Members.Where(x => x != m), RoomWire.Spawned, o);
+        });
+
+    // Calls and streams go to the others only: the sender has already run its own share.
+    public Task Rpc(string connection, int viewId, string method, JsonElement[] args, IHubCallerClients clients) =>
+        InRoom(connection, (m, room) => room.Objects.ContainsKey(viewId)
+            ? Send(clients, room.Members.Where(x => x != m), RoomWire.Rpc, viewId, method, args ?? [])
+            : Task.CompletedTask);
+
+    public Task Stream(string connection, int viewId, JsonElement[] values, IHubCallerClients clients) =>
+        InRoom(connection, (m, room) => room.Objects.TryGetValue(viewId, out var o) && o.OwnerActor == m.Actor
+            ? Send(clients, room.Members.Where(x => x != m), RoomWire.Streamed, viewId, values ?? [])
+            : Task.CompletedTask);
+
+    public Task LoadLevel(string connection, string level, IHubCallerClients clients) => InRoom(connection, async (m, room) =>
+    {
+        if (room.MasterActor != m.Actor) return;
+        room.Level = level;
+        // The objects of the old level go with it.
+        room.Objects.Clear();
+        await Send(clients, room.Members.Where(x => x != m), RoomWire.LoadLevel, level);
+    });
+
+    async Task<JoinWire> EnterLocked(Member m, Room room, IHubCallerClients clients, bool created)
+    {
+        m.Actor = room.NextActor++;
+        m.Room = room;
+        room.Members.Add(m);
+        if (room.MasterActor == 0) room.MasterActor = m.Actor;
+        await Send(clients, room.Members.Where(x => x != m), RoomWire.PlayerEntered, m.Wire());
+        return new JoinWire(0, "", room.Name, m.Actor, room.MasterActor, [.. room.Members.Select(x => x.Wire())],
+            new(room.Properties), [.. room.Objects.Values.OrderBy(o => o.ViewId)], room.Level, created, room.MaxPlayers, room.Visible, room.Open);
+    }
+
+    async Task LeaveLocked(Member m, IHubCallerClients clients)
+    {
+        if (m.Room is not { } room) return;
+        m.Room = null;
+        room.Members.Remove(m);
+        m.Properties.Clear();
+        foreach (var id in room.Objects.Values.Where(o => o.OwnerActor == m.Actor).Select(o => o.ViewId).ToList())
+        {
+            room.Objects.Remove(id);
+            await Send(clients, room.Members, RoomWire.Despawned, id);
+        }
+        if (room.Members.Count == 0)
+        {
+            rooms.Remove(room.Name);
+            return;
+        }
+        await Send(clients, room.Members, RoomWire.PlayerLeft, m.Actor);
+        if (room.MasterActor == m.Actor)
+        {
+            room.MasterActor = room.Members.Min(x => x.Actor);
+            await Send(clients, room.Members, RoomWire.MasterChanged, room.MasterActor);
+        }
+    }
+
+    static JoinWire Refusal(int code, string message) => new(code, message);
+
+    static async Task Send(IHubCallerClients clients, IEnumerable<Member> to, string method, params object?[] args)
+    {
+        foreach (var m in to.ToList())
+            await clients.Client(m.Connection).SendCoreAsync(method, args);
+    }
+
+    Task Answer(string connection, IHubCallerClients clients, Func<Member, Task<JoinWire>> work) => Locked(connection, async m =>
+    {
+        var answer = await work(m);
+        await clients.Client(connection).SendCoreAsync(RoomWire.JoinResult, [answer]);
+        return 0;
+    });
+
+    async Task<T> Locked<T>(string connection, Func<Member, Task<T>> work)
+    {
+        await gate.WaitAsync();
+        try
+        {
+            if (!members.TryGetValue(connection, out var m)) throw new HubException("not signed in");
+            return await work(m);
+        }
+        finally { gate.Release(); }
+    }
+
+    // A write from outside a room is dropped: only members write to a room.
+    Task InRoom(string connection, Func<Member, Room, Task> work) => Locked(connection, async m =>
+    {
+        if (m.Room is { } room) await work(m, room);
+        return 0;
+    });
+}
