@@ -42,6 +42,7 @@ public sealed class LobbyLayoutTests
     public void The_lobby_and_its_dialogs_draw()
     {
         var t = BuildTitle();
+        f.Run(0.6);
         t.LobbyUI.SetActive(true);
         t.TitleUI.SetActive(false);
         f.Run(0.1);
@@ -49,7 +50,7 @@ public sealed class LobbyLayoutTests
         Save(shot, "lobby");
         // Something of the look is drawn: the gold of the buttons and the mode cards' colours.
         Assert.Contains(Enumerable.Range(0, 50).Select(i => shot.GetPixel(140, 400 + i * 5)), p => p.Blue > 150 || p.Red > 150);
-        foreach (var dialog in new[] { t.PlayWithMoneyUI!, t.SettingsUI!, t.ProfileUI! })
+        foreach (var dialog in new[] { t.PlayWithMoneyUI!, t.SettingsUI!, t.ProfileUI!, t.ContactUSUI!, t.UIPlayerColorSelection!, t.CreatedRoomUI!, t.ExitUI! })
         {
             dialog.SetActive(true);
             f.Run(0.1);

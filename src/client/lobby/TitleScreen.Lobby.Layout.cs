@@ -201,7 +201,8 @@ public sealed partial class TitleScreen
             EvenRow(52, 12, WithArgument(PrimaryButton("2 players", () => Action_SelectPlayers(2)), nameof(Action_SelectPlayers), 2).node,
                 WithArgument(PrimaryButton("4 players", () => Action_SelectPlayers(4)), nameof(Action_SelectPlayers), 4).node)).Named("UIPlayerSelection"));
 
-        var colours = EvenRow(64, 12);
+        // Round buttons keep their size: four of 60 spread over the dialog's inner width.
+        var colours = Row(64, (460 - 4 * 60) / 3f);
         for (var i = 0; i < 4; i++)
         {
             var id = i;

@@ -25,7 +25,14 @@ public sealed class VideoPlayerManager : Component
         GetAppConfiguration();
     }
 
-    protected override void OnDestroy() => playing?.Stop();
+    bool reading;
+
+    protected override void OnDestroy()
+    {
+        playing?.Stop();
+        // Left while still asking the server: its overlay must not stay over the next scene.
+        if (reading) KVRHud.Instance?.HudHide();
+    }
 
     public void GetAppConfiguration()
     {
@@ -43,8 +50,10 @@ public sealed class VideoPlayerManager : Component
     public IEnumerator CheckGameVersion()
     {
         KVRHud.Instance?.ShowHud("Loading...");
+        reading = true;
         var call = RestCall.Get("app_version");
         yield return call;
+        reading = false;
         GameDefaults.MyLog("app_version : " + call.Text);
         // No reply: the overlay stays up and its watchdog offers a retry.
         if (call.Text.Length == 0) yield break;
