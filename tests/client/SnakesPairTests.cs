@@ -97,6 +97,8 @@ public class SnakesPairTests
 
     static string State() => $"{SceneManager.GetActiveScene()?.name} {Rooms.Current?.State} {Rooms.Current?.CurrentRoom?.Name} players={Rooms.Current?.CurrentRoom?.PlayerCount} record={SnL.GameManager.Instance?.RoomCode}";
 
+    static string Lives() => PlayerManager.Instance is { } m ? $"{m.totalLive}/{m.opponentLive} {(m.IsMyTurn() ? "mine" : "theirs")}" : "";
+
     static string Result() => WinLostUI.Instance is { shown: true, gameEnded: true } w
         ? (w.WinnerUI.activeSelf ? "win" : "loss") : "";
 
@@ -202,6 +204,24 @@ public class SnakesPairTests
     }
 
     const float SnakesFee = 0.1f;
+
+    [Fact]
+    public async Task A_missed_turn_costs_its_player_one_life_on_both_devices()
+    {
+        var (a, b, sandbox, _) = await Meet(21, 22);
+        await using var __ = sandbox;
+        using var ___ = a;
+        using var ____ = b;
+        string Of(HeadlessClient c) => (string)c.Invoke(typeof(SnakesPairTests), nameof(Lives))!;
+
+        // The room's first player lets the shared clock run out; the turn then passes once.
+        Assert.Equal("3/3 mine", Of(a));
+        await Pump(() => Of(a) == "2/3 theirs" && Of(b) == "3/2 mine", a, b, seconds: 60, paceMs: 25);
+        for (var i = 0; i < 40; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
+        Assert.Equal("2/3 theirs", Of(a));
+        Assert.Equal("3/2 mine", Of(b));
+        Assert.Equal("", a.Errors + b.Errors);
+    }
 
     [Fact]
     public async Task A_quit_loses_once_and_the_stayer_wins_once_whatever_follows()
