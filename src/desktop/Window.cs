@@ -57,6 +57,8 @@ static unsafe class Window
             FitScreen();
             Application.UrlOpener = new SystemBrowser();
             Clipboard.Service = new SystemClipboard();
+            Payments.Register(clock);
+            WebViewStandIn.Register();
             Application.QuitHandler = () => quitRequested = true;
             (start ?? App.Start)(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;

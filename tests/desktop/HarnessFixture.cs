@@ -43,6 +43,10 @@ static class HarnessFixture
         root.AddComponent<Canvas>();
         root.AddComponent<Recorder>();
         Input.BackPressed += () => Note("back");
+        // Placed by the layout pass alone: in the top right corner, 40 in from each edge.
+        var anchored = new Node("Anchored", root) { Size = new Vector2(40, 40) };
+        anchored.AddComponent<Anchors>(a => { a.min = a.max = Vector2.One; a.offsetMin = new(-40, -40); });
+        anchored.AddComponent<Label>(l => l.text = "corner");
         var lampNode = new Node("Lamp", root) { Size = new Vector2(80, 80), LocalPosition = new(-200, 380) };
         lamp = lampNode.AddComponent<Box>(b => b.color = SKColors.DarkRed);
         Button(root, "OkButton", new(0, 300), OnOkButtonClick, OkColour);

@@ -65,6 +65,7 @@ public sealed class HarnessTests : IDisposable
         Assert.Equal("Fixture", screen.Scene);
         Assert.Equal(new NodeView("OkButton", "OnOkButtonClick", null, true, 170, 150, 200, 60), screen.Find("OkButton"));
         Assert.Equal("Hello", screen.Find("txtGreeting")!.Text);
+        Assert.Equal(new NodeView("Anchored", null, "corner", false, 480, 20, 40, 40), screen.Find("Anchored"));
         Assert.Equal("DiceThrow:1", screen.Find("ArgButton")!.Action);
         Assert.False(screen.Find("CoveredButton")!.Tappable);
         Assert.False(screen.Find("DisabledButton")!.Tappable);

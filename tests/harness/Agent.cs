@@ -236,6 +236,13 @@ public sealed class Agent
     {
         if (holds == 0) clock.Advance(FrameTime);
         Runtime.Frame();
+        // The window lays out as it draws; without drawing, lay out all the same, so that taps land where a window
+        // would show the node.
+        if (Runtime.Dirty)
+        {
+            Layout.Refresh();
+            Runtime.Dirty = false;
+        }
         if (pace <= 0) return;
         var due = anchor + pacedFrames * FrameTime / pace;
         var now = real.Elapsed.TotalSeconds;

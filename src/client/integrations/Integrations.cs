@@ -10,6 +10,8 @@ public sealed class AppsFlyerData
     public string updateType = "";
     public string referralCode = "";
     public string roomCode = "";
+    public string revanue = "";
+    public string Content_Type = "";
 }
 
 /// <summary>Attribution events: local only, written to the log.</summary>

@@ -10,8 +10,7 @@ namespace Korvine.Client.Lobby;
 /// <summary>Scene 0: the services that live for the whole process, the splash and the loading bar.</summary>
 public static class BootScene
 {
-    // Registered as scene 0 once the driver tests no longer expect the stand-in first scene.
-    // [Scene(0, "Boot")]
+    [Scene(0, "Boot")]
     static void Build(Scene scene)
     {
         TitleScreen.DeveloperBuild = GameDefaults.Settings.DeveloperMode;

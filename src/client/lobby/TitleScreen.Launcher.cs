@@ -240,19 +240,7 @@ public sealed partial class TitleScreen
 
     public void OnJoinPublicRoomButtonClick()
     {
-        GameMode = GAMEMODE.ONLINE;
-        NoOfToken = 4;
-        LocalColor = ColourOf(MoneyColorToggles, LocalColor);
-        GameDefaults.LASTCOLOR = LocalColor;
-        NoOfPlayer = dropdownMoneyPlayer?.value == 0 ? 2 : 4;
-        BatAmount = Fee(dropdownMoneyAmount);
-        if (BatAmount > Balance)
-        {
-            ToastMessage.Instance.showToastOnUiThread("Not enough amount in both wallet to play the game.");
-            return;
-        }
-        Log("NoOfPlayer " + NoOfPlayer);
-        Log("BatAmount " + BatAmount);
+        if (!PreparePublicJoin(4, MoneyColorToggles, dropdownMoneyPlayer, dropdownMoneyAmount)) return;
         RandomJoinAmount = BatAmount;
         RandomJoinPlayer = NoOfPlayer;
         QuickTokens = NoOfToken;
@@ -263,19 +251,7 @@ public sealed partial class TitleScreen
 
     public void OnJoinQuickRoomButtonClick()
     {
-        GameMode = GAMEMODE.ONLINE;
-        NoOfToken = 2;
-        LocalColor = ColourOf(QuickColorToggles, LocalColor);
-        GameDefaults.LASTCOLOR = LocalColor;
-        NoOfPlayer = dropdownQuickPlayer?.value == 0 ? 2 : 4;
-        BatAmount = Fee(dropdownQuickAmount);
-        if (BatAmount > Balance)
-        {
-            ToastMessage.Instance.showToastOnUiThread("Not enough amount in both wallet to play the game.");
-            return;
-        }
-        Log("NoOfPlayer " + NoOfPlayer);
-        Log("BatAmount " + BatAmount);
+        if (!PreparePublicJoin(2, QuickColorToggles, dropdownQuickPlayer, dropdownQuickAmount)) return;
         Log("LocalColor " + LocalColor);
         QuickJoinAmount = BatAmount;
         QuickJoinPlayer = NoOfPlayer;
@@ -283,6 +259,25 @@ public sealed partial class TitleScreen
         ISQuickJoin = true;
         ShowHud();
         SceneManager.LoadScene(4);
+    }
+
+    /// <summary>The choices of a public table; false, with the toast, when both wallets together fall short.</summary>
+    bool PreparePublicJoin(int tokens, List<Toggle> colours, Dropdown? players, Dropdown? fees)
+    {
+        GameMode = GAMEMODE.ONLINE;
+        NoOfToken = tokens;
+        LocalColor = ColourOf(colours, LocalColor);
+        GameDefaults.LASTCOLOR = LocalColor;
+        NoOfPlayer = players?.value == 0 ? 2 : 4;
+        BatAmount = Fee(fees);
+        if (BatAmount > Balance)
+        {
+            ToastMessage.Instance.showToastOnUiThread("Not enough amount in both wallet to play the game.");
+            return false;
+        }
+        Log("NoOfPlayer " + NoOfPlayer);
+        Log("BatAmount " + BatAmount);
+        return true;
     }
 
     public void CreatePrivateRoomAfterAutoLogin()

@@ -79,7 +79,10 @@ public sealed partial class TitleScreen : Component
         StartCoroutine(StartUp());
     }
 
-    public void OnLoginComplate(object result) { }
+    /// <summary>The social login's answer; the social sign-in handles it.</summary>
+    public void OnLoginComplate(object result) => SocialLoginComplete(result);
+
+    partial void SocialLoginComplete(object result);
 
     /// <summary>"Dev_" in developer builds, then "P_" for the store build or "W_", then the version name.</summary>
     public void addGameVersion()

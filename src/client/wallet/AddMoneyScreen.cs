@@ -1,0 +1,147 @@
+using System.Collections;
+using Korvine.Client.Core;
+using Korvine.Client.Lobby;
+using Korvine.Client.Look;
+using Korvine.Engine;
+using static Korvine.Client.Look.Look;
+using static Korvine.Client.Wallet.WalletUi;
+
+namespace Korvine.Client.Wallet;
+
+/// <summary>Add money on the server's checkout page; the page reports the outcome, the server settles it.</summary>
+public sealed class AddMoneyScreen : Component
+{
+    public static AddMoneyScreen? Instance { get; private set; }
+
+    public InputField? addAmountTextField;
+    public Text? messageTextField;
+    public Node? canvas;
+    public IWebView? webView;
+    public string status = "";
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Show()
+    {
+        Set(messageTextField, "");
+        Set(addAmountTextField, "");
+        canvas?.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        Set(messageTextField, "");
+        Set(addAmountTextField, "");
+        canvas?.SetActive(false);
+    }
+
+    public void OnCloseButtonClick()
+    {
+        Tap();
+        Hide();
+    }
+
+    public void OnAddMoneyButtonClicked()
+    {
+        Tap();
+        Log("OnAddMoneyButtonClicked : " + Of(addAmountTextField) + " " + messageTextField?.text);
+        StartCoroutine(CreatePaymentOrder(Of(addAmountTextField)));
+    }
+
+    const string Sorry = "Something went wrong, Please try again later!";
+
+    public IEnumerator CreatePaymentOrder(string addAmount)
+    {
+        ShowHud();
+        var call = RestCall.Post("cf/ios/initiate", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "orderAmount", addAmount }, { "paymentMode", "all" } });
+        yield return call;
+        Log("cashfreeAddMoney : " + call.Text);
+        if (call.Text.Length == 0) yield break;
+        var reply = RestReply.Parse(call.Text);
+        if (reply.Status() == 1 && WebViews.Create() is { } view)
+        {
+            webView = view;
+            view.OnShouldClose += WebView_OnShouldClose;
+            view.OnMessageReceived += WebView_OnMessageReceived;
+            view.OnPageFinished += WebView_OnPageFinished;
+            view.ShowToolbar();
+            view.Load(reply.Text("data"));
+            view.Show();
+        }
+        else
+        {
+            // The server's own refusal says why; it is more use to the player than a general apology.
+            var why = reply.Message();
+            ShowInfo("Error..!!", why.Length > 0 && reply.Status() == 0 ? why : Sorry, () => { Hide(); HideInfo(); });
+        }
+        HudHide();
+    }
+
+    public void WebView_OnMessageReceived(WebViewMessage message)
+    {
+        status = message["status"];
+        if (status is not ("success" or "failure" or "under_process")) return;
+        Log("Your final status is: " + status);
+        var outcome = status;
+        Detach();
+        webView?.Destroy();
+        webView = null;
+        Hide();
+        ShowInfo(outcome, message["message"], () =>
+        {
+            if (outcome == "success") SceneManager.LoadScene(0);
+            else
+            {
+                TitleScreen.Instance?.RefreshData();
+                HideInfo();
+            }
+        });
+    }
+
+    public bool WebView_OnShouldClose()
+    {
+        if (webView != null) Detach();
+        webView = null;
+        Hide();
+        ShowInfo("Error..!!", Sorry, () => { TitleScreen.Instance?.RefreshData(); HideInfo(); });
+        return true;
+    }
+
+    public void WebView_OnPageFinished(int code, string url) => Log("URL : " + url);
+
+    void Detach()
+    {
+        if (webView == null) return;
+        webView.OnShouldClose -= WebView_OnShouldClose;
+        webView.OnMessageReceived -= WebView_OnMessageReceived;
+        webView.OnPageFinished -= WebView_OnPageFinished;
+    }
+
+    public static AddMoneyScreen Build(Node canvas)
+    {
+        var holder = new Node("AddMoneyScreen", canvas).Stretch();
+        return holder.AddComponent<AddMoneyScreen>(s =>
+        {
+            s.addAmountTextField = Input("Enter amount", ContentType.Standard, 12).Named("addAmountTextField");
+            s.messageTextField = ErrorLine().Named("messageTextField");
+            s.canvas = Dialog("Pay on the web", s.OnCloseButtonClick,
+                Label("Amount", FieldLabel), s.addAmountTextField.node, s.messageTextField.node,
+                Label("The checkout page opens in your browser.", Secondary),
+                PrimaryButton("Continue", s.OnAddMoneyButtonClicked).Named("OnAddMoneyButtonClicked").node).Named("AddMoneyScreenCanvas");
+            s.canvas.SetActive(false);
+            holder.Add(s.canvas);
+        });
+    }
+}
+
+/// <summary>Opens the server's test payment page for the signed-in player.</summary>
+public sealed class PaytmController : Component
+{
+    public void Action_OpenPaytm() =>
+        TitleScreen.Instance?.Action_Open_WebView(GameDefaults.APIURL + "testtxn/" + GameDefaults.USERID);
+}

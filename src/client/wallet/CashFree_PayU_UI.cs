@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Client.Lobby;
+using Korvine.Engine;
+using static Korvine.Client.Wallet.WalletUi;
+
+namespace Korvine.Client.Wallet;
+
+/// <summary>
+/// The add-money dialog: a gateway chooser, then the amount form. The server creates the order, the plugin takes the
+/// payment and the server confirms it; the client only reloads the balances afterwards.
+/// </summary>
+public sealed partial class CashFree_PayU_UI : Component
+{
+    public static CashFree_PayU_UI? instance { get; private set; }
+    public static string paymentGetwayaName = "";
+
+    public Node? PaymetOptionSelectCanvas, AddMoneyCanvas;
+    public InputField? addAmount;
+    public Text? message;
+
+    public const int PayUMaximum = 10000;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        Hide();
+        CashFree_PayKunPlugin.GetInstance();
+    }
+
+    public void Show()
+    {
+        TitleScreen.Instance?.checkGameVersionOnPayInPayOut();
+        Tap();
+        DevicePermission.Instance?.checkReadPhoneStatePermission();
+        PaymetOptionSelectCanvas?.SetActive(true);
+    }
+
+    public void Show_AddMoney(string PaymentGetwayaName)
+    {
+        Tap();
+        paymentGetwayaName = PaymentGetwayaName;
+        Set(addAmount, "");
+        Set(message, "");
+        if (PaymentGetwayaName == "UPI" || (DevicePermission.Instance?.isPhoneStatePermissionGranted() ?? true))
+            AddMoneyCanvas?.SetActive(true);
+        else
+            DevicePermission.Instance?.Get_ReadPhoneStatePermission();
+    }
+
+    public void Close_AddMoney()
+    {
+        Tap();
+        AddMoneyCanvas?.SetActive(false);
+    }
+
+    public void Action_Close()
+    {
+        Tap();
+        Hide();
+    }
+
+    public void Hide()
+    {
+        PaymetOptionSelectCanvas?.SetActive(false);
+        AddMoneyCanvas?.SetActive(false);
+    }
+
+    public void DemoAction() { }
+
+    /// <summary>True while an order or a payment of this panel is under way: a second tap starts nothing.</summary>
+    public bool Busy { get; private set; }
+
+    public void OnAddMoneyButtonClick()
+    {
+        Tap();
+        if (Busy) return;
+        var amount = Of(addAmount);
+        if (amount.Length == 0)
+        {
+            Set(message, "Please Enter Valid Amount.");
+            return;
+        }
+        switch (paymentGetwayaName)
+        {
+            case "PayKun":
+                // Not a whole number: say so, where a silent failed parse would leave the player guessing.
+                if (!int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var rupees) || rupees <= 0)
+                    Set(message, "Please Enter Valid Amount.");
+                else if (rupees <= PayUMaximum) StartCoroutine(AddMoney(amount));
+                else Set(message, "You can add maximum 10,000 in single transaction.");
+                break;
+            case "CashFreeWallet": StartCoroutine(CashFree(amount, "wallet")); break;
+            case "CashFreeAll": StartCoroutine(CashFree(amount, "all")); break;
+            case "UPI": StartCoroutine(CashFree(amount, "upi")); break;
+        }
+    }
+
+    public IEnumerator CashFree(string addAmount, string payMode)
+    {
+        Busy = true;
+        ShowHud();
+        Log("cforder : " + payMode);
+        var call = RestCall.Post("cforder", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "orderAmount", addAmount }, { "paymentMode", payMode } }, DeveloperField.None);
+        yield return call;
+        Busy = false;
+        try
+        {
+            if (call.Text.Length == 0)
+            {
+                Toast(SomethingWentWrong);
+                Hide();
+                yield break;
+            }
+            var reply = RestReply.Parse(call.Text);
+            var status = reply.Status();
+            if (status == 1)
+            {
+                HudHide();
+                var order = Third(reply);
+                string V(string key) => order.Text(key);
+                if (TitleScreen.Instance is { } title)
+                {
+                    title.appsFlyerData.revanue = V("mAmountToPay");
+                    title.appsFlyerData.Content_Type = "CashFree";
+                }
+                Busy = true;
+                CashFree_PayKunPlugin.initCashFreePayment(V("paymentMode"), V("appId"), V("isUpiIntent"), V("isAmazonPay"), V("isGpay"), V("isPhonePe"), V("cftoken"),
+                    GameDefaults.USERNAME, GameDefaults.PHONE, GameDefaults.EMAIL, V("mOrderId"), V("mCurrencty"), V("mAmountToPay"), V("paymentMethods"), V("payment_notify"));
+            }
+            else if (status == 0)
+            {
+                Toast(reply.Message());
+                Set(message, reply.Message());
+            }
+            else TitleScreen.Instance?.DeleteSession();
+        }
+        finally { HudHide(); }
+    }
+
+    /// <summary>The reply's details object, taken by position as the server sends it third.</summary>
+    internal static JsonObject Third(JsonObject reply) =>
+        reply.Count > 2 && reply.GetAt(2).Value is JsonObject o ? o : throw new ReplyFormatException("the reply has no details object");
+
+    public void Payment_CashFree_Status_Handel(JsonObject responce) => StartCoroutine(Payment_CashFree_Status_Handel_Process(responce));
+
+    // A plugin that reports one order twice gets one confirmation.
+    static readonly HashSet<string> confirmed = [];
+
+    /// <summary>False for a second report of an order already sent for confirmation.</summary>
+    internal static bool FirstReport(JsonObject responce) =>
+        !responce.Has("orderId") || confirmed.Add(responce.Text("orderId"));
+
+    static readonly string[] ResponseKeys = ["paymentMode", "orderId", "txTime", "referenceId", "type", "txMsg", "signature", "orderAmount", "txStatus"];
+
+    public IEnumerator Payment_CashFree_Status_Handel_Process(JsonObject responce)
+    {
+        Busy = false;
+        var form = new RestForm { { "token", GameDefaults.AUTH_KEY } };
+        foreach (var key in ResponseKeys) form.Add(key, responce.Has(key) ? responce.Text(key) : "");
+        Log("cfstatus : " + responce["orderId"]);
+        var call = RestCall.Post("cfstatus", form);
+        yield return call;
+        if (call.Text.Length == 0) yield break;
+        var reply = RestReply.Parse(call.Text);
+        if (!reply.Has("status") || !int.TryParse(reply.Text("status"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status)) yield break;
+        Hide();
+        ShowInfo(status == 1 ? "Success..!" : "Error..!", reply.Message(), () => { HideInfo(); TitleScreen.Instance?.RefreshData(); });
+    }
+
+    // ----- the PayU route ("PayKun")
+
+    public IEnumerator AddMoney(string addAmount)
+    {
+        Busy = true;
+        ShowHud();
+        var call = RestCall.Post("payu-init", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "amount", addAmount } }, DeveloperField.None);
+        yield return call;
+        Busy = false;
+        try
+        {
+            if (call.Text.Length == 0)
+            {
+                Toast(SomethingWentWrong);
+                Hide();
+                yield break;
+            }
+            var reply = RestReply.Parse(call.Text);
+            var status = reply.Status();
+            if (status == 1)
+            {
+                var data = reply.Obj("data");
+                var productinfo = data.Text("productinfo");
+                if (PlayerPrefs.HasKey(PayUPluginIntegration.TxnIdKey)) PlayerPrefs.DeleteKey(PayUPluginIntegration.TxnIdKey);
+                var txnid = data.Text("txnid");
+                PlayerPrefs.SetString(PayUPluginIntegration.TxnIdKey, txnid);
+                var amount = (int)decimal.Parse(data.Text("amount"), NumberStyles.Number, CultureInfo.InvariantCulture);
+                HudHide();
+                if (TitleScreen.Instance is { } title)
+                {
+                    title.appsFlyerData.revanue = amount.ToString(CultureInfo.InvariantCulture);
+                    title.appsFlyerData.Content_Type = "PayU";
+                }
+                Log("result : " + productinfo);
+                try
+                {
+                    PayUPluginIntegration.AddMoney(productinfo, GameDefaults.PHONE, txnid, data.Text("firstname"), data.Text("email"), amount, "Ludo Korvine",
+                        data.Text("isProduction"), data.Text("key"), data.Text("surl"), data.Text("furl"), data.Text("udf1"), data.Text("udf2"), data.Text("udf3"),
+                        data.Text("udf4"), data.Text("udf5"), data.Text("encs"));
+                }
+                catch (JavaException e)
+                {
+                    Log("payu : " + e.Message);
+                    yield break;
+                }
+                Hide();
+            }
+            else if (status == 0)
+            {
+                Toast(reply.Message());
+                Hide();
+            }
+            else TitleScreen.Instance?.DeleteSession();
+        }
+        finally { HudHide(); }
+    }
+}

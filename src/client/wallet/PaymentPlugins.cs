@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Engine;
+
+namespace Korvine.Client.Wallet;
+
+/// <summary>The Cashfree plugin, reached by class name; the plugin object is fetched once and kept.</summary>
+public static class CashFree_PayKunPlugin
+{
+    public const string ClassName = "CashFreeUtility";
+    public const string ListenerName = "PaymentInitListener";
+    static IJavaObject? plugin;
+
+    public static void GetInstance()
+    {
+        try { plugin = JavaBridge.CallStatic(ClassName, "getInstance") as IJavaObject; }
+        catch (JavaException e) { GameDefaults.MyLog("CashFreeUtility : " + e.Message); }
+    }
+
+    public static void initCashFreePayment(string paymentMode, string appId, string isUpiIntent, string isAmazonPay, string isGpay, string isPhonePe,
+        string Token, string mFullName, string mPhone, string mEmail, string mOrderId, string mCurrencty, string mAmountToPay, string paymentMethods, string payment_notify)
+    {
+        try
+        {
+            if (plugin == null) GetInstance();
+            (plugin ?? throw new JavaException("no plugin object")).Call("initCashFreePayment", JavaBridge.CurrentActivity, new PaymentInitListener(),
+                paymentMode, appId, isUpiIntent, isAmazonPay, isGpay, isPhonePe, Token, mFullName, mPhone, mEmail, mOrderId, mCurrencty, mAmountToPay, paymentMethods, payment_notify);
+        }
+        catch (JavaException e)
+        {
+            GameDefaults.MyLog("initCashFreePayment : " + e.Message);
+        }
+    }
+
+    /// <summary>The plugin's listener. It only queues: the work runs on the main thread at the next frame.</summary>
+    public sealed class PaymentInitListener : IJavaProxy
+    {
+        public string InterfaceName => ListenerName;
+
+        public void Invoke(string method, params object?[] args)
+        {
+            if (method == "onPaymentInit" && args is [string response, ..])
+                MainThread.Post(() => onPaymentInit(response));
+        }
+
+        static void onPaymentInit(string response)
+        {
+            GameDefaults.MyLog("onPaymentInit : " + response);
+            var tree = JsonNode.Parse(response) as JsonObject ?? throw new ReplyFormatException("the plugin's response is not an object");
+            if (!CashFree_PayU_UI.FirstReport(tree)) return;
+            if (Lobby.TitleScreen.Instance is { } title) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
+            CashFree_PayU_UI.instance?.Payment_CashFree_Status_Handel(tree);
+        }
+    }
+}
+
+/// <summary>The PayU plugin: a payment manager, its parameter object and a listener, made afresh for each payment.</summary>
+public static class PayUPluginIntegration
+{
+    public const string ManagerClass = "com.paymentplugin.PaymentManager";
+    public const string ParamsClass = "com.paymentplugin.PaymentParams";
+    public const string ListenerName = "com.paymentplugin.PaymentResponseListener";
+
+    public static void AddMoney(string productinfo, string phone, string txnid, string firstname, string email, int amount, string appName,
+        string isProduction, string key, string surl, string furl, string udf1, string udf2, string udf3, string udf4, string udf5, string encs)
+    {
+        var manager = JavaBridge.New(ManagerClass);
+        var parameters = PaymentParams.CreatePaymentParams(productinfo, phone, txnid, firstname, email, amount, appName, isProduction, key, surl, furl, udf1, udf2, udf3, udf4, udf5, encs);
+        manager.Call("startPayment", JavaBridge.CurrentActivity, parameters, new PayUResponse());
+    }
+
+    public static class PaymentParams
+    {
+        public static IJavaObject CreatePaymentParams(string productinfo, string phone, string txnid, string firstname, string email, int amount, string appName,
+            string isProduction, string key, string surl, string furl, string udf1, string udf2, string udf3, string udf4, string udf5, string encs)
+        {
+            var p = JavaBridge.New(ParamsClass);
+            p.Set("productInfo", productinfo);
+            // The plugin pays for the signed-in number, whatever the order says.
+            p.Set("phone", GameDefaults.PHONE);
+            p.Set("transactionId", txnid);
+            p.Set("firstName", firstname);
+            p.Set("email", email);
+            p.Set("amount", amount.ToString(CultureInfo.InvariantCulture));
+            p.Set("appName", appName);
+            p.Set("udf1", udf1);
+            p.Set("udf2", udf2);
+            p.Set("udf3", udf3);
+            p.Set("udf4", udf4);
+            p.Set("udf5", udf5);
+            p.Set("surl", surl);
+            p.Set("furl", furl);
+            p.Set("productionEnv", isProduction);
+            p.Set("merchantKey", key);
+            p.Set("salt", encs);
+            p.Set("userCredentials", key + ":" + GameDefaults.PHONE);
+            return p;
+        }
+    }
+
+    /// <summary>The four callbacks, queued for the main thread.</summary>
+    public sealed class PayUResponse : IJavaProxy
+    {
+        public string InterfaceName => ListenerName;
+
+        public void Invoke(string method, params object?[] args)
+        {
+            var first = args.Length > 0 ? args[0] : null;
+            MainThread.Post(() => Handle(method, first));
+        }
+
+        static void Handle(string method, object? arg)
+        {
+            var title = Lobby.TitleScreen.Instance;
+            switch (method)
+            {
+                case "onPaymentSuccess":
+                    GameDefaults.MyLog("Payment Success");
+                    title?.RefreshData();
+                    // Only the first report of a payment still finds its id: a repeat raises nothing.
+                    if (PlayerPrefs.HasKey(TxnIdKey))
+                    {
+                        if (title != null) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
+                        PlayerPrefs.DeleteKey(TxnIdKey);
+                    }
+                    break;
+                case "onPaymentFailure":
+                    title?.RefreshData();
+                    if (PlayerPrefs.HasKey(TxnIdKey)) PlayerPrefs.DeleteKey(TxnIdKey);
+                    break;
+                case "onPaymentCancel":
+                    GameDefaults.MyLog("onPaymentCancel : " + arg);
+                    title?.Payment_Cancel_Or_Error("C", "Usercancelled from app side");
+                    break;
+                case "onError":
+                    GameDefaults.MyLog("onError : " + arg);
+                    title?.Payment_Cancel_Or_Error("F", arg as string ?? "");
+                    break;
+            }
+        }
+    }
+
+    public const string TxnIdKey = "txnid";
+}

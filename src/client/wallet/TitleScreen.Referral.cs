@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Client.Look;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+using static Korvine.Client.Look.Look;
+
+namespace Korvine.Client.Lobby;
+
+/// <summary>One referral row.</summary>
+public sealed class RRecords : Component
+{
+    public Node? Parent;
+    public Text? txtno, txtplayernameid, txtmatches, txtamount;
+}
+
+// The players this player referred, in pooled rows.
+public sealed partial class TitleScreen
+{
+    public Node? MyRefralUI, ReferParent, ReferEmpty;
+    public List<RRecords> RefralElements { get; } = [];
+
+    public void Action_Refral_Open()
+    {
+        Tap();
+        StartCoroutine(LoadRefral());
+    }
+
+    public void Action_Refral_Close()
+    {
+        Tap();
+        Hide(MyRefralUI);
+    }
+
+    public IEnumerator LoadRefral()
+    {
+        ShowHud();
+        var call = RestCall.Post("referral_records", new RestForm { { "token", GameDefaults.AUTH_KEY } });
+        yield return call;
+        Log(call.Text);
+        try
+        {
+            if (call.Text.Length == 0) yield break;
+            var reply = RestReply.Parse(call.Text);
+            if (reply.Status() == 1)
+            {
+                var records = reply.Array("data").Select(r => r as JsonObject ?? throw new ReplyFormatException("a referral is not an object")).ToList();
+                Log("Ref Records" + records.Count);
+                for (var i = 0; i < records.Count; i++)
+                {
+                    if (i == RefralElements.Count)
+                    {
+                        var row = ReferRow(ReferParent);
+                        SetText(row.txtno, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        RefralElements.Add(row);
+                    }
+                    RefralElements[i].Parent!.SetActive(true);
+                    SetRefrealData(RefralElements[i], records[i]);
+                }
+                for (var i = records.Count; i < RefralElements.Count; i++) RefralElements[i].Parent!.SetActive(false);
+                ReferEmpty?.SetActive(records.Count == 0);
+                Show(MyRefralUI);
+            }
+            ToastMessage.Instance.showToastOnUiThread(reply.Message());
+        }
+        finally { HudHide(); }
+    }
+
+    public void SetRefrealData(RRecords row, JsonObject record)
+    {
+        SetText(row.txtplayernameid, record.Text("name"));
+        SetText(row.txtmatches, "ID " + record.Text("numeric_id"));
+        SetText(row.txtamount, "₹ " + record.Text("amount"));
+    }
+
+    static RRecords ReferRow(Node? parent)
+    {
+        var n = new Node("RRecord") { Size = P(460, 54) };
+        n.AddComponent<Shape>(s => s.style = RowStyle);
+        n.SetParent(parent);
+        var no = Label("", Name.With(Palette.TextMuted), TextAnchor.MiddleCenter);
+        var name = Label("", Name, TextAnchor.MiddleLeft);
+        var id = Label("", Secondary, TextAnchor.MiddleLeft);
+        var amount = Label("", Name.With(Palette.Gain), TextAnchor.MiddleRight);
+        foreach (var t in new[] { no, name, id, amount }) t.node.SetParent(n);
+        no.node.Stretch(P(6), 0, P(414), 0);
+        name.node.Stretch(P(50), 0, P(230), 0);
+        id.node.Stretch(P(240), 0, P(110), 0);
+        amount.node.Stretch(P(350), 0, P(14), 0);
+        return n.AddComponent<RRecords>(r => { r.Parent = n; r.txtno = no; r.txtplayernameid = name; r.txtmatches = id; r.txtamount = amount; });
+    }
+
+    void BuildReferrals(Node canvas)
+    {
+        var rows = Column(P(8), new Padding(0)).Named("ReferParent");
+        rows.Size = P(460, 0);
+        ReferParent = rows;
+        ReferEmpty = Line("Nobody has joined with your code yet.", Body.With(Palette.TextMuted), 460, TextAnchor.MiddleCenter, "ReferEmpty").node;
+        var area = ScrollArea(520, ReferEmpty, rows);
+        area.node.Size = P(460, 520);
+        MyRefralUI = Hidden(Dialog("Referrals", Action_Refral_Close, area.node).Named("MyRefralUI"));
+        canvas.Add(MyRefralUI);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Korvine.Client.Core;
+using Korvine.Client.Look;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+using static Korvine.Client.Look.Look;
+
+namespace Korvine.Client.Lobby;
+
+// The wallet area of the lobby: its hub, every money and record screen, and its buttons on the bottom bar.
+public sealed partial class TitleScreen
+{
+    public Text? txtWalletMain, txtWalletWin;
+    public PaytmController? paytmController;
+
+    [LobbyPanel]
+    void BuildWalletArea(Node canvas)
+    {
+        LobbyBottomBar.Add(
+            BarItem("Wallet", "coin", "", OpenWallet, nameof(OpenWallet)),
+            BarItem("Records", null, "≡", Action_Records_Open, nameof(Action_Records_Open)),
+            BarItem("Leaders", null, "★", OpenLeaderboard, nameof(OpenLeaderboard)));
+        // Referrals are part of the wallet area: the lobby's own refer dialog shares the code, this lists who came.
+        foreach (var item in LobbyBottomBar.Children.ToArray())
+            if (item.name == "Action_ReferUI_Open") item.SetAsLastSibling();
+
+        txtWalletMain = Line("₹ 0", Look.Look.Amount, 160, TextAnchor.MiddleRight, "txtWalletMain");
+        txtWalletWin = Line("₹ 0", Look.Look.Amount.With(Palette.Gain), 160, TextAnchor.MiddleRight, "txtWalletWin");
+        var hub = Dialog("Wallet", Action_AddWallete_Close,
+            ListRow("Main wallet", "Deposits, for entry fees", txtWalletMain),
+            ListRow("Winnings", "Can be withdrawn", txtWalletWin));
+        var frame = hub.Children.First(c => c.name == "Frame");
+        ProfileScreen.Build(frame);
+        frame.Add(
+            EvenRow(52, 12, Named(PrimaryButton("Add money", () => CashFree_PayU_UI.instance?.Show()), "CashFree_PayU_UI.Show"),
+                Named(PrimaryButton("Withdraw", Action_Open_Withdrwal), nameof(Action_Open_Withdrwal))),
+            EvenRow(52, 12, Named(SecondaryButton("Pay on web", () => AddMoneyScreen.Instance?.Show()), "AddMoneyScreen.Show"),
+                Named(SecondaryButton("Test page", () => paytmController?.Action_OpenPaytm()), "Action_OpenPaytm")),
+            EvenRow(52, 12, Named(SecondaryButton("Transactions", Action_MyTrans_Open), nameof(Action_MyTrans_Open)),
+                Named(SecondaryButton("Bonus", () => BonusDistribution.instance?.Show()), "BonusDistribution.Show")),
+            EvenRow(52, 12, Named(SecondaryButton("Avatar", OnAvatarSelectionButtonClick), nameof(OnAvatarSelectionButtonClick)),
+                Named(SecondaryButton("Referrals", Action_Refral_Open), nameof(Action_Refral_Open))));
+        insuranceRewardButton = Named(SecondaryButton("Health insurance", () => InsuranceHandler.Instance?.ShowInsuranceRewardUI()), "ShowInsuranceRewardUI");
+        insuranceRewardButton.SetActive(GameDefaults.isInsuranceFeature);
+        frame.Add(insuranceRewardButton);
+        WalletAddUI = Hidden(hub.Named("WalletAddUI"));
+        canvas.Add(WalletAddUI);
+        paytmController = WalletAddUI.AddComponent<PaytmController>();
+
+        CashFree_PayU_UI.Build(canvas);
+        AddMoneyScreen.Build(canvas);
+        UpdateProfile.Build(canvas);
+        BuildWithdrawal(canvas);
+        BuildPayoutHistory(canvas);
+        TDSDetailsScreen = TDSDetails.Build(canvas, Action_HideTDS_Details).node;
+        InsuranceHandler.Build(canvas);
+        BonusDistribution.Build(canvas);
+        var transactions = TransactionHistoryScreen.Build(canvas);
+        MyTransactionUI = transactions.canvas;
+        TransDetailUI = transactions.transactionDetailsCanvas;
+        MyAccountUI = WalletAddUI;
+        gameRecordUI = GameRecordUI.Build(canvas);
+        RecordUI = gameRecordUI.canvas;
+        BuildReferrals(canvas);
+        LeaderboardScreen.Build(canvas);
+        KycHandler.Build(canvas);
+        if (AvtarSelectionScreen.Instance == null) AvtarSelectionScreen.Build(TitleCanvas("AvatarPicker", 5));
+        BuildSharedDialogs(canvas);
+    }
+
+    void OpenWallet()
+    {
+        Tap();
+        SetText(txtWalletMain, "₹ " + GameDefaults.WALLET.ToString("0.##", CultureInfo.InvariantCulture));
+        SetText(txtWalletWin, "₹ " + GameDefaults.WINAMOUNT.ToString("0.##", CultureInfo.InvariantCulture));
+        ProfileScreen.Instance?.ManagedKyc();
+        Show(WalletAddUI);
+    }
+
+    void OpenLeaderboard()
+    {
+        Tap();
+        LeaderboardScreen.instance?.Show();
+    }
+
+    static Node Named(Button b, string action)
+    {
+        b.node.name = action;
+        b.node.Action = action;
+        return b.node;
+    }
+
+    /// <summary>The shared information and warning dialogs, where the scene has none yet; they sit above every panel.</summary>
+    static void BuildSharedDialogs(Node canvas)
+    {
+        var top = TitleCanvas("WalletDialogs", 6);
+        if (InfoScreen.Instance == null)
+        {
+            var title = Line("", CardTitle, 460, TextAnchor.MiddleCenter, "titleTxt");
+            var text = Line("", Body, 460, TextAnchor.MiddleCenter, "warningText");
+            text.bestFit = false;
+            text.node.Size = P(460, 90);
+            InfoScreen? info = null;
+            var dialog = Hidden(Dialog("", null, title.node, text.node, PrimaryButton("OK", () => info?.OnOkButtonClick()).Named("InfoScreen.OK").node).Named("InfoScreen"));
+            top.Add(dialog);
+            info = top.AddComponent<InfoScreen>(i => { i.canvas = dialog; i.titleTxt = title; i.warningText = text; });
+        }
+        if (WarningScreen.instance == null)
+        {
+            var title = Line("", CardTitle, 460, TextAnchor.MiddleCenter, "title");
+            var text = Line("", Body, 460, TextAnchor.MiddleCenter, "warningText");
+            text.bestFit = false;
+            text.node.Size = P(460, 90);
+            WarningScreen? warning = null;
+            var dialog = Hidden(Dialog("", () => warning?.OnCloseButtonClick(), title.node, text.node, PrimaryButton("OK", () => warning?.OnOkButtonClick()).Named("WarningScreen.OK").node).Named("WarningScreen"));
+            top.Add(dialog);
+            warning = top.AddComponent<WarningScreen>(w => { w.canvas = dialog; w.title = title; w.warningText = text; });
+        }
+    }
+}

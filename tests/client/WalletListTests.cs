@@ -1,0 +1,198 @@
+using Korvine.Client.Core;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+public sealed class WalletListTests
+{
+    readonly WalletScene s = new();
+
+    static string Transactions(int from, int count, bool next) =>
+        "{\"status\":1,\"message\":\"ok\",\"data\":[" + string.Join(",", Enumerable.Range(from, count).Select(i =>
+            "{\"status\":\"S\",\"txn_amount\":\"" + (i % 2 == 0 ? "-" : "") + i + ".5\",\"txn_win_amount\":\"0\",\"txn_main_amount\":\"" + i + "\",\"txn_type\":\"CF\",\"created_at\":\"0\"}"))
+        + "],\"pagination\":{\"isNext\":" + (next ? "true" : "false") + "}}";
+
+    [Fact]
+    public void Transactions_page_at_the_end_of_the_list_one_page_at_a_time_and_a_late_page_is_dropped()
+    {
+        var screen = TransactionHistoryScreen.instance!;
+        s.Server.On("transactions_history", seen => (System.Net.HttpStatusCode.OK, seen["page"] == "1" ? Transactions(1, 10, true) : Transactions(11, 10, false)));
+        screen.Show();
+        s.Until(() => screen.currentTransactionHistoryData.Count == 10, "the first page");
+        s.Run();
+        Assert.Equal(["token", "limit", "page"], s.To("transactions_history")[0].Names);
+        var cell = screen.myScroller!.VisibleCells[0].GetComponent<TransactionHistoryCellView>()!;
+        Assert.Equal(("1", "+1.5"), (cell.recordIndex!.text, cell.creditDebit!.text));
+        Assert.Equal(Look.Palette.Gain, cell.creditDebit.color);
+
+        var gate = s.Hold("transactions_history");
+        // A second scroll to the end while the page is on its way asks for nothing more.
+        screen.ScrollerScrolled(1);
+        screen.ScrollerScrolled(1);
+        s.Run();
+        gate.SetResult();
+        s.Until(() => screen.currentTransactionHistoryData.Count == 20, "the second page");
+        s.Run();
+        Assert.Equal(["1", "2"], s.To("transactions_history").Select(r => r["page"]!));
+        Assert.Equal(11, screen.currentTransactionHistoryData[10].transactionIndex);
+        screen.ScrollerScrolled(1);
+        s.Run();
+        Assert.Equal(2, s.To("transactions_history").Count);
+
+        // Closed and opened again while a page is on its way: the late page joins nothing.
+        s.Server.On("transactions_history", Transactions(1, 3, false));
+        var late = s.Hold("transactions_history");
+        screen.Show();
+        screen.Hide();
+        screen.Show();
+        late.SetResult();
+        s.Until(() => screen.currentTransactionHistoryData.Count == 3, "the new first page");
+        s.Run(0.3);
+        Assert.Equal([1, 2, 3], screen.currentTransactionHistoryData.Select(t => t.transactionIndex));
+    }
+
+    [Fact]
+    public void Transaction_details_name_the_type_and_colour_each_amount_by_value()
+    {
+        var screen = TransactionHistoryScreen.instance!;
+        screen.ShowTransactionDetails(TransactionHistoryScreen.TypeName("XYZ"), "Q", "0", "-2.25", "12.75");
+        Assert.Equal(("XYZ", "Q", "0", "-2.25", "+12.75"), (screen.txn_typeText!.text, screen.statusText!.text, screen.txn_main_amountText!.text, screen.txn_win_amountText!.text, screen.txn_amountText!.text));
+        Assert.Equal((Look.Palette.TextMain, Look.Palette.Loss), (screen.txn_main_amountText.color, screen.txn_win_amountText.color));
+        Assert.Equal(["DEPOSIT", "DEPOSIT", "REFUND"], new[] { "CF", "PU", "R" }.Select(TransactionHistoryScreen.TypeName));
+    }
+
+    [Fact]
+    public void The_rows_on_show_always_belong_to_the_selected_game_tab()
+    {
+        var games = s.T.gameRecordUI!;
+        s.Server.On("game_history", WalletScene.Ok("ok", "[{\"room\":\"L1\",\"fees\":10,\"pl\":25,\"created_at\":0},{\"room\":\"L2\",\"fees\":10,\"pl\":0,\"created_at\":0}]"));
+        s.Server.On("snl-game-history", WalletScene.Ok("ok", "[{\"room\":\"S1\",\"fees\":5,\"pl\":-5,\"created_at\":1700000000000}]"));
+        var ludo = s.Hold("game_history");
+        s.T.Action_Records_Open();
+        games.OnSnlButtonClick();
+        s.Until(() => games.gameRecordes.Count == 1, "the snake rows");
+        ludo.SetResult();
+        s.Run(0.3);
+        Assert.Equal(["S1"], games.gameRecordes.Select(r => r.txtgamecode!.text));
+        Assert.Equal(("-5", "14/11/2023 10:13 PM"), (games.gameRecordes[0].txtwinlossamount!.text, games.gameRecordes[0].txtdatetime!.text));
+
+        games.OnLudoButtonClick();
+        s.Until(() => games.gameRecordes.Count == 2, "the ludo rows");
+        Assert.Equal(["+25", "+0"], games.gameRecordes.Select(r => r.txtwinlossamount!.text));
+        Assert.Equal("--", games.gameRecordes[0].txtdatetime!.text);
+    }
+
+    [Fact]
+    public void The_leaderboard_fills_three_tabs_from_one_reply_and_its_refresh_locks_for_a_minute()
+    {
+        var board = LeaderboardScreen.instance!;
+        s.Server.On("leaderboard", WalletScene.Ok("ok", "{\"daily\":[{\"name\":\"A\",\"username\":\"a\",\"games\":1},{\"name\":\"B\",\"username\":\"b\",\"games\":9}],\"weekly\":[],\"monthly\":[{\"name\":\"C\",\"username\":\"c\",\"games\":\"3\"}]}"));
+        board.Show();
+        s.Until(() => board.currentLeaderboardData.Count == 2, "the daily tab");
+        Assert.Equal([1, 2], board.currentLeaderboardData.Select(d => d.rank));
+        board.OnLeaderboardChangeButtonClick(1);
+        Assert.Empty(board.currentLeaderboardData);
+        Assert.True(board.emptyLine!.activeSelf);
+        Assert.Equal([false, true, false], board.leaderboardViews.Select(v => v.tabButton!.isOn));
+
+        board.On_Refresh();
+        s.Until(() => board.currentLeaderboardView == board.leaderboardViews[0] && board.currentLeaderboardData.Count == 2, "the reload");
+        Assert.False(board.RefreshBtn!.interactable);
+        s.Run(61);
+        Assert.True(board.RefreshBtn.interactable);
+        Assert.Equal("Refresh", board.RefreshBtn.node.GetComponentInChildren<Text>(includeInactive: true)!.text);
+    }
+
+    [Fact]
+    public void The_bonus_table_shows_only_the_latest_reply_and_a_refusal_closes_it()
+    {
+        var bonus = BonusDistribution.instance!;
+        s.Server.On("bonus-distribution", WalletScene.Ok("ok", "{\"distribution\":[{\"number_of_games\":10,\"bonus\":50}],\"note\":\"n\",\"date\":\"d\"}"));
+        bonus.Show();
+        s.Until(() => bonus.currentBonusDistributionData.Count == 1, "the table");
+        bonus.Show();
+        s.Run(0.3);
+        Assert.Single(bonus.currentBonusDistributionData);
+        Assert.Equal(("n", "d"), (bonus.txtMsg!.text, bonus.txtDateMsg!.text));
+
+        s.Server.On("bonus-distribution", WalletScene.Status(0, "Closed today"));
+        bonus.Show();
+        s.Until(() => !bonus.canvas!.activeSelf, "the screen closing");
+    }
+
+    [Fact]
+    public void The_avatar_picker_preselects_the_current_picture_and_announces_only_a_chosen_tile()
+    {
+        var picker = AvtarSelectionScreen.Instance!;
+        var chosen = new List<string>();
+        AvtarSelectionScreen.selectedAvatar += a => chosen.Add(a.avatarLink);
+        GameDefaults.PROFILEPIC = "http://127.0.0.1:9/avatars/3.png";
+        s.Server.On("avatar", WalletScene.Ok("ok", "{\"avatar\":[\"http://127.0.0.1:9/avatars/1.png\",\"http://127.0.0.1:9/avatars/2.png\",\"http://127.0.0.1:9/avatars/3.png\"]}"));
+        picker.Show();
+        s.Until(() => picker.avatarCanvas!.activeSelf, "the picker");
+        Assert.Equal(2, picker.avatarDatas.IndexOf(picker.selectedAvatarData!));
+        Assert.True(picker.avatarDatas[2].selectAvatarTicImage!.activeSelf);
+
+        GameDefaults.PROFILEPIC = "none";
+        s.Server.On("avatar", WalletScene.Ok("ok", "{\"avatar\":[\"http://127.0.0.1:9/avatars/4.png\"]}"));
+        picker.Show();
+        s.Until(() => picker.avatarDatas.Count == 1, "the second list");
+        Assert.Null(picker.selectedAvatarData);
+        picker.OnUpdateButtonClick();
+        Assert.Empty(chosen);
+        Assert.True(picker.avatarCanvas!.activeSelf);
+        picker.avatarDatas[0].selectAvatarToggle!.isOn = true;
+        picker.OnUpdateButtonClick();
+        Assert.Equal(["http://127.0.0.1:9/avatars/4.png"], chosen);
+        Assert.False(picker.avatarCanvas.activeSelf);
+    }
+
+    [Fact]
+    public void Referral_rows_are_pooled_numbered_once_and_a_refusal_only_toasts()
+    {
+        string Referrals(int n) => WalletScene.Ok("ok", "[" + string.Join(",", Enumerable.Range(1, n).Select(i => "{\"name\":\"P" + i + "\",\"numeric_id\":" + i + ",\"amount\":5}")) + "]");
+        foreach (var (n, shown) in new[] { (3, 3), (1, 1), (4, 4) })
+        {
+            s.Server.On("referral_records", Referrals(n));
+            s.T.Action_Refral_Open();
+            s.Until(() => s.T.RefralElements.Count(r => r.Parent!.activeSelf) == shown, n + " referrals");
+        }
+        Assert.Equal(["1", "2", "3", "4"], s.T.RefralElements.Select(r => r.txtno!.text));
+        s.T.MyRefralUI!.SetActive(false);
+        s.Server.On("referral_records", WalletScene.Status(0, "Try later"));
+        s.T.Action_Refral_Open();
+        s.Until(() => ToastMessage.Instance.toastString == "Try later", "the toast");
+        Assert.False(s.T.MyRefralUI.activeSelf);
+    }
+
+    [Fact]
+    public void An_insurance_claim_needs_completed_kyc_and_a_granted_claim_closes_every_panel()
+    {
+        var h = InsuranceHandler.Instance!;
+        InsuranceHandler._isEligible = true;
+        InsuranceHandler._isDeclined = InsuranceHandler._isInsuranceDone = false;
+        h.eligibilityData = new("10", "3", "500");
+        h.ShowInsuranceRewardUI();
+        Assert.Equal("You must be an active player by playing at least 10 games in every month and your profile should be 3 months old. Also, to get a benefit of health insurance, you need to play minimum games of Rs. 500.", h.messageRewardInsurance!.text);
+        GameDefaults.KYC = "PENDING";
+        h.OnClaimButtonClick();
+        Assert.True(KycHandler.Instance!.kycUI!.activeSelf);
+        Assert.False(h.confirmationUI!.activeSelf);
+
+        GameDefaults.KYC = "COMPLETED";
+        h.OnClaimButtonClick();
+        s.Server.On("insurance/claimed", WalletScene.Status(1, "Claim received"));
+        h.OnConfirmButtonClick();
+        s.Until(() => s.Info.Length > 0, "the dialog");
+        Assert.Equal("Congratulations / Claim received", s.Info);
+        InfoScreen.Instance!.OnOkButtonClick();
+        Assert.False(h.insuranceRewardUI!.activeSelf || h.confirmationUI.activeSelf);
+
+        InsuranceHandler._isDeclined = true;
+        InsuranceHandler._processStatus = "Declined: too few games";
+        h.ShowInsuranceRewardUI();
+        Assert.False(h.submitRewardButton!.activeSelf);
+        Assert.Equal(" : Declined: too few games", h.insuranceStatusMessage!.text);
+    }
+}

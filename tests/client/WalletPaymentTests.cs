@@ -1,0 +1,218 @@
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Client.Integrations;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+public sealed class WalletPaymentTests : IDisposable
+{
+    readonly WalletScene s = new();
+    readonly FakePlugin cashfree = new(), payu = new();
+    readonly List<FakePlugin> parameters = [];
+    int purchases;
+
+    public WalletPaymentTests()
+    {
+        JavaBridge.RegisterClass(CashFree_PayKunPlugin.ClassName, () => cashfree, (m, _) => m == "getInstance" ? cashfree : null);
+        JavaBridge.RegisterClass(PayUPluginIntegration.ManagerClass, () => payu);
+        JavaBridge.RegisterClass(PayUPluginIntegration.ParamsClass, () => { var p = new FakePlugin(); parameters.Add(p); return p; });
+        AppsFlyerEventController.PurchaseComplete = _ => purchases++;
+        CashFree_PayKunPlugin.GetInstance();
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in new[] { CashFree_PayKunPlugin.ClassName, PayUPluginIntegration.ManagerClass, PayUPluginIntegration.ParamsClass }) JavaBridge.Unregister(c);
+        AppsFlyerEventController.PurchaseComplete = _ => { };
+    }
+
+    static CashFree_PayU_UI Panel => CashFree_PayU_UI.instance!;
+
+    void Pay(string gateway, string amount)
+    {
+        Panel.Show();
+        Panel.Show_AddMoney(gateway);
+        Panel.addAmount!.text = amount;
+        Panel.OnAddMoneyButtonClick();
+        s.Run();
+    }
+
+    [Theory]
+    [InlineData("PayKun", "", "Please Enter Valid Amount.")]
+    [InlineData("PayKun", "10.5", "Please Enter Valid Amount.")]
+    [InlineData("PayKun", "abc", "Please Enter Valid Amount.")]
+    [InlineData("PayKun", "-5", "Please Enter Valid Amount.")]
+    [InlineData("PayKun", "0", "Please Enter Valid Amount.")]
+    [InlineData("PayKun", "10001", "You can add maximum 10,000 in single transaction.")]
+    [InlineData("UPI", "", "Please Enter Valid Amount.")]
+    public void Amounts_the_client_can_judge_end_in_a_message_and_no_order(string gateway, string amount, string message)
+    {
+        Pay(gateway, amount);
+        Assert.Equal(message, Panel.message!.text);
+        Assert.Empty(s.To("payu-init"));
+        Assert.Empty(s.To("cforder"));
+    }
+
+    [Fact]
+    public void A_cashfree_payment_hands_the_order_to_the_plugin_and_confirms_one_report_once()
+    {
+        s.Server.On("cforder", WalletScene.Ok("ok", """{"paymentMode":"upi","appId":"app","isUpiIntent":"true","isAmazonPay":"false","isGpay":"false","isPhonePe":"false","cftoken":"tk","mOrderId":"CF1","mCurrencty":"INR","mAmountToPay":"250","paymentMethods":"upi","payment_notify":"http://127.0.0.1/n"}"""));
+        s.Server.On("cfstatus", WalletScene.Status(1, "₹250 added to your wallet."));
+        GameDefaults.USERNAME = "asha";
+        cashfree.OnCall = (_, args) =>
+        {
+            var response = """{"paymentMode":"upi","orderId":"CF1","txTime":"t","referenceId":"r","type":"x","txMsg":"ok","signature":"sig","orderAmount":"250","txStatus":"SUCCESS"}""";
+            // A plugin that reports twice.
+            FakePlugin.Answer((IJavaProxy)args[1]!, "onPaymentInit", response);
+            FakePlugin.Answer((IJavaProxy)args[1]!, "onPaymentInit", response);
+        };
+
+        Pay("UPI", "250");
+        Assert.Equal(["token", "orderAmount", "paymentMode"], s.To("cforder")[0].Names);
+        Assert.Equal("upi", s.To("cforder")[0]["paymentMode"]);
+        var (_, args) = cashfree.Calls.Single(c => c.Method == "initCashFreePayment");
+        Assert.Equal(17, args.Length);
+        Assert.Equal(["upi", "app", "true", "false", "false", "false", "tk", "asha"], args.Skip(2).Take(8).Cast<string>());
+        Assert.Equal(["CF1", "INR", "250", "upi", "http://127.0.0.1/n"], args.Skip(12).Cast<string>());
+
+        s.Until(() => s.Info.Length > 0, "the confirmation");
+        s.Run(0.5);
+        Assert.Equal("Success..! / ₹250 added to your wallet.", s.Info);
+        var confirm = Assert.Single(s.To("cfstatus"));
+        Assert.Equal(["token", "paymentMode", "orderId", "txTime", "referenceId", "type", "txMsg", "signature", "orderAmount", "txStatus"], confirm.Names);
+        Assert.Equal(1, purchases);
+        Assert.Equal("250", s.T.appsFlyerData.revanue);
+        InfoScreen.Instance!.OnOkButtonClick();
+        s.Run();
+        Assert.False(InfoScreen.Instance.IsShown);
+        Assert.NotEmpty(s.To("auto_login"));
+    }
+
+    [Theory]
+    [InlineData(0, "Error..! / declined")]
+    [InlineData(5, "Error..! / declined")]
+    public void A_refused_confirmation_shows_the_error_dialog(int status, string shown)
+    {
+        s.Server.On("cfstatus", WalletScene.Status(status, "declined"));
+        Panel.Payment_CashFree_Status_Handel(JsonNode.Parse("""{"orderId":"CF9","txStatus":"FAILED"}""")!.AsObject());
+        s.Until(() => s.Info.Length > 0, "the dialog");
+        Assert.Equal(shown, s.Info);
+    }
+
+    [Fact]
+    public void Cforder_refusals_show_the_message_and_other_statuses_end_the_session()
+    {
+        s.Server.On("cforder", WalletScene.Status(0, "Amount too large"));
+        Pay("CashFreeAll", "999999");
+        Assert.Equal("Amount too large", Panel.message!.text);
+        Assert.True(Panel.AddMoneyCanvas!.activeSelf);
+        Assert.DoesNotContain(cashfree.Calls, c => c.Method == "initCashFreePayment");
+
+        s.Server.On("cforder", WalletScene.Status(2, "?"));
+        Pay("CashFreeAll", "5");
+        s.Run(0.3);
+        Assert.Equal("", GameDefaults.AUTH_KEY);
+    }
+
+    [Fact]
+    public void A_payu_payment_keeps_its_id_until_the_first_report_and_a_second_success_raises_nothing()
+    {
+        PlayerPrefs.SetString("txnid", "stale");
+        s.Server.On("payu-init", WalletScene.Ok("ok", """{"productinfo":"Top-up","txnid":"PU1","firstname":"Asha","email":"a@b","amount":99.9,"isProduction":"false","key":"K","surl":"http://127.0.0.1/s","furl":"http://127.0.0.1/s","udf1":"","udf2":"","udf3":"","udf4":"","udf5":"","encs":"SALT"}"""));
+        GameDefaults.PHONE = "9000000001";
+        IJavaProxy? listener = null;
+        payu.OnCall = (_, args) => listener = (IJavaProxy)args[2]!;
+
+        Pay("PayKun", "100");
+        Assert.Equal("PU1", PlayerPrefs.GetString("txnid"));
+        var p = Assert.Single(parameters).Fields;
+        Assert.Equal(("99", "9000000001", "K:9000000001", "SALT"), (p["amount"], p["phone"], p["userCredentials"], p["salt"]));
+        Assert.Equal("99", s.T.appsFlyerData.revanue);
+
+        var refreshes = s.To("auto_login").Count;
+        FakePlugin.Answer(listener!, "onPaymentSuccess", new object());
+        s.Until(() => !PlayerPrefs.HasKey("txnid"), "the first report");
+        FakePlugin.Answer(listener!, "onPaymentSuccess", new object());
+        s.Until(() => s.To("auto_login").Count >= refreshes + 2, "both reloads");
+        Assert.Equal(1, purchases);
+    }
+
+    [Theory]
+    [InlineData("onPaymentCancel", true, "C", "Usercancelled from app side", "Payment Cancel / You cancelled the transaction.")]
+    [InlineData("onError", "boom", "F", "boom", "Error..! / Something went wrong please try again.")]
+    public void A_cancelled_or_failed_payu_payment_is_reported_and_explained(string method, object arg, string status, string remark, string shown)
+    {
+        s.Server.On("payu-response", WalletScene.Status(1, "noted"));
+        new PayUPluginIntegration.PayUResponse().Invoke(method, arg);
+        s.Until(() => s.Warning.Length > 0, "the dialog");
+        var report = Assert.Single(s.To("payu-response"));
+        Assert.Equal(["token", "txnid", "status", "remark"], report.Names);
+        Assert.Equal(("", status, remark), (report["txnid"], report["status"], report["remark"]));
+        Assert.Equal(shown, s.Warning);
+    }
+
+    [Fact]
+    public void The_web_checkout_settles_by_the_pages_message_and_a_closed_page_is_a_failure()
+    {
+        var view = new FakeWebView();
+        WebViews.Create = () => view;
+        try
+        {
+            s.Server.On("cf/ios/initiate", WalletScene.Ok("ok", "\"http://127.0.0.1/checkout/1\""));
+            AddMoneyScreen.Instance!.Show();
+            AddMoneyScreen.Instance.addAmountTextField!.text = "40";
+            AddMoneyScreen.Instance.OnAddMoneyButtonClicked();
+            s.Until(() => view.Loaded != null, "the page");
+            Assert.Equal("http://127.0.0.1/checkout/1", view.Loaded);
+
+            view.Send(new WebViewMessage("message", new Dictionary<string, string> { ["status"] = "maybe" }));
+            Assert.Equal("", s.Info);
+            view.Send(new WebViewMessage("message", new Dictionary<string, string> { ["status"] = "failure", ["message"] = "No money was taken." }));
+            Assert.Equal("failure / No money was taken.", s.Info);
+            Assert.True(view.Destroyed);
+            InfoScreen.Instance!.OnOkButtonClick();
+
+            var closing = new FakeWebView();
+            WebViews.Create = () => closing;
+            AddMoneyScreen.Instance.OnAddMoneyButtonClicked();
+            s.Until(() => closing.Loaded != null, "the second page");
+            Assert.True(closing.Close());
+            Assert.Equal("Error..!! / Something went wrong, Please try again later!", s.Info);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
+    public void A_page_message_counts_only_with_the_opened_pages_secret()
+    {
+        Assert.Null(WebViewMessage.FromTarget("s3cret", "/other/sucess"));
+        Assert.Null(WebViewMessage.FromTarget("s3cret", "/sucess?status=success"));
+        Assert.Null(WebViewMessage.FromTarget("s3cret", "/s3cret/"));
+        Assert.Null(WebViewMessage.FromTarget("", "//sucess"));
+        var m = WebViewMessage.FromTarget("s3cret", "/s3cret/message?status=success&message=%E2%82%B940%20added")!;
+        Assert.Equal(("message", "success", "₹40 added"), (m.Path, m["status"], m["message"]));
+    }
+}
+
+sealed class FakeWebView : IWebView
+{
+    public event Action<WebViewMessage>? OnMessageReceived;
+    public event Func<bool>? OnShouldClose;
+    public event Action<int, string>? OnPageFinished;
+    public event Action<int>? OnKeyCodeReceived;
+    public string? Loaded;
+    public bool Destroyed, Shown;
+
+    public bool ShowSpinner { get; set; }
+    public bool IsShown => Shown;
+    public void Load(string url) => Loaded = url;
+    public void Show() { Shown = true; OnPageFinished?.Invoke(200, Loaded ?? ""); OnKeyCodeReceived?.Invoke(0); }
+    public void Hide() => Shown = false;
+    public void ShowToolbar() { }
+    public void CleanCache() { }
+    public void Destroy() => Destroyed = true;
+    public void Send(WebViewMessage m) => OnMessageReceived?.Invoke(m);
+    public bool Close() => OnShouldClose?.Invoke() ?? true;
+}

@@ -1,0 +1,87 @@
+using Korvine.Client.Core;
+using Korvine.Client.Lobby;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+/// <summary>The real title scene with its wallet screens, signed in, against the fake server on a virtual clock.</summary>
+sealed class WalletScene
+{
+    public readonly LobbyFixture F = new();
+    public readonly TitleScreen T;
+    public LobbyFakeServer Server => F.Server;
+
+    public WalletScene(bool developer = false)
+    {
+        WalletUi.Zone = TimeZoneInfo.Utc;
+        TitleScreen.DeveloperBuild = developer;
+        SceneRegistry.RegisterAll();
+        foreach (var i in new[] { 2, 3, 4 }) SceneManager.Register(i, "Scene" + i, _ => { });
+        Engine.Screen.SetSize(540, 960);
+        GameDefaults.AUTH_KEY = "tok";
+        Server.On("auto_login", Ok("ok", LobbyFixture.Record()));
+        SceneManager.LoadScene(1);
+        F.Run(0.3);
+        T = Runtime.FindFirst<TitleScreen>()!;
+        T.LobbyUI.SetActive(true);
+        T.TitleUI.SetActive(false);
+        Server.Requests.Clear();
+        RestClient.Handler = gates = new Gates(Server);
+    }
+
+    readonly Gates gates;
+
+    /// <summary>Holds the replies of a path until the returned source is set: a request stays in flight.</summary>
+    public TaskCompletionSource Hold(string path) => gates.Hold(path);
+
+    sealed class Gates(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        readonly Dictionary<string, TaskCompletionSource> held = [];
+
+        public TaskCompletionSource Hold(string path)
+        {
+            var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (held) held[LobbyFakeServer.Base + path] = gate;
+            return gate;
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            TaskCompletionSource? gate;
+            lock (held) held.Remove(request.RequestUri!.AbsoluteUri, out gate);
+            if (gate != null) await gate.Task;
+            return await base.SendAsync(request, cancellationToken);
+        }
+    }
+
+    public static string Ok(string message, string data) => "{\"status\":1,\"message\":\"" + message + "\",\"data\":" + data + "}";
+    public static string Status(int status, string message) => "{\"status\":" + status + ",\"message\":\"" + message + "\"}";
+
+    public void Run(double seconds = 0.2) => F.Run(seconds);
+    public void Until(Func<bool> condition, string what) => F.Until(condition, what);
+
+    public string Info => InfoScreen.Instance!.IsShown ? InfoScreen.Instance.titleTxt!.text + " / " + InfoScreen.Instance.warningText!.text : "";
+    public string Warning => WarningScreen.instance!.IsShown ? WarningScreen.instance.title!.text + " / " + WarningScreen.instance.warningText!.text : "";
+    public List<LobbyFakeServer.Seen> To(string path) => Server.To(path);
+}
+
+/// <summary>A platform class that records its calls; its answer runs on a thread of its own, as a plugin's does.</summary>
+sealed class FakePlugin : IJavaObject
+{
+    public readonly List<(string Method, object?[] Args)> Calls = [];
+    public readonly Dictionary<string, string> Fields = [];
+    public Action<string, object?[]>? OnCall;
+
+    public object? Call(string method, params object?[] args)
+    {
+        lock (Calls) Calls.Add((method, args));
+        OnCall?.Invoke(method, args);
+        return null;
+    }
+
+    public void Set(string field, string value) => Fields[field] = value;
+
+    public static void Answer(IJavaProxy listener, string method, params object?[] args) =>
+        new Thread(() => listener.Invoke(method, args)).Start();
+}
