@@ -128,6 +128,10 @@ public class SnakesPairTests
         var a = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Seed = seedA });
         var b = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Seed = seedB });
         var before = 0f;
+        // The boot scene hands over to the title screen first; the mode is entered from there.
+        // The title's start-up runs to its login panel before the player moves on.
+        await Pump(() => a.Screen().Find("btnLogin") != null && b.Screen().Find("btnLogin") != null, a, b, seconds: 30, paceMs: 25);
+        for (var i = 0; i < 30; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
         foreach (var (client, n) in new[] { (a, 1), (b, 2) })
         {
             var user = await sandbox.SignIn(n);
@@ -220,7 +224,7 @@ public class SnakesPairTests
         for (var i = 0; i < 40; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
         Assert.Equal("2/3 theirs", Of(a));
         Assert.Equal("3/2 mine", Of(b));
-        Assert.Equal("", a.Errors + b.Errors);
+        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
     }
 
     [Fact]
@@ -238,6 +242,6 @@ public class SnakesPairTests
         a.Invoke(typeof(SnakesPairTests), nameof(Quit));
         await Pump(() => a.Screen().Scene != "Gameplay_SnD", a, b, seconds: 20);
         Assert.Equal(before - 20 * 2 * SnakesFee, await Balances(sandbox));
-        Assert.Equal("", a.Errors + b.Errors);
+        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
     }
 }
