@@ -97,6 +97,8 @@ public class SnakesPairTests
 
     static string State() => $"{SceneManager.GetActiveScene()?.name} {Rooms.Current?.State} {Rooms.Current?.CurrentRoom?.Name} players={Rooms.Current?.CurrentRoom?.PlayerCount} record={SnL.GameManager.Instance?.RoomCode}";
 
+    static string Lives() => PlayerManager.Instance is { } m ? $"{m.totalLive}/{m.opponentLive} {(m.IsMyTurn() ? "mine" : "theirs")}" : "";
+
     static string Result() => WinLostUI.Instance is { shown: true, gameEnded: true } w
         ? (w.WinnerUI.activeSelf ? "win" : "loss") : "";
 
@@ -126,6 +128,10 @@ public class SnakesPairTests
         var a = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Seed = seedA });
         var b = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Seed = seedB });
         var before = 0f;
+        // The boot scene hands over to the title screen first; the mode is entered from there.
+        // The title's start-up runs to its login panel before the player moves on.
+        await Pump(() => a.Screen().Find("btnLogin") != null && b.Screen().Find("btnLogin") != null, a, b, seconds: 30, paceMs: 25);
+        for (var i = 0; i < 30; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
         foreach (var (client, n) in new[] { (a, 1), (b, 2) })
         {
             var user = await sandbox.SignIn(n);
@@ -204,6 +210,24 @@ public class SnakesPairTests
     const float SnakesFee = 0.1f;
 
     [Fact]
+    public async Task A_missed_turn_costs_its_player_one_life_on_both_devices()
+    {
+        var (a, b, sandbox, _) = await Meet(21, 22);
+        await using var __ = sandbox;
+        using var ___ = a;
+        using var ____ = b;
+        string Of(HeadlessClient c) => (string)c.Invoke(typeof(SnakesPairTests), nameof(Lives))!;
+
+        // The room's first player lets the shared clock run out; the turn then passes once.
+        Assert.Equal("3/3 mine", Of(a));
+        await Pump(() => Of(a) == "2/3 theirs" && Of(b) == "3/2 mine", a, b, seconds: 60, paceMs: 25);
+        for (var i = 0; i < 40; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
+        Assert.Equal("2/3 theirs", Of(a));
+        Assert.Equal("3/2 mine", Of(b));
+        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
+    }
+
+    [Fact]
     public async Task A_quit_loses_once_and_the_stayer_wins_once_whatever_follows()
     {
         var (a, b, sandbox, before) = await Meet(11, 12);
@@ -218,6 +242,6 @@ public class SnakesPairTests
         a.Invoke(typeof(SnakesPairTests), nameof(Quit));
         await Pump(() => a.Screen().Scene != "Gameplay_SnD", a, b, seconds: 20);
         Assert.Equal(before - 20 * 2 * SnakesFee, await Balances(sandbox));
-        Assert.Equal("", a.Errors + b.Errors);
+        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
     }
 }

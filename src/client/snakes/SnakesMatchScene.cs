@@ -159,6 +159,7 @@ public static class SnakesMatchScene
         var services = new Node("Services");
         PhotonHelper.Make(services);
         services.AddComponent<PlayerJoinedCallback>();
+        services.AddComponent<Brisklane.SceneLoader>();
         var root = TitleCanvas("Restart", 0, Backdrop());
         SnakesLook.Heading(root, "Rematch");
         var status = Label("Joining the rematch...", Name, TextAnchor.MiddleCenter, 460);

@@ -15,6 +15,8 @@ public static class SnakesMenuScene
         var services = new Node("Services");
         PhotonHelper.Make(services);
         services.AddComponent<PlayerJoinedCallback>();
+        // The lobby covers its hand-over with the loading overlay; the loader takes it away once this scene runs.
+        services.AddComponent<Brisklane.SceneLoader>();
 
         var root = TitleCanvas("SnakesMenu", 0, Backdrop());
         SnakesLook.Heading(root, "Snake & Ladder");
