@@ -26,6 +26,9 @@ public sealed class CoreLogFilterTests : IDisposable
     [InlineData("emit join [\"{\\\"token\\\":\\\"tok-in-string\\\",\\\"platform\\\":\\\"Android\\\"}\"]", "tok-in-string", null)]
     [InlineData("{\"account_number\": 123456789012, \"ifsc\": \"SBIN0001234\"}", "123456789012", "SBIN0001234")]
     [InlineData("{\"upi_id\":\"player@okbank\"}", "player@okbank", null)]
+    [InlineData("kyc/verify kycOtp=482913", "482913", null)]
+    [InlineData("{\"status\":1,\"data\":{\"key\":\"mk-Qw3rty\",\"encs\":\"salt-Zx9\"}}", "mk-Qw3rty", "salt-Zx9")]
+    [InlineData("{\"bankAccount\":\"000123456789\",\"vpa\":\"name@ybl\"}", "000123456789", "name@ybl")]
     // Identifiers that give themselves away wherever they appear.
     [InlineData("verify pan ABCDE1234F now", "ABCDE1234F", null)]
     [InlineData("pay to player.one@upi please", "player.one@upi", null)]
