@@ -22,9 +22,9 @@ public static class GameDefaults
     public static void Configure(ClientSettings value)
     {
         settings = value;
-        LogRedaction.AddSecret(value.DeveloperValue);
-        LogRedaction.AddSecret(value.CipherKey);
-        LogRedaction.AddSecret(value.CipherIv);
+        LogRedaction.AddSecret(value.DeveloperValue, lasting: true);
+        LogRedaction.AddSecret(value.CipherKey, lasting: true);
+        LogRedaction.AddSecret(value.CipherIv, lasting: true);
     }
 
     /// <summary>The REST base, ending in "/": paths are appended without a separator.</summary>

@@ -68,6 +68,19 @@ public sealed class CoreLogFilterTests : IDisposable
     }
 
     [Fact]
+    public void Many_sessions_later_the_settings_are_still_masked()
+    {
+        var developer = new string('b', 96);
+        GameDefaults.Configure(new ClientSettings { DeveloperValue = developer, CipherKey = new string('q', 32), CipherIv = "fedcba9876543210" });
+        for (var i = 0; i < 200; i++) GameDefaults.AUTH_KEY = $"rotated-token-{i:D4}";
+
+        GameDefaults.MyLog($"session-data {developer} key {new string('q', 32)} with rotated-token-0199");
+        Assert.DoesNotContain(developer, lines[0]);
+        Assert.DoesNotContain(new string('q', 32), lines[0]);
+        Assert.DoesNotContain("rotated-token-0199", lines[0]);
+    }
+
+    [Fact]
     public void Ordinary_lines_pass_unchanged_and_a_switched_off_log_writes_nothing()
     {
         const string line = "External IP Address = 10.0.0.7; mail me@example.com; room 482913; phone 9000000001";
