@@ -64,7 +64,10 @@ public sealed partial record ClientSettings
         }
         catch (FormatException e) { throw new SettingsException($"settings: {OneLine(e.Message)}"); }
         catch (InvalidDataException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.InnerException?.Message ?? e.Message)}"); }
-        catch (IOException e) { throw new SettingsException($"settings file appsettings.json: {OneLine(e.Message)}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"settings file appsettings.json: {OneLine(e.Message)}");
+        }
         return FromConfiguration(config);
     }
 

@@ -22,9 +22,9 @@ public static class GameDefaults
     public static void Configure(ClientSettings value)
     {
         settings = value;
-        LogRedaction.AddSecret(value.DeveloperValue);
-        LogRedaction.AddSecret(value.CipherKey);
-        LogRedaction.AddSecret(value.CipherIv);
+        LogRedaction.AddSecret(value.DeveloperValue, lasting: true);
+        LogRedaction.AddSecret(value.CipherKey, lasting: true);
+        LogRedaction.AddSecret(value.CipherIv, lasting: true);
     }
 
     /// <summary>The REST base, ending in "/": paths are appended without a separator.</summary>
@@ -180,9 +180,9 @@ public static class GameDefaults
     internal static void InstallLogFilter() => LogRedaction.AddSensitiveKeys(
         "auth_key", "AUTH_KEY", "session-data", "session_data", "SESSION_DATA", "WEB_TOKEN", "web_token",
         "customerSupportToken", "support_token", "encKey", "encIv", "CipherKey", "CipherIv", "DeveloperValue",
-        "emailOtp", "email_otp", "otp_code", "mobile_otp", "cftoken", "hash",
+        "emailOtp", "email_otp", "otp_code", "mobile_otp", "kycOtp", "cftoken", "hash", "key", "merchantKey", "salt", "encs",
         "pan", "pan_no", "pan_number", "panNumber", "pan_card",
-        "account_no", "account_number", "accountNumber", "acc_no", "bank_account", "bank_account_no", "ifsc", "ifsc_code",
+        "account_no", "accountNo", "account_number", "accountNumber", "acc_no", "bankAccount", "bank_account", "bank_account_no", "ifsc", "ifsc_code",
         "upi", "upi_id", "upiId", "vpa", "beneficiary_account");
 }
 

@@ -42,6 +42,7 @@ public static class LogRedaction
 
     static readonly Lock gate = new();
     static readonly List<string> secrets = [];
+    static readonly List<string> lastingSecrets = [];
     static readonly HashSet<string> keys = new(StringComparer.OrdinalIgnoreCase)
     {
         "token", "access_token", "refresh_token", "password", "new_password", "old_password", "confirm_password",
@@ -49,13 +50,22 @@ public static class LogRedaction
     };
     static Regex[]? patterns;
 
-    /// <summary>A value that must never be logged. Short values are left out: masking them would shred the log.</summary>
-    public static void AddSecret(string? value)
+    /// <summary>
+    /// A value that must never be logged. Short values are left out: masking them would shred the log. Tokens come
+    /// and go, so only the newest are kept; a <paramref name="lasting"/> secret (a setting) is never let go.
+    /// </summary>
+    public static void AddSecret(string? value, bool lasting = false)
     {
         if (string.IsNullOrEmpty(value) || value.Length < 4) return;
         lock (gate)
         {
-            if (secrets.Contains(value)) return;
+            if (lasting)
+            {
+                secrets.Remove(value);
+                if (!lastingSecrets.Contains(value)) lastingSecrets.Add(value);
+                return;
+            }
+            if (lastingSecrets.Contains(value) || secrets.Contains(value)) return;
             secrets.Add(value);
             if (secrets.Count > MaxSecrets) secrets.RemoveAt(0);
         }
@@ -78,7 +88,7 @@ public static class LogRedaction
         Regex[] rx;
         lock (gate)
         {
-            values = [.. secrets];
+            values = [.. secrets, .. lastingSecrets];
             rx = patterns ??= Build(keys);
         }
         // Longest first, so a secret that contains another is masked whole.
@@ -151,6 +161,6 @@ public static class LogRedaction
 
     internal static void ResetForTests()
     {
-        lock (gate) secrets.Clear();
+        lock (gate) { secrets.Clear(); lastingSecrets.Clear(); }
     }
 }

@@ -26,6 +26,9 @@ public sealed class CoreLogFilterTests : IDisposable
     [InlineData("emit join [\"{\\\"token\\\":\\\"tok-in-string\\\",\\\"platform\\\":\\\"Android\\\"}\"]", "tok-in-string", null)]
     [InlineData("{\"account_number\": 123456789012, \"ifsc\": \"SBIN0001234\"}", "123456789012", "SBIN0001234")]
     [InlineData("{\"upi_id\":\"player@okbank\"}", "player@okbank", null)]
+    [InlineData("kyc/verify kycOtp=482913", "482913", null)]
+    [InlineData("{\"status\":1,\"data\":{\"key\":\"mk-Qw3rty\",\"encs\":\"salt-Zx9\"}}", "mk-Qw3rty", "salt-Zx9")]
+    [InlineData("{\"bankAccount\":\"000123456789\",\"vpa\":\"name@ybl\"}", "000123456789", "name@ybl")]
     // Identifiers that give themselves away wherever they appear.
     [InlineData("verify pan ABCDE1234F now", "ABCDE1234F", null)]
     [InlineData("pay to player.one@upi please", "player.one@upi", null)]
@@ -62,6 +65,19 @@ public sealed class CoreLogFilterTests : IDisposable
             Assert.DoesNotContain(new string('k', 32), l);
             Assert.DoesNotContain("0123456789abcdef", l);
         });
+    }
+
+    [Fact]
+    public void Many_sessions_later_the_settings_are_still_masked()
+    {
+        var developer = new string('b', 96);
+        GameDefaults.Configure(new ClientSettings { DeveloperValue = developer, CipherKey = new string('q', 32), CipherIv = "fedcba9876543210" });
+        for (var i = 0; i < 200; i++) GameDefaults.AUTH_KEY = $"rotated-token-{i:D4}";
+
+        GameDefaults.MyLog($"session-data {developer} key {new string('q', 32)} with rotated-token-0199");
+        Assert.DoesNotContain(developer, lines[0]);
+        Assert.DoesNotContain(new string('q', 32), lines[0]);
+        Assert.DoesNotContain("rotated-token-0199", lines[0]);
     }
 
     [Fact]
