@@ -313,6 +313,41 @@ public class LudoTurnTests
         Assert.Equal(2, gm.Game[2].Life);
     }
 
+    [Fact]
+    public void Input_out_of_turn_moves_nothing_and_costs_no_life()
+    {
+        // Pass-and-play: a token of the seat not in turn, tappable by mistake, must not move the turn's token of its number.
+        var s = Ready(2, GAMEMODE.LOCAL);
+        var gm = s.Gm;
+        Place(gm, 0, 1, 10);
+        Place(gm, 2, 1, 20);
+        Pending(s, 3);
+        s.Run(0.1f);
+        gm.Game[2].Player[1].ActiveMe();
+        gm.Game[2].Player[1].Tap();
+        s.Run(1f);
+        Assert.Equal(10, gm.Game[0].Player[1].Index);
+        Assert.Equal(20, gm.Game[2].Player[1].Index);
+        Assert.Equal([3], gm.DiceArray);
+
+        // Against the computer: while a computer seat plays, skip, token taps and value presses change nothing.
+        s = Ready(2, GAMEMODE.AIMODE);
+        gm = s.Gm;
+        gm.Action_Skip();
+        Assert.Equal(2, gm.CurrentTurn);
+        Place(gm, 0, 0, 10);
+        var lives = (gm.Game[0].Life, gm.Game[2].Life);
+        s.Run(2.6f);
+        gm.Action_Skip();
+        gm.Game[0].Player[0].ActiveMe();
+        gm.Game[0].Player[0].Tap();
+        gm.UIActivatedPlayer = 0;
+        foreach (var v in gm.DiceArray.ToList()) gm.Action_DButton_Move(v);
+        Assert.Equal(2, gm.CurrentTurn);
+        Assert.Equal(lives, (gm.Game[0].Life, gm.Game[2].Life));
+        Assert.Equal(10, gm.Game[0].Player[0].Index);
+    }
+
     [Theory]
     [InlineData(3, new[] { 9, 30, -1, -1 }, 0, 12)] // capture first
     [InlineData(1, new[] { 20, -1, -1, -1 }, 3, 0)] // then the highest-numbered token out of base

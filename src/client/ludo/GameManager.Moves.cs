@@ -126,7 +126,7 @@ public sealed partial class GameManager
 
     public void Action_MovePlayer(int index)
     {
-        if (!TurnLive || TokenBusy || index < 0 || index >= Seat.Player.Count) return;
+        if (!TurnLive || TokenBusy || !IsHumanSeat(CurrentTurn) || index < 0 || index >= Seat.Player.Count) return;
         var token = Seat.Player[index];
         if (!token.AcceptsTaps) return;
         UIActivatedPlayer = index;
@@ -152,7 +152,7 @@ public sealed partial class GameManager
 
     public void Action_DButton_Move(int values)
     {
-        if (!TurnLive || TokenBusy || !DiceArray.Contains(values)) return;
+        if (!TurnLive || TokenBusy || !IsHumanSeat(CurrentTurn) || !DiceArray.Contains(values)) return;
         if (UIActivatedPlayer < 0 || UIActivatedPlayer >= Seat.Player.Count || !Seat.Player[UIActivatedPlayer].IsWalk(values)) return;
         LudoHost.Log("values: " + values);
         HidePopupButtons();
