@@ -62,6 +62,13 @@ public class LudoShotTests
         s.Run(4f, () => s.Gm.TurnsStarted);
         var turned = SKMatrix.CreateRotationDegrees(-s.Gm.GameBoard.LocalRotation);
         Assert.Equal((4 - colour) % 4, BoardGraphic.QuartersOf(turned));
+        var seat = s.Gm.Game[s.Gm.CurrentTurn];
+        var t = seat.Player[0];
+        (t.Index, t.IsActive) = (2, true);
+        TokenMoves.Settle(t, seat.Way[2]);
+        s.Gm.DiceArray.AddRange([5]);
+        s.Gm.StartCoroutine(s.Gm.DiceAction(0, true));
+        s.Run(0.3f);
         Shoot("ludo-colour" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
