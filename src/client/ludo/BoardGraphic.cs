@@ -29,7 +29,8 @@ public sealed class BoardGraphic : Graphic
         return (((int)MathF.Round(degrees / 90) % 4) + 4) % 4;
     }
 
-    // Upright marks: every mark is drawn turned back by the board's own turn, about its centre.
+    // Marks, and the light and shadows of symmetric shapes, are drawn turned back by the board's own turn about
+    // their centres, so that they read upright and lit from above on screen.
     static int upright;
 
     static void Upright(SKCanvas c, float x, float y, Action draw)
@@ -92,13 +93,13 @@ public sealed class BoardGraphic : Graphic
         using (var shadow = Fill(SKColor.Parse("#020A14").WithAlpha(128)))
         {
             shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 23);
-            c.DrawRoundRect(new SKRect(frame.Left, frame.Top + 20, frame.Right, frame.Bottom + 20), 73, 73, shadow);
+            Upright(c, 0, 0, () => c.DrawRoundRect(new SKRect(frame.Left, frame.Top + 20, frame.Right, frame.Bottom + 20), 73, 73, shadow));
         }
         using (var wood = Fill(SKColors.White))
         {
             wood.Shader = SKShader.CreateLinearGradient(new SKPoint(0, -half), new SKPoint(0, half),
                 [SKColor.Parse("#9A5E28"), SKColor.Parse("#5E3410")], SKShaderTileMode.Clamp);
-            c.DrawRoundRect(frame, 73, 73, wood);
+            Upright(c, 0, 0, () => c.DrawRoundRect(frame, 73, 73, wood));
         }
         using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = LudoArt.Gold })
             c.DrawRoundRect(LudoArt.Inset(frame, 22), 56, 56, rim);
@@ -140,7 +141,7 @@ public sealed class BoardGraphic : Graphic
                 p.Shader = Gradient(r, LudoArt.Seat[corner].Light, LudoArt.Seat[corner].Base);
             else
                 p.Shader = (cell.Col + cell.Row) % 2 == 0 ? Gradient(r, cellTop, cellBottom) : Gradient(r, altTop, altBottom);
-            c.DrawRoundRect(r, 12, 12, p);
+            Upright(c, r.MidX, r.MidY, () => c.DrawRoundRect(r, 12, 12, p));
             if (within == 0) Upright(c, r.MidX, r.MidY, () => Star(c, r, SKColors.White));
             else if (within == 8) Upright(c, r.MidX, r.MidY, () => Star(c, r, LudoArt.Gold));
         }
@@ -152,7 +153,7 @@ public sealed class BoardGraphic : Graphic
                 var r = CellRect(BoardGeometry.Cell(corner, i));
                 using var p = Fill(SKColors.White);
                 p.Shader = Gradient(r, light, @base);
-                c.DrawRoundRect(r, 12, 12, p);
+                Upright(c, r.MidX, r.MidY, () => c.DrawRoundRect(r, 12, 12, p));
                 var at = corner;
                 Upright(c, r.MidX, r.MidY, () => DrawEmblem(c, at, r.MidX, r.MidY, Cell * 0.2f, SKColors.White.WithAlpha(200)));
             }
@@ -235,18 +236,18 @@ public sealed class BoardGraphic : Graphic
                 c.Restore();
             }
         var dish = Cell * 2.25f;
-        using (var shade = Fill(dark.WithAlpha(120))) c.DrawCircle(centre.X, centre.Y + 10, dish, shade);
+        using (var shade = Fill(dark.WithAlpha(120))) Upright(c, centre.X, centre.Y, () => c.DrawCircle(centre.X, centre.Y + 10, dish, shade));
         using (var rim = Fill(LudoArt.GoldLight)) c.DrawCircle(centre.X, centre.Y, dish, rim);
         using (var cream = Fill(SKColors.White))
         {
             cream.Shader = SKShader.CreateRadialGradient(new SKPoint(centre.X, centre.Y - dish * 0.3f), dish, [SKColor.Parse("#FFFBEE"), SKColor.Parse("#F6E6C0")], SKShaderTileMode.Clamp);
-            c.DrawCircle(centre.X, centre.Y, dish - 12, cream);
+            Upright(c, centre.X, centre.Y, () => c.DrawCircle(centre.X, centre.Y, dish - 12, cream));
         }
         foreach (var slot in YardSlots(corner))
         {
             using var hole = Fill(SKColors.White);
             hole.Shader = SKShader.CreateRadialGradient(new SKPoint(slot.X, slot.Y - 12), Cell * 0.62f, [light.WithAlpha(160), @base.WithAlpha(200)], SKShaderTileMode.Clamp);
-            c.DrawCircle(slot.X, slot.Y, Cell * 0.58f, hole);
+            Upright(c, slot.X, slot.Y, () => c.DrawCircle(slot.X, slot.Y, Cell * 0.58f, hole));
             using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = SKColors.White };
             c.DrawCircle(slot.X, slot.Y, Cell * 0.58f, edge);
         }
