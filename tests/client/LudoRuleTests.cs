@@ -43,8 +43,9 @@ public class LudoBoardTests
             Assert.Same(b.Track[13 * b.CornerOfSeat[s] % 52], way[0]);
             for (var o = 0; o < 4; o++)
                 if (o != s) Assert.Empty(way.Skip(51).Intersect(b.Ways[o]));
-            Assert.Equal(BoardGeometry.IsSafe(8), way[8].CheckPoint);
-            Assert.False(way[12].CheckPoint);
+            // Safe: each seat's start, the stars 8 cells on, and the home column; nothing else.
+            int[] safe = [0, 8, 13, 21, 26, 34, 39, 47, 51, 52, 53, 54, 55, 56];
+            Assert.Equal(safe, Enumerable.Range(0, 57).Where(i => way[i].CheckPoint));
         }
         // Seat 0 from corner 2 meets seat 2 from corner 0 on the same cell object, 26 cells apart.
         Assert.Same(b.Ways[0][5], b.Ways[2][31]);
