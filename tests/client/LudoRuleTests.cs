@@ -43,8 +43,9 @@ public class LudoBoardTests
             Assert.Same(b.Track[13 * b.CornerOfSeat[s] % 52], way[0]);
             for (var o = 0; o < 4; o++)
                 if (o != s) Assert.Empty(way.Skip(51).Intersect(b.Ways[o]));
-            Assert.Equal(BoardGeometry.IsSafe(8), way[8].CheckPoint);
-            Assert.False(way[12].CheckPoint);
+            // Safe: each seat's start, the stars 8 cells on, and the home column; nothing else.
+            int[] safe = [0, 8, 13, 21, 26, 34, 39, 47, 51, 52, 53, 54, 55, 56];
+            Assert.Equal(safe, Enumerable.Range(0, 57).Where(i => way[i].CheckPoint));
         }
         // Seat 0 from corner 2 meets seat 2 from corner 0 on the same cell object, 26 cells apart.
         Assert.Same(b.Ways[0][5], b.Ways[2][31]);
@@ -311,6 +312,41 @@ public class LudoTurnTests
         gm.Action_Skip();
         Assert.Equal(0, gm.CurrentTurn);
         Assert.Equal(2, gm.Game[2].Life);
+    }
+
+    [Fact]
+    public void Input_out_of_turn_moves_nothing_and_costs_no_life()
+    {
+        // Pass-and-play: a token of the seat not in turn, tappable by mistake, must not move the turn's token of its number.
+        var s = Ready(2, GAMEMODE.LOCAL);
+        var gm = s.Gm;
+        Place(gm, 0, 1, 10);
+        Place(gm, 2, 1, 20);
+        Pending(s, 3);
+        s.Run(0.1f);
+        gm.Game[2].Player[1].ActiveMe();
+        gm.Game[2].Player[1].Tap();
+        s.Run(1f);
+        Assert.Equal(10, gm.Game[0].Player[1].Index);
+        Assert.Equal(20, gm.Game[2].Player[1].Index);
+        Assert.Equal([3], gm.DiceArray);
+
+        // Against the computer: while a computer seat plays, skip, token taps and value presses change nothing.
+        s = Ready(2, GAMEMODE.AIMODE);
+        gm = s.Gm;
+        gm.Action_Skip();
+        Assert.Equal(2, gm.CurrentTurn);
+        Place(gm, 0, 0, 10);
+        var lives = (gm.Game[0].Life, gm.Game[2].Life);
+        s.Run(2.6f);
+        gm.Action_Skip();
+        gm.Game[0].Player[0].ActiveMe();
+        gm.Game[0].Player[0].Tap();
+        gm.UIActivatedPlayer = 0;
+        foreach (var v in gm.DiceArray.ToList()) gm.Action_DButton_Move(v);
+        Assert.Equal(2, gm.CurrentTurn);
+        Assert.Equal(lives, (gm.Game[0].Life, gm.Game[2].Life));
+        Assert.Equal(10, gm.Game[0].Player[0].Index);
     }
 
     [Theory]

@@ -49,4 +49,26 @@ public class LudoShotTests
         s.Run(0.4f);
         Shoot("ludo-win");
     }
+
+    // The board turns so the chosen colour's corner faces the player; its marks must not turn with it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_board_turns_to_each_colour_with_its_marks_upright(int colour)
+    {
+        var s = LudoScene.Start(4, GAMEMODE.LOCAL, colour, 1);
+        s.Run(4f, () => s.Gm.TurnsStarted);
+        var turned = SKMatrix.CreateRotationDegrees(-s.Gm.GameBoard.LocalRotation);
+        Assert.Equal((4 - colour) % 4, BoardGraphic.QuartersOf(turned));
+        var seat = s.Gm.Game[s.Gm.CurrentTurn];
+        var t = seat.Player[0];
+        (t.Index, t.IsActive) = (2, true);
+        TokenMoves.Settle(t, seat.Way[2]);
+        s.Gm.DiceArray.AddRange([5]);
+        s.Gm.StartCoroutine(s.Gm.DiceAction(0, true));
+        s.Run(0.3f);
+        Shoot("ludo-colour" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

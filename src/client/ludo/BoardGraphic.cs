@@ -5,7 +5,8 @@ namespace Korvine.Client.Ludo;
 
 /// <summary>
 /// The Ludo board, drawn from the board's geometry: the frame, the four yards, the track with its safe stars,
-/// each corner's home column and the home triangles. Corner c wears colour c; the scene turns the whole board.
+/// each corner's home column and the home triangles. Corner c wears colour c; the scene turns the whole board,
+/// and the stars, marks and trophy are drawn turned back so that they stand upright whichever way it faces.
 /// </summary>
 public sealed class BoardGraphic : Graphic
 {
@@ -19,21 +20,47 @@ public sealed class BoardGraphic : Graphic
     SKPicture? cached;
     SKImage? raster;
     int rasterSide;
+    int cachedQuarters;
+
+    /// <summary>Quarter turns clockwise on screen that the drawing stands at, read from the canvas it is drawn on.</summary>
+    public static int QuartersOf(SKMatrix m)
+    {
+        var degrees = MathF.Atan2(m.SkewY, m.ScaleX) * 180 / MathF.PI;
+        return (((int)MathF.Round(degrees / 90) % 4) + 4) % 4;
+    }
+
+    // Marks, and the light and shadows of symmetric shapes, are drawn turned back by the board's own turn about
+    // their centres, so that they read upright and lit from above on screen.
+    static int upright;
+
+    static void Upright(SKCanvas c, float x, float y, Action draw)
+    {
+        c.Save();
+        c.RotateDegrees(-90 * upright, x, y);
+        draw();
+        c.Restore();
+    }
 
     /// <summary>Centre of a grid cell in the drawing space (y down), board centre at the origin.</summary>
     public static SKPoint Centre((int Col, int Row) cell) => new((cell.Col - 7) * Cell, (cell.Row - 7) * Cell);
 
     protected override void Draw(SKCanvas canvas, SKRect rect)
     {
-        if (cached == null)
+        var m = canvas.TotalMatrix;
+        var quarters = QuartersOf(m);
+        if (cached == null || cachedQuarters != quarters)
         {
+            cached?.Dispose();
+            raster?.Dispose();
+            raster = null;
             using var recorder = new SKPictureRecorder();
             var rc = recorder.BeginRecording(new SKRect(-Frame, -Frame, Frame, Frame));
+            upright = quarters;
             DrawBoard(rc);
             cached = recorder.EndRecording();
+            cachedQuarters = quarters;
         }
         // Drawn once per on-screen size and kept: the gradients and blurs cost far more than one image.
-        var m = canvas.TotalMatrix;
         var scale = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
         const float reach = Frame / 2 + 48; // the frame and its shadow
         var side = (int)MathF.Ceiling(Math.Clamp(2 * reach * scale, 1, 4096));
@@ -66,13 +93,13 @@ public sealed class BoardGraphic : Graphic
         using (var shadow = Fill(SKColor.Parse("#020A14").WithAlpha(128)))
         {
             shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 23);
-            c.DrawRoundRect(new SKRect(frame.Left, frame.Top + 20, frame.Right, frame.Bottom + 20), 73, 73, shadow);
+            Upright(c, 0, 0, () => c.DrawRoundRect(new SKRect(frame.Left, frame.Top + 20, frame.Right, frame.Bottom + 20), 73, 73, shadow));
         }
         using (var wood = Fill(SKColors.White))
         {
             wood.Shader = SKShader.CreateLinearGradient(new SKPoint(0, -half), new SKPoint(0, half),
                 [SKColor.Parse("#9A5E28"), SKColor.Parse("#5E3410")], SKShaderTileMode.Clamp);
-            c.DrawRoundRect(frame, 73, 73, wood);
+            Upright(c, 0, 0, () => c.DrawRoundRect(frame, 73, 73, wood));
         }
         using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = LudoArt.Gold })
             c.DrawRoundRect(LudoArt.Inset(frame, 22), 56, 56, rim);
@@ -114,9 +141,9 @@ public sealed class BoardGraphic : Graphic
                 p.Shader = Gradient(r, LudoArt.Seat[corner].Light, LudoArt.Seat[corner].Base);
             else
                 p.Shader = (cell.Col + cell.Row) % 2 == 0 ? Gradient(r, cellTop, cellBottom) : Gradient(r, altTop, altBottom);
-            c.DrawRoundRect(r, 12, 12, p);
-            if (within == 0) Star(c, r, SKColors.White);
-            else if (within == 8) Star(c, r, LudoArt.Gold);
+            Upright(c, r.MidX, r.MidY, () => c.DrawRoundRect(r, 12, 12, p));
+            if (within == 0) Upright(c, r.MidX, r.MidY, () => Star(c, r, SKColors.White));
+            else if (within == 8) Upright(c, r.MidX, r.MidY, () => Star(c, r, LudoArt.Gold));
         }
         for (var corner = 0; corner < 4; corner++)
         {
@@ -126,8 +153,9 @@ public sealed class BoardGraphic : Graphic
                 var r = CellRect(BoardGeometry.Cell(corner, i));
                 using var p = Fill(SKColors.White);
                 p.Shader = Gradient(r, light, @base);
-                c.DrawRoundRect(r, 12, 12, p);
-                DrawEmblem(c, corner, r.MidX, r.MidY, Cell * 0.2f, SKColors.White.WithAlpha(200));
+                Upright(c, r.MidX, r.MidY, () => c.DrawRoundRect(r, 12, 12, p));
+                var at = corner;
+                Upright(c, r.MidX, r.MidY, () => DrawEmblem(c, at, r.MidX, r.MidY, Cell * 0.2f, SKColors.White.WithAlpha(200)));
             }
             // The arrow on the cell where the corner's tokens turn in for home.
             var entry = CellRect(BoardGeometry.Cell(corner, BoardGeometry.LastTrackIndex));
@@ -208,18 +236,18 @@ public sealed class BoardGraphic : Graphic
                 c.Restore();
             }
         var dish = Cell * 2.25f;
-        using (var shade = Fill(dark.WithAlpha(120))) c.DrawCircle(centre.X, centre.Y + 10, dish, shade);
+        using (var shade = Fill(dark.WithAlpha(120))) Upright(c, centre.X, centre.Y, () => c.DrawCircle(centre.X, centre.Y + 10, dish, shade));
         using (var rim = Fill(LudoArt.GoldLight)) c.DrawCircle(centre.X, centre.Y, dish, rim);
         using (var cream = Fill(SKColors.White))
         {
             cream.Shader = SKShader.CreateRadialGradient(new SKPoint(centre.X, centre.Y - dish * 0.3f), dish, [SKColor.Parse("#FFFBEE"), SKColor.Parse("#F6E6C0")], SKShaderTileMode.Clamp);
-            c.DrawCircle(centre.X, centre.Y, dish - 12, cream);
+            Upright(c, centre.X, centre.Y, () => c.DrawCircle(centre.X, centre.Y, dish - 12, cream));
         }
         foreach (var slot in YardSlots(corner))
         {
             using var hole = Fill(SKColors.White);
             hole.Shader = SKShader.CreateRadialGradient(new SKPoint(slot.X, slot.Y - 12), Cell * 0.62f, [light.WithAlpha(160), @base.WithAlpha(200)], SKShaderTileMode.Clamp);
-            c.DrawCircle(slot.X, slot.Y, Cell * 0.58f, hole);
+            Upright(c, slot.X, slot.Y, () => c.DrawCircle(slot.X, slot.Y, Cell * 0.58f, hole));
             using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = SKColors.White };
             c.DrawCircle(slot.X, slot.Y, Cell * 0.58f, edge);
         }
@@ -263,16 +291,20 @@ public sealed class BoardGraphic : Graphic
             using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = SKColors.White.WithAlpha(150) };
             c.DrawPathOf(path, edge);
             var mark = TurnPoint(new SKPoint(0, h * 0.62f), corner);
-            DrawEmblem(c, corner, mark.X, mark.Y, Cell * 0.22f, SKColors.White);
+            var at = corner;
+            Upright(c, mark.X, mark.Y, () => DrawEmblem(c, at, mark.X, mark.Y, Cell * 0.22f, SKColors.White));
         }
         using (var ring = Fill(LudoArt.GoldLight)) c.DrawCircle(0, 0, Cell * 0.5f, ring);
         using (var well = Fill(SKColor.Parse("#15164A"))) c.DrawCircle(0, 0, Cell * 0.42f, well);
-        using var cup = Fill(LudoArt.Gold);
-        using var cupPath = new SKPathBuilder();
-        cupPath.MoveTo(-22, -22); cupPath.LineTo(22, -22); cupPath.QuadTo(20, 14, 0, 16); cupPath.QuadTo(-20, 14, -22, -22);
-        c.DrawPathOf(cupPath, cup);
-        c.DrawRect(-5, 14, 10, 12, cup);
-        c.DrawRoundRect(new SKRect(-16, 24, 16, 31), 3, 3, cup);
+        Upright(c, 0, 0, () =>
+        {
+            using var cup = Fill(LudoArt.Gold);
+            using var cupPath = new SKPathBuilder();
+            cupPath.MoveTo(-22, -22); cupPath.LineTo(22, -22); cupPath.QuadTo(20, 14, 0, 16); cupPath.QuadTo(-20, 14, -22, -22);
+            c.DrawPathOf(cupPath, cup);
+            c.DrawRect(-5, 14, 10, 12, cup);
+            c.DrawRoundRect(new SKRect(-16, 24, 16, 31), 3, 3, cup);
+        });
     }
 
     /// <summary>Turns a drawing-space point clockwise about the centre by quarter turns.</summary>

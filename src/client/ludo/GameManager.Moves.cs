@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvine.Client.Ludo.Ui;
 using Korvine.Engine;
+using SkiaSharp;
 
 namespace Korvine.Client.Ludo;
 
@@ -96,6 +97,9 @@ public sealed partial class GameManager
     void ShowHints(List<Player_Ludo> movable, int value)
     {
         if (HintManager.Instance == null) return;
+        // In the colour of the seat in turn, so that in pass-and-play each player reads their own way.
+        var colour = LudoArt.Seat[(CurrentTurn + MYCOLORID) % 4].Dark.WithAlpha(220);
+        foreach (var line in HintManager.Instance.Lrs) line.color = colour;
         HintManager.Instance.ShowHint(CurrentTurn, movable.Select(t => t.IsActive ? t.Index : -1).ToList(), value);
     }
 
@@ -126,7 +130,7 @@ public sealed partial class GameManager
 
     public void Action_MovePlayer(int index)
     {
-        if (!TurnLive || TokenBusy || index < 0 || index >= Seat.Player.Count) return;
+        if (!TurnLive || TokenBusy || !IsHumanSeat(CurrentTurn) || index < 0 || index >= Seat.Player.Count) return;
         var token = Seat.Player[index];
         if (!token.AcceptsTaps) return;
         UIActivatedPlayer = index;
@@ -152,7 +156,7 @@ public sealed partial class GameManager
 
     public void Action_DButton_Move(int values)
     {
-        if (!TurnLive || TokenBusy || !DiceArray.Contains(values)) return;
+        if (!TurnLive || TokenBusy || !IsHumanSeat(CurrentTurn) || !DiceArray.Contains(values)) return;
         if (UIActivatedPlayer < 0 || UIActivatedPlayer >= Seat.Player.Count || !Seat.Player[UIActivatedPlayer].IsWalk(values)) return;
         LudoHost.Log("values: " + values);
         HidePopupButtons();

@@ -394,7 +394,8 @@ public sealed partial class GameManager : Component
     public void Action_Skip()
     {
         LudoSound.PlayTapSound();
-        if (MoveInProgress || TokenBusy || MatchOver || !TurnsStarted) return;
+        // Refused under a moving token, while an expired turn is ending, and on a computer's turn.
+        if (MoveInProgress || TokenBusy || !TurnLive || !IsHumanSeat(CurrentTurn)) return;
         var seat = CurrentTurn;
         foreach (var t in Game[seat].Player) t.DeActiveMe();
         HidePopup();

@@ -84,7 +84,8 @@ public static class LocalLudoScene
             g.dbuttons = buttons;
         });
         foreach (var ts in board.Tokens)
-            foreach (var t in ts) t.onTap = tapped => gm.Action_MovePlayer(tapped.MyOwnID);
+            // The handler takes a token number within the seat in turn, so a tap on another seat's token stops here.
+            foreach (var t in ts) t.onTap = tapped => { if (tapped.PlayerID == gm.CurrentTurn) gm.Action_MovePlayer(tapped.MyOwnID); };
 
         back.onClick.AddListener(gm.Action_Open_Exit);
         no.onClick.AddListener(gm.Action_Close_Exit);
