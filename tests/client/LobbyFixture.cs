@@ -141,10 +141,13 @@ sealed class LobbyFixture
         }
     }
 
-    /// <summary>Runs frames until the condition holds; fails after a few seconds of real time.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds. Replies come from other threads, so the wait is bounded in real time;
+    /// the bound is generous because it only stops a hung test.
+    /// </summary>
     public void Until(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never happened: " + what);

@@ -134,7 +134,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
             turns++;
             if (m.Data.Text("room") == match.rootObject.table.room && Misplaced(match, m.Data) is { } problem) problems.Add(problem);
         });
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!match.IsJoinSuccess && DateTime.UtcNow < deadline) Frame();
         Assert.True(match.IsJoinSuccess, match.txtJoinfaliedInfo.text);
         Assert.Equal(0, match.LOCALPLAYERID);
