@@ -24,3 +24,17 @@ korvine_npm() { # folder with a package.json: installs its node_modules once
     (cd "$dir" && npm ci --no-audit --no-fund --silent >/dev/null 2>&1 || npm install --no-audit --no-fund --silent >/dev/null 2>&1) \
         || echo "npm install failed in $dir" >&2
 }
+# The match-record cipher's key and vector for the sandbox and the game that talks to it: made once per checkout,
+# kept owner-only in .data, never built in. Settings or the environment win when they are given.
+korvine_sandbox_cipher() {
+    local file=".data/sandbox-cipher"
+    if [ ! -f "$file" ]; then
+        mkdir -p .data
+        (umask 077; printf '%s %s\n' "$(od -An -tx1 -N16 /dev/urandom | tr -d ' \n')" \
+            "$(od -An -tx1 -N8 /dev/urandom | tr -d ' \n')" >"$file")
+    fi
+    local key iv
+    read -r key iv <"$file"
+    export KORVINE_SANDBOX_CIPHER_KEY="${KORVINE_SANDBOX_CIPHER_KEY:-$key}" KORVINE_SANDBOX_CIPHER_IV="${KORVINE_SANDBOX_CIPHER_IV:-$iv}"
+    export KORVINE_CipherKey="${KORVINE_CipherKey:-$KORVINE_SANDBOX_CIPHER_KEY}" KORVINE_CipherIv="${KORVINE_CipherIv:-$KORVINE_SANDBOX_CIPHER_IV}"
+}
