@@ -56,7 +56,12 @@ public static class BootScene
         var server = GameDefaults.Settings.SocketServer.Length > 0 ? GameDefaults.Settings.SocketServer : GameDefaults.APIURL;
         if (!Uri.TryCreate(server, UriKind.Absolute, out var uri)) return null;
         var scheme = uri.Scheme switch { "https" => "wss", "http" => "ws", _ => uri.Scheme };
-        try { return new SocketLink(new EventSocketClient(new UriBuilder(uri) { Scheme = scheme, Port = uri.Port }.Uri)); }
+        try
+        {
+            return new SocketLink(new EventSocketClient(new UriBuilder(uri) { Scheme = scheme, Port = uri.Port }.Uri,
+            // The socket logs from its own threads; its lines go through the game's filtered log on the main thread.
+            new EventSocketOptions { Log = line => MainThread.Post(() => Debug.Log(line)) }));
+        }
         catch (ArgumentException e)
         {
             GameDefaults.MyLog("event socket: " + e.Message);
