@@ -58,9 +58,12 @@ public static class BootScene
         var scheme = uri.Scheme switch { "https" => "wss", "http" => "ws", _ => uri.Scheme };
         try
         {
-            return new SocketLink(new EventSocketClient(new UriBuilder(uri) { Scheme = scheme, Port = uri.Port }.Uri,
-            // The socket logs from its own threads; its lines go through the game's filtered log on the main thread.
-            new EventSocketOptions { Log = line => MainThread.Post(() => Debug.Log(line)) }));
+            var client = new EventSocketClient(new UriBuilder(uri) { Scheme = scheme, Port = uri.Port }.Uri,
+                // The socket logs from its own threads; its lines go through the game's filtered log on the main thread.
+                new EventSocketOptions { Log = line => MainThread.Post(() => Debug.Log(line)) });
+            // One connection serves the whole session: the match scenes subscribe to this same client.
+            Online.MatchSocket.Client = client;
+            return new SocketLink(client);
         }
         catch (ArgumentException e)
         {
