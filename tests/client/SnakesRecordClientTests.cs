@@ -48,6 +48,8 @@ public class SnakesRecordClientTests
     [Fact]
     public async Task A_call_posts_the_token_in_clear_and_the_sealed_record_and_reads_the_reply()
     {
+        // A store of its own: another test's profile folder may be gone by now.
+        PlayerPrefs.Store = new MemoryPreferenceStore();
         var server = new FakeServer { Reply = """{"status":1,"message":"ok","data":{"bettingAmount":10,"noOfPlayers":2,"room":"SNL1"}}""" };
         RestClient.Handler = server;
         var posts = server.Posts;
