@@ -83,6 +83,9 @@ public sealed class LobbyLayoutTapTests
         SceneManager.LoadScene(1);
         f.Run(1);
         var t = Runtime.FindFirst<TitleScreen>()!;
+        // The configuration reply comes from another thread; the tap waits until the start-up has read it.
+        f.Until(() => t.customerSupportLink.Length > 0, "configuration read");
+        f.Run(1);
         Renderer.Snapshot().Dispose();
         var at = Input.LocalToScreen(t.TitleButtons.Children[0], System.Numerics.Vector2.Zero);
         Input.FeedMove(at);
