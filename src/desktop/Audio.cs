@@ -24,8 +24,8 @@ static unsafe class Audio
     public static bool Open()
     {
         if (!DeviceLikely() || !SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return false;
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = Channels, freq = Rate };
-        stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, IntPtr.Zero);
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = Channels, freq = Rate };
+        stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, &Pull, IntPtr.Zero);
         if (stream == null) return false;
         SDL3.SDL_ResumeAudioStreamDevice(stream);
         return true;
