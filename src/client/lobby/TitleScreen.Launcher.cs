@@ -303,6 +303,7 @@ public sealed partial class TitleScreen
             ["no_of_tokens"] = NoOfToken.ToString(CultureInfo.InvariantCulture),
         }, answer =>
         {
+            if (!isActiveAndEnabled) return;
             QuickTokens = NoOfToken;
             var data = answer.Data;
             Log(" createTable : " + answer);
