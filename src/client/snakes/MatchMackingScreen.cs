@@ -52,6 +52,8 @@ public sealed class MatchMackingScreen : Component
         Player1Name.text = GameDefaults.USERNAME;
         Service.NickName = GameDefaults.USERNAME;
         Player1Profile.sprite = Art.Sprite("avatar-tiger");
+        if (Wallet.AvtarSelectionScreen.Instance?.selectedAvatarData?.texture2D is { } chosen) Player1Profile.sprite = chosen;
+        else Pictures.Load(this, GameDefaults.PROFILEPIC, Player1Profile);
         ExitUI.SetActive(false);
         gameRecordCreated += GameRecordCreated;
     }
@@ -128,6 +130,7 @@ public sealed class MatchMackingScreen : Component
     void OnPlayerEnteredRoom(RoomPlayer newcomer)
     {
         TakeOpponent(newcomer);
+        Pictures.Load(this, GameManager.Ensure().OpponentProfilePic, Player2Profile);
         Pair();
     }
 
