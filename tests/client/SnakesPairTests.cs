@@ -239,6 +239,23 @@ public class SnakesPairTests
 
     static void Vanish() => _ = Rooms.Current!.DisconnectAsync();
 
+    static void Unreachable() => Rooms.Factory = t => new RoomClient(new Uri("http://127.0.0.1:9"), t, new RoomClientOptions { Log = _ => { } });
+
+    static string Clock() => MatchMackingScreen.Instance is { canvas.activeSelf: true, timer: < 120 } m ? m.TimerText.text : "";
+
+    static void Open(string name) => Rooms.Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2 });
+
+    /// <summary>The rejoin path, with or without a stored room to go back to.</summary>
+    static void Rejoin(string code)
+    {
+        PlayerPrefs.SetString("room_code", code);
+        Brisklane.SceneLoader.Instance!.Start_1();
+    }
+
+    static string Loader() => Brisklane.SceneLoader.Instance?.currentScene ?? "";
+
+    static int Players() => Rooms.Current?.CurrentRoom?.PlayerCount ?? 0;
+
     // ----- driving both clients
 
     static readonly string[] TokenNames = ["Token1", "Token2", "Token3", "Token4"];
@@ -290,7 +307,8 @@ public class SnakesPairTests
         }
     }
 
-    static async Task<Pair> Meet(int seedA, int seedB)
+    /// <summary>Both signed in, on the stake screen, and connected to the room service with level clocks.</summary>
+    static async Task<Pair> Ready(int seedA, int seedB)
     {
         var sandbox = await Sandbox.Start();
         Environment.SetEnvironmentVariable("KORVINE_CIPHERKEY", Key);
@@ -316,6 +334,13 @@ public class SnakesPairTests
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the room service never answered");
             await Task.Delay(5);
         }
+        return p;
+    }
+
+    static async Task<Pair> Meet(int seedA, int seedB)
+    {
+        var p = await Ready(seedA, seedB);
+        var (a, b) = (p.A, p.B);
         Tap(a, b, "joinGameButtonClick");
         // Two searches at the same instant may both find nothing and each open a room: the second waits for the first.
         await Pump(() => Ask(a, nameof(State)).Contains("Joined", StringComparison.Ordinal), p, gameSeconds: 20);
@@ -444,6 +469,64 @@ public class SnakesPairTests
         await Pump(() => Ask(p.A, nameof(Result)) == "win" && Ask(p.B, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 15);
         Assert.Equal((1, 0), (Posted(p.A), Posted(p.B)));
         await PotPaidOnce(p, aWins: true);
+    }
+
+    [Fact]
+    public async Task The_rejoin_path_goes_back_into_the_stored_room_or_else_opens_the_mode()
+    {
+        await using var p = await Ready(91, 92);
+        p.A.Invoke(typeof(SnakesPairTests), nameof(Open), "back-room");
+        int Count(HeadlessClient c) => (int)c.Invoke(typeof(SnakesPairTests), nameof(Players))!;
+        await Pump(() => Count(p.A) == 1, p, gameSeconds: 5);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Rejoin), "");
+        Assert.Equal(Brisklane.SceneType.SnakeAndLaderUI, Ask(p.B, nameof(Loader)));
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Rejoin), "back-room");
+        // Two seconds pass before it connects.
+        await Run(p, 1.5);
+        Assert.DoesNotContain("back-room", Ask(p.B, nameof(State)), StringComparison.Ordinal);
+        await Pump(() => Ask(p.B, nameof(State)).Contains("Joined back-room", StringComparison.Ordinal), p, gameSeconds: 5);
+        Assert.Equal(2, Count(p.A));
+    }
+
+    [Fact]
+    public async Task A_peer_that_vanishes_while_pairing_leaves_the_other_a_result_or_the_way_back()
+    {
+        var p = await Ready(93, 94);
+        await using var _ = p;
+        Tap(p.A, p.B, "joinGameButtonClick");
+        await Pump(() => Ask(p.A, nameof(State)).Contains("Joined", StringComparison.Ordinal), p, gameSeconds: 20);
+        Tap(p.B, p.A, "joinGameButtonClick");
+        await Pump(() => (int)p.A.Invoke(typeof(SnakesPairTests), nameof(Players))! == 2, p, gameSeconds: 20);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Vanish));
+        await Pump(() => Ask(p.A, nameof(Result)) == "win" || Ask(p.A, nameof(Scene)) is not ("SnakeAndLaderUI" or "Gameplay_SnD"), p, gameSeconds: 20);
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task With_the_room_service_out_of_reach_the_search_gives_up_when_its_two_minutes_are_over()
+    {
+        await using var sandbox = await Sandbox.Start();
+        Environment.SetEnvironmentVariable("KORVINE_CIPHERKEY", Key);
+        Environment.SetEnvironmentVariable("KORVINE_CIPHERIV", Iv);
+        using var c = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString() });
+        for (var i = 0; i < 100 && c.Screen().Find("btnLogin") == null; i++) { c.Wait(0.1); await Task.Delay(20); }
+        var user = await sandbox.SignIn(1);
+        c.Invoke(typeof(SnakesPairTests), nameof(Enter), (string)user["token"]!, (string)user["_id"]!, (string)user["username"]!,
+            (float)user["main_wallet"]!, (float)user["win_wallet"]!);
+        c.Invoke(typeof(SnakesPairTests), nameof(Unreachable));
+        c.Wait(0.2);
+        c.Invoke(typeof(SnakesPairTests), nameof(Settle));
+        c.Tap("joinGameButtonClick");
+        for (var i = 0; i < 100 && Ask(c, nameof(Clock)) != "02:00"; i++) { c.Wait(0.02); await Task.Delay(20); }
+        Assert.Equal("02:00", Ask(c, nameof(Clock)));
+        c.Wait(1.05);
+        Assert.Equal("01:59", Ask(c, nameof(Clock)));
+        c.Wait(118);
+        Assert.Equal("00:01", Ask(c, nameof(Clock)));
+        Assert.Equal("SnakeAndLaderUI", Ask(c, nameof(Scene)));
+        c.Wait(1.5);
+        Assert.NotEqual("SnakeAndLaderUI", Ask(c, nameof(Scene)));
+        Assert.DoesNotContain(MatchMackingScreen.OpponentGone, string.Join("|", c.Screen().Nodes.Select(n => n.Text)));
     }
 
     [Fact]
