@@ -122,4 +122,48 @@ public sealed class WalletScreenTests
         InsuranceHandler.Instance.ShowInsuranceRewardUI();
         Shot("insurance");
     }
+
+    static float Drawn(Node? dialog) => dialog!.GetComponent<CanvasGroup>()?.alpha ?? 1;
+
+    [Fact]
+    public void Only_the_topmost_wallet_dialog_is_drawn_and_the_wallet_follows_each_refresh()
+    {
+        t.Action_AddWallete_Open();
+        f.Run(0.1);
+        t.RefreshData();
+        Wait(() => t.txtWalletMain!.text == "10.5", "the refreshed balances");
+        Assert.Equal(("4", "Asha Rao"), (t.txtWalletWin!.text, t.FullName!.text));
+
+        // A form over the wallet stands alone; closing it brings the wallet back.
+        CashFree_PayU_UI.instance!.Show();
+        f.Run(0.1);
+        Assert.Equal((0f, 1f), (Drawn(t.WalletAddUI), Drawn(CashFree_PayU_UI.instance.PaymetOptionSelectCanvas)));
+        CashFree_PayU_UI.instance.Show_AddMoney("UPI");
+        f.Run(0.1);
+        Assert.Equal((0f, 0f, 1f), (Drawn(t.WalletAddUI), Drawn(CashFree_PayU_UI.instance.PaymetOptionSelectCanvas), Drawn(CashFree_PayU_UI.instance.AddMoneyCanvas)));
+        CashFree_PayU_UI.instance.Action_Close();
+        f.Run(0.1);
+        Assert.Equal(1f, Drawn(t.WalletAddUI));
+
+        // The name dialog leads on to the withdrawal panel with the winnings already in it.
+        f.Server.On("profile_update", "{\"status\":1,\"message\":\"Saved\",\"data\":{\"isNameValid\":true,\"name\":\"Asha R\"}}");
+        GameDefaults.WINAMOUNT = 7;
+        UpdateProfile.Instance!.ShowName();
+        UpdateProfile.Instance.inpName!.text = "Asha R";
+        UpdateProfile.Instance.OnUpdateNameButtonClick();
+        Wait(() => t.WithdrwalUI!.activeSelf, "the withdrawal panel");
+        Assert.Equal(("7", "Asha R"), (t.txtWithdrawAvailable!.text, t.FullName.text));
+        f.Run(0.1);
+        Assert.Equal((0f, 1f), (Drawn(t.WalletAddUI), Drawn(t.WithdrwalUI)));
+    }
+
+    [Fact]
+    public void The_tax_link_opens_the_website_page_or_the_sandboxs_own()
+    {
+        Assert.Null(TDSDetails.TaxPage());
+        GameDefaults.Configure(new ClientSettings { Server = "http://127.0.0.1:5080/", TaxPageHost = "" });
+        Assert.Equal("http://127.0.0.1:5080/tds-deductions.html", TDSDetails.TaxPage());
+        GameDefaults.Configure(new ClientSettings { Server = LobbyFakeServer.Base, TaxPageHost = "korvine.example" });
+        Assert.Equal("https://korvine.example/tds-deductions.html", TDSDetails.TaxPage());
+    }
 }
