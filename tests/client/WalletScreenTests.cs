@@ -121,6 +121,28 @@ public sealed class WalletScreenTests
         InsuranceHandler._isEligible = true;
         InsuranceHandler.Instance.ShowInsuranceRewardUI();
         Shot("insurance");
+        GameDefaults.KYC = "COMPLETED";
+        InsuranceHandler.Instance.OnClaimButtonClick();
+        Shot("insurance-claim");
+        InsuranceHandler.Instance.Hide();
+        InsuranceHandler.screenShowCounter = 0;
+        InsuranceHandler.Instance.ShowInsuranceUI();
+        Shot("insurance-offer");
+        InsuranceHandler.Instance.Hide();
+
+        // Amounts with decimals are shown as received, signed and coloured by their value.
+        f.Server.On("game_history", Ok("ok", "[{\"room\":\"LK4821\",\"fees\":10,\"pl\":12.5,\"created_at\":1700000000000},{\"room\":\"LK4822\",\"fees\":10,\"pl\":-7.5,\"created_at\":0}]"));
+        t.Action_Records_Open();
+        Wait(() => t.gameRecordUI!.gameRecordes.Count == 2, "the game rows");
+        var rows = t.gameRecordUI!.gameRecordes;
+        Assert.Equal(("+12.5", "-7.5", "--"), (rows[0].txtwinlossamount!.text, rows[1].txtwinlossamount!.text, rows[1].txtdatetime!.text));
+        Assert.Equal((Look.Palette.Gain, Look.Palette.Loss), (rows[0].txtwinlossamount!.color, rows[1].txtwinlossamount!.color));
+        Shot("games-rows");
+        t.gameRecordUI.Hide();
+        f.Server.On("referral_records", Ok("Referral records", "[{\"name\":\"Meera\",\"numeric_id\":100003,\"amount\":\"25\"},{\"name\":\"Kabir\",\"numeric_id\":100004,\"amount\":\"0\"}]"));
+        t.Action_Refral_Open();
+        Wait(() => t.MyRefralUI!.activeSelf, "the referrals");
+        Shot("referrals");
     }
 
     static float Drawn(Node? dialog) => dialog!.GetComponent<CanvasGroup>()?.alpha ?? 1;
