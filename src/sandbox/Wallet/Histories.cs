@@ -19,7 +19,7 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
         routes.MapSignedIn("transactions_history", Transactions);
         routes.MapSignedIn("game_history", (_, session) => Games(session, "ludo"));
         routes.MapSignedIn("snl-game-history", (_, session) => Games(session, "snl"));
-        routes.MapSignedIn("referral_records", (_, _) => Reply.Ok("Referral records", new JsonArray()));
+        routes.MapSignedIn("referral_records", (_, session) => Reply.Ok("Referral records", database.Read(db => Accounts.Referrals(db, session.UserId))));
         routes.MapSignedIn("leaderboard", (_, _) => Leaderboard());
     }
 
