@@ -42,6 +42,8 @@ public sealed partial class TitleScreen
             change.onClick.Clear();
             change.onClick.Add(Action_Open_ChangePws);
             btnchangepws.Action = nameof(Action_Open_ChangePws);
+            // Shown to every account; the start-up hides it from those that sign in socially.
+            btnchangepws.SetActive(true);
         }
         // The pencil by an unverified e-mail opens its verification.
         if (imgEditEmail != null)
@@ -92,8 +94,8 @@ public sealed partial class TitleScreen
         inpsignpass1 = Field("inpsignpass1", "Password");
         inpsignpass2 = Field("inpsignpass2", "Repeat password");
         tglSinupT_C = TermsToggle("tglSinupT_C");
+        // The start-up's text for a refused code request belongs on this panel; its old holder goes with the code panel's.
         txtsignupinfo ??= Line("", ErrorText, 508, TextAnchor.MiddleCenter, "txtsignupinfo");
-        var column = txtsignupinfo.node.Parent;
         txtsignupinfo.node.SetParent(null);
         var panel = Panel("Create your account",
             PictureRow("PNG or JPG under 1 MB"),
@@ -107,7 +109,6 @@ public sealed partial class TitleScreen
         panel.Add(inpsignpass1.node, inpsignpass2.node);
         SignUpUI ??= Screenful("SignUpUI").Moved(-500, 0);
         SignUpUI.Add(Logo(24, 200), TopPanel(panel, 150));
-        if (column != null && column.Children.Count == 1) Destroy(column);
     }
 
     void BuildAccountCodeContent()
@@ -126,7 +127,7 @@ public sealed partial class TitleScreen
             PrimaryButton("Verify", Action_Otp_Ok).node,
             EvenRow(52, 12, btnotpresend.node, SecondaryButton("Back", Action_OtpClose).node));
         OtpUI.Add(Logo(60, 300), TopPanel(panel, 360));
-        if (column != null) Destroy(column);
+        if (column is { Children.Count: 0 }) Destroy(column);
     }
 
     Node BuildSocialSignUpPanel()
