@@ -124,7 +124,8 @@ sealed class SocialStandIn : ISocialSdk
     void Sheet(Action<string?> done)
     {
         onHide?.Invoke(false);
-        var canvas = TitleCanvas("SandboxSocialSheet", 50);
+        // Above the loading overlay the login shows behind it, as the service's own screen would be.
+        var canvas = TitleCanvas("SandboxSocialSheet", 1050);
         Node.DontDestroyOnLoad(canvas);
         var once = false;
         var input = Input("Your name on the network");

@@ -30,7 +30,7 @@ sealed class SocialEndpoints(Database database, Accounts accounts, Sessions sess
                 return Results.Json(Error(), statusCode: StatusCodes.Status401Unauthorized);
             var side = int.TryParse(request.Query["width"], out var w) && w is >= 16 and <= 512 ? w : 128;
             var shade = (uint)(m.Id * 0x9E3779B1u);
-            return Results.Bytes(Png.Disc(side, side, 0x1E2A78FF, (shade | 0x808080u) << 8 | 0xFF, 0xFFC53DFF), "image/png");
+            return Results.Bytes(Png.Disc(side, side, 0x1E2A7800, (shade | 0x808080u) << 8 | 0xFF, 0xFFC53DFF), "image/png");
         });
         routes.MapForm("fb_login", GameLogin);
     }
