@@ -59,6 +59,7 @@ static unsafe class Window
             Clipboard.Service = new SystemClipboard();
             Payments.Register(clock);
             WebViewStandIn.Register();
+            SocialStandIn.Register();
             Application.QuitHandler = () => quitRequested = true;
             (start ?? App.Start)(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;

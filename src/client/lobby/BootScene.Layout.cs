@@ -17,6 +17,7 @@ public static class BootScene
         EventSocket.Factory ??= DefaultSocket;
         if (!EventSocket.Instance) new Node("EventSocket").AddComponent<EventSocket>();
         CoreServices.CreateBootServices();
+        Integrations.PlatformServices.Create();
 
         var canvas = TitleCanvas("BootCanvas");
         canvas.Add(Backdrop());
