@@ -127,15 +127,14 @@ public sealed class RoomMenuTests : IAsyncLifetime
         c.Shot(Path.Combine(shots, name + ".png"));
     }
 
-    [Fact]
-    public async Task Two_players_meet_in_a_private_room_by_its_code()
+    async Task<(HeadlessClient A, HeadlessClient B, string Code)> Meet(bool shoot)
     {
-        using var a = await Client(1);
-        using var b = await Client(2);
-        Shot(a, "menu-home");
+        var a = await Client(1);
+        var b = await Client(2);
+        if (shoot) Shot(a, "menu-home");
 
         Tap(a, "OnClickBtnLudo");
-        Shot(a, "menu-create-or-join");
+        if (shoot) Shot(a, "menu-create-or-join");
         Tap(a, "OnClickBtnCreate");
         Assert.Null(a.Screen().Find("OnClickBtnStart"));
         Tap(a, "OnClickBtnCreateRoom");
@@ -144,20 +143,65 @@ public sealed class RoomMenuTests : IAsyncLifetime
         Assert.Matches("^[0-9]{6}$", code);
         Assert.Null(a.Screen().Find("OnClickBtnCreateRoom"));
         Assert.Null(a.Screen().Find("OnClickBtnStart"));
-        Shot(a, "menu-create-room");
+        if (shoot) Shot(a, "menu-create-room");
 
         Tap(b, "OnClickBtnLudo");
         Tap(b, "OnClickBtnJoin");
         b.Type("roomCodeInput", code);
-        Shot(b, "menu-join-room");
+        if (shoot) Shot(b, "menu-join-room");
         Tap(b, "OnClickBtnJoinRoom");
         await Pump(() => Of(b, nameof(Loader)) == "Waiting for opponent to start game" && a.Screen().Find("OnClickBtnStart") is { Tappable: true }, [a, b]);
-        Shot(b, "menu-waiting");
-        Shot(a, "menu-room-full");
+        if (shoot) Shot(b, "menu-waiting");
+        if (shoot) Shot(a, "menu-room-full");
+        return (a, b, code);
+    }
 
+    [Fact]
+    public async Task Two_players_meet_in_a_private_room_by_its_code()
+    {
+        var (a, b, code) = await Meet(shoot: true);
+        using var _ = a;
+        using var __ = b;
         // Both devices are in the one room, and each has named itself to the other.
         await Pump(() => Of(a, nameof(Room)).Contains($"Joined {code} n=2") && Of(b, nameof(Room)).Contains($"Joined {code} n=2"), [a, b]);
         Assert.Equal(code, (string)b.Invoke(typeof(RoomMenuTests), nameof(RecordCode))!);
+        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
+    }
+
+    // ----- the disc board, set out in a client's own load context
+    static void LayDiscBoard()
+    {
+        var root = new Node("DiscBoard");
+        var s1 = new Node("spawn01", root) { LocalPosition = new System.Numerics.Vector2(0, -4) };
+        var s2 = new Node("spawn02", root) { LocalPosition = new System.Numerics.Vector2(0, 4) };
+        root.AddComponent<Korvine.Client.Dormant.Disc.Manager>(m => (m.spawn01, m.spawn02) = (s1, s2));
+    }
+
+    static string Strikers()
+    {
+        var m = Korvine.Client.Dormant.Disc.Manager.instance;
+        if (m == null) return "";
+        string Of(Node? n) => n == null ? "-" : (n == m.localPlayer ? "mine" : "theirs") + (n.activeSelf ? "+" : "_");
+        var master = Rooms.Current is { IsMasterClient: true } ? "master" : "other";
+        return $"{Of(m.player1)} {Of(m.player2)} {m.whosTurn} {master}";
+    }
+
+    static void ChangeTurn() => Korvine.Client.Dormant.Disc.Manager.instance!.ChangeTurn();
+
+    [Fact]
+    public async Task The_disc_strikers_take_their_seats_and_a_turn_hands_the_room_over()
+    {
+        var (a, b, _) = await Meet(shoot: false);
+        using var __ = a;
+        using var ___ = b;
+        a.Invoke(typeof(RoomMenuTests), nameof(LayDiscBoard));
+        b.Invoke(typeof(RoomMenuTests), nameof(LayDiscBoard));
+        // The first device's striker shows on both; the second's is there, hidden, until its turn.
+        await Pump(() => Of(a, nameof(Strikers)) == "mine+ theirs_ 1 master" && Of(b, nameof(Strikers)) == "theirs+ mine_ 1 other", [a, b]);
+
+        a.Invoke(typeof(RoomMenuTests), nameof(ChangeTurn));
+        b.Invoke(typeof(RoomMenuTests), nameof(ChangeTurn));
+        await Pump(() => Of(a, nameof(Strikers)) == "mine_ theirs+ 2 other" && Of(b, nameof(Strikers)) == "theirs_ mine+ 2 master", [a, b]);
         Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
     }
 
