@@ -106,6 +106,8 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         return null;
     }
 
+    static bool Shown(OnlineMatch m) => m.Results.WinUI.activeSelf || m.Results.LossUI.activeSelf;
+
     [Theory]
     [InlineData(3, 2, 50, 21)]
     [InlineData(4, 2, 100, 22)]
@@ -146,7 +148,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         {
             var pick = new System.Random(seed);
             deadline = DateTime.UtcNow.AddSeconds(120);
-            while (!match.ResultsUI.activeSelf && DateTime.UtcNow < deadline)
+            while (!Shown(match) && DateTime.UtcNow < deadline)
             {
                 Frame();
                 var own = match.Game[match.LOCALPLAYERID];
@@ -156,7 +158,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
                 var tappable = own.Player.Where(t => t.AcceptsTaps).ToList();
                 if (tappable.Count > 0) match.Action_MovePlayer(tappable[pick.Next(tappable.Count)].MyOwnID);
             }
-            Assert.True(match.ResultsUI.activeSelf, $"no result after {turns} turns");
+            Assert.True(Shown(match), $"no result after {turns} turns");
             Assert.Empty(problems);
             Assert.True(turns > 10, $"{turns} turns");
             Assert.True(match.gameRanks.game_data.Count == players);
@@ -166,8 +168,10 @@ public sealed class OnlineMatchTests : IAsyncLifetime
             var after = Task.Run(() => Balance(me));
             while (!after.IsCompleted) Frame();
             Assert.Equal(before - fee + mine.amount, await after, 2);
-            var expect = OnlineResults.Entry(match.gameRanks.game_data, match.LOCALPLAYERID, players);
-            Assert.Equal(expect.Title, match.txtResultTitle.text);
+            // A paid place shows the win view with its prize (the quick match names only the first); the rest the ranked rows.
+            var won = scene == 3 ? mine.amount > 0 : mine.rank == 1;
+            Assert.Equal(won, match.Results.WinUI.activeSelf);
+            if (won) Assert.Equal($"You are a winner of {mine.amount} credits", match.Results.txtwinuseramount.text);
         }
         finally
         {

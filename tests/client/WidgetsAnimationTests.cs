@@ -15,6 +15,7 @@ public sealed class WidgetsAnimationTests
         Runtime.Init(clock);
         Screen.SetSize(540, 960);
         Debug.Sink = (_, line) => log.Add(line);
+        Debug.logEnabled = true;
         SceneManager.Register(0, "A", _ => { });
         SceneManager.Register(1, "B", _ => { });
         SceneManager.LoadScene(0);

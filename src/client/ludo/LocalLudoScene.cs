@@ -99,7 +99,7 @@ public static class LocalLudoScene
 
     // ----- pieces of the screen
 
-    static Face Backdrop() => Face.Of("backdrop", (c, r, t) =>
+    internal static Face Backdrop() => Face.Of("backdrop", (c, r, t) =>
     {
         using var p = new SKPaint { IsAntialias = true };
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
@@ -143,7 +143,7 @@ public static class LocalLudoScene
     }
 
     /// <summary>A one-shot burst of gold sparks that fall as they fade, played by the rules when a token gets home or a seat wins.</summary>
-    static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
+    internal static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
     {
         p.playOnAwake = false;
         p.loop = false;
@@ -171,7 +171,7 @@ public static class LocalLudoScene
         c.DrawRect(r, p);
     });
 
-    static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
+    internal static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
     {
         var panel = Box(root, $"Seat{seat}", at.X, at.Y, 823, 347);
         var ui = panel.AddComponent<PlayerUI>();
@@ -250,7 +250,7 @@ public static class LocalLudoScene
         return lines;
     }
 
-    static (Node, Node, Node, Node, List<Button>) ValuePopup(Node root)
+    internal static (Node, Node, Node, Node, List<Button>) ValuePopup(Node root)
     {
         var popup = Box(root, "ValueSelectionPanel", 0, 0, 10, 10);
         var container = Box(popup, "Container", 0, 30, 470, 190);
@@ -271,7 +271,7 @@ public static class LocalLudoScene
         return (popup, container, left, right, buttons);
     }
 
-    static Node ExitDialog(Node root, out Button yes, out Button no)
+    internal static Node ExitDialog(Node root, out Button yes, out Button no)
     {
         var exit = Box(root, "ExitUI", 0, 0, Width * 1.2f, Height * 1.2f);
         exit.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
@@ -287,7 +287,7 @@ public static class LocalLudoScene
         return exit;
     }
 
-    static void ResultsPanel(Node root, out Button winLeave, out Button leave)
+    internal static void ResultsPanel(Node root, out Button winLeave, out Button leave)
     {
         var holder = Box(root, "Results", 0, 0, Width, Height);
         var screen = holder.AddComponent<WinLossScreen>();

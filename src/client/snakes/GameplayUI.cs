@@ -29,6 +29,7 @@ public sealed class GameplayUI : Component
     public int number;
     /// <summary>Set once, when the match has been decided on this device.</summary>
     public bool decided;
+    int tickSecond = -1;
 
     static RoomClient Service => Rooms.Client;
     static PlayerManager Players => PlayerManager.Instance!;
@@ -78,6 +79,7 @@ public sealed class GameplayUI : Component
 
     IEnumerator Begin()
     {
+        SoundManager.Instance?.TimerSoundoff();
         var master = Service.IsMasterClient;
         dieFace.value = 0;
         diceNumberImage.node.SetActive(master);
@@ -185,6 +187,7 @@ public sealed class GameplayUI : Component
 
     void EventRollDice(bool roll)
     {
+        SoundManager.Instance?.PlayDiceSound();
         diceNumberImage.node.SetActive(false);
         diceThrowImage.SetActive(true);
     }
@@ -198,6 +201,7 @@ public sealed class GameplayUI : Component
 
     void Player_EventMovementCompleted(PlayerType lastPlayerType)
     {
+        SoundManager.Instance?.PlayYourTurn();
         threshold = isMoving = canMove = false;
         canThrow = !Players.IsMe(lastPlayerType);
         diceThrowImage.SetActive(false);
@@ -215,6 +219,11 @@ public sealed class GameplayUI : Component
 
     void EventOnTimeChanged(float t)
     {
+        // The tick starts once as the clock enters its ninth second from the end, not again every frame of it.
+        var second = (int)t;
+        if (second == 8 && tickSecond != 8) SoundManager.Instance?.TimerSoundOn();
+        tickSecond = second;
+        if (t <= 0.5f) SoundManager.Instance?.TimerSoundoff();
         timerImage.fill = t < 30 ? Math.Max(t, 0) / 30 : 1;
         timerImage.seconds = Math.Max(0, (int)MathF.Ceiling(t));
     }
@@ -285,16 +294,31 @@ public sealed class PlayerDetailCard : Component
         Runtime.MarkDirty();
     }
 
+    Routine? pulse;
+
+    /// <summary>The card glows and fades every half second while its side is to play.</summary>
     public void activateTrunAnimation()
     {
         active = true;
-        frame.style = SnakesLook.CardStyle(true);
+        pulse?.Stop();
+        pulse = StartCoroutine(Pulse());
     }
 
     public void resetTrunAnimation()
     {
         active = false;
+        pulse?.Stop();
+        pulse = null;
         frame.style = SnakesLook.CardStyle(false);
+    }
+
+    IEnumerator Pulse()
+    {
+        for (var bright = true; ; bright = !bright)
+        {
+            frame.style = SnakesLook.CardStyle(true, bright);
+            yield return new WaitForSeconds(0.5f);
+        }
     }
 }
 

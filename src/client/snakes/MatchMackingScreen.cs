@@ -52,6 +52,8 @@ public sealed class MatchMackingScreen : Component
         Player1Name.text = GameDefaults.USERNAME;
         Service.NickName = GameDefaults.USERNAME;
         Player1Profile.sprite = Art.Sprite("avatar-tiger");
+        if (Wallet.AvtarSelectionScreen.Instance?.selectedAvatarData?.texture2D is { } chosen) Player1Profile.sprite = chosen;
+        else Pictures.Load(this, GameDefaults.PROFILEPIC, Player1Profile);
         ExitUI.SetActive(false);
         gameRecordCreated += GameRecordCreated;
     }
@@ -128,6 +130,7 @@ public sealed class MatchMackingScreen : Component
     void OnPlayerEnteredRoom(RoomPlayer newcomer)
     {
         TakeOpponent(newcomer);
+        Pictures.Load(this, GameManager.Ensure().OpponentProfilePic, Player2Profile);
         Pair();
     }
 
@@ -164,11 +167,15 @@ public sealed class MatchMackingScreen : Component
     IEnumerator Countdown()
     {
         yield return null;
+        // Each second is counted from the start, so frames that overrun a second do not add up to a late end.
+        var start = Time.time;
+        var total = timer;
         while (timer > 0)
         {
             TimerText.text = string.Create(CultureInfo.InvariantCulture, $"{timer / 60:00}:{timer % 60:00}");
             timer--;
-            yield return new WaitForSeconds(1);
+            var due = start + (total - timer);
+            yield return new WaitUntil(() => Time.time >= due - 0.001f);
             IsRoomJoinTimeAvailable = timer > 15;
         }
         yield return null;

@@ -51,10 +51,20 @@ namespace SnD
         }
 
         public void ChangeTurn() { if (Players is { } p) Write(("change_turn", (int)p.me)); }
-        public void StopTimer() => Write(("stop_timer", true));
+        public void StopTimer()
+        {
+            SoundManager.Instance?.TimerSoundoff();
+            Write(("stop_timer", true));
+        }
+
         public void RestartTimer() => Write(("restart_timer", true));
         public void ShowDiceNumber(int diceNumber) => Write(("dice_number", diceNumber));
-        public void RollDice(bool roll) => Write(("roll_dice", roll));
+        public void RollDice(bool roll)
+        {
+            SoundManager.Instance?.PlayDiceSound();
+            Write(("roll_dice", roll));
+        }
+
         public void Rematch(string roomCode, PlayerType playerType) => Write(("rematch_room_code", roomCode), ("player_type", (int)playerType));
         public void StartSndAnimation(int sndIndex) => Write(("snd_index", sndIndex));
         public void StopSnLAnimation(int sndIndex) => Write(("snl_stop_index", sndIndex));
@@ -170,6 +180,7 @@ namespace SnL
 
         public void StopTimer()
         {
+            SoundManager.Instance?.TimerSoundoff();
             isTimerRunning = false;
             if (timerText != null) timerText.text = "";
         }

@@ -121,7 +121,8 @@ public sealed class WinLostUI : Component
     public static WinLostUI? Instance { get; private set; }
     public Node canvas = null!, WinnerUI = null!, LostUI = null!;
     public Text winningAmountText = null!, roomCodeText = null!, LostAmountText = null!, winAmountText = null!,
-        WinuserNameText = null!, userNameText = null!, LostroomCodeText = null!, rematchText = null!;
+        WinuserNameText = null!, userNameText = null!, LostroomCodeText = null!, rematchText = null!, rematchText2 = null!;
+    public Image winnerImage = null!, LosserImage = null!;
     public Action? WinParticle;
     public bool gameEnded, leaving, rematchLeaving, shown;
     bool posted;
@@ -153,6 +154,7 @@ public sealed class WinLostUI : Component
 
     public void ShowWinlostUI(bool win)
     {
+        SoundManager.Instance?.TimerSoundoff();
         if (win) WinnerUIShow(true);
         else LostUIShow(false);
     }
@@ -164,6 +166,7 @@ public sealed class WinLostUI : Component
         Debug.Log("Hello WinnerUIShow " + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
+        SoundManager.Instance?.PlayHome();
         canvas.SetActive(true);
         WinnerUI.SetActive(true);
         LostUI.SetActive(false);
@@ -211,6 +214,8 @@ public sealed class WinLostUI : Component
             LostroomCodeText.text = "Room Code : " + room;
             LostAmountText.text = loser.GetLosingAmount().ToString(CultureInfo.InvariantCulture);
             winAmountText.text = winner.GetWinningAmount().ToString(CultureInfo.InvariantCulture);
+            Pictures.Load(this, winner.GetPic(), winnerImage);
+            Pictures.Load(this, loser.GetPic(), LosserImage);
             WinuserNameText.text = winner.GetUsername();
             userNameText.text = GameDefaults.USERNAME;
         }
@@ -229,7 +234,7 @@ public sealed class WinLostUI : Component
         if (PlayerManager.Instance is not { } players || PunRoomManager.Instance is not { } bus) return;
         var code = Korvine.Engine.Random.Range(10000, 100000).ToString(CultureInfo.InvariantCulture);
         bus.Rematch(code, players.me);
-        rematchText.text = "Asking for a rematch...";
+        rematchText.text = rematchText2.text = "Asking for a rematch...";
     }
 
     public void EventOnRematch(string roomCode)

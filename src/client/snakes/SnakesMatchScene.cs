@@ -45,6 +45,8 @@ public static class SnakesMatchScene
             graphic.rides.Add((board.waypoints[from], board.waypoints[to], piece, to < from ? colour++ : 0));
         }
         var tokens = new Node("Tokens", boardNode);
+        var home = new Node("homeParticle", boardNode) { Size = P(10, 10), LocalPosition = board.waypoints[99].position };
+        var homeSparks = Sparks(home, 40, P(420), 1.2f);
         var cell = board.CellSize;
         var startY = -P(495) / 2 - cell * 0.95f;
         Vector2[] starts = [new(-P(495) / 2 + cell * 0.5f, startY), new(-P(495) / 2 + cell * 1.3f, startY),
@@ -94,18 +96,26 @@ public static class SnakesMatchScene
                 PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
             rematchText).Named("WinnerUI");
         var lostAmount = Label("", Amount.With(Palette.Loss), TextAnchor.MiddleCenter, 440);
-        var winnerName = Label("", Name, TextAnchor.MiddleCenter, 440);
-        var winnerAmount = Label("", Body, TextAnchor.MiddleCenter, 440);
-        var myName = Label("", Secondary, TextAnchor.MiddleCenter, 440);
-        var lostRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        var winnerName = Label("", Name, TextAnchor.MiddleLeft, 330);
+        var winnerAmount = Label("", Body, TextAnchor.MiddleLeft, 330);
+        var myName = Label("", Secondary, TextAnchor.MiddleLeft, 330);
+        var lostRoom = Label("", Secondary, TextAnchor.MiddleLeft, 330);
+        var winnerPic = Avatar(Art.Sprite("avatar-owl"), 64);
+        var loserPic = Avatar(Art.Sprite("avatar-tiger"), 64);
+        winnerPic.node.Parent!.name = "winnerImage";
+        loserPic.node.Parent!.name = "LosserImage";
         var loser = Dialog("You lost", null,
             Label("Better luck next time", Body, TextAnchor.MiddleCenter, 440),
-            lostAmount, winnerName, winnerAmount, myName, lostRoom,
+            lostAmount,
+            Beside(winnerPic, winnerName, winnerAmount),
+            Beside(loserPic, myName, lostRoom),
             EvenRow(52, 12,
                 SecondaryButton("Home", () => wl!.OnClickBtnHome()).Named("OnClickBtnHome"),
                 PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
             rematchText2).Named("LostUI");
         results.Add(winner, loser);
+        var burst = new Node("WinParticle", results) { Size = P(10, 10) }.Pin(0.5f, 0.5f, 0, P(120));
+        var winSparks = Sparks(burst, 90, P(900), 1.8f);
         wl = results.AddComponent<WinLostUI>(w =>
         {
             w.canvas = results;
@@ -119,6 +129,10 @@ public static class SnakesMatchScene
             w.userNameText = myName;
             w.LostroomCodeText = lostRoom;
             w.rematchText = rematchText;
+            w.rematchText2 = rematchText2;
+            w.winnerImage = winnerPic;
+            w.LosserImage = loserPic;
+            w.WinParticle = winSparks.Play;
         });
 
         var control = new Node("PlayerManager", root);
@@ -130,6 +144,7 @@ public static class SnakesMatchScene
             m.tokenLayer = tokens;
             m.starts = starts;
             m.makeToken = (layer, type) => Token(layer, type, cell);
+            m.homeParticle = homeSparks.Play;
         });
         var hud = control.AddComponent<GameplayUI>(g =>
         {
@@ -171,6 +186,32 @@ public static class SnakesMatchScene
         panel.Pin(0.5f, 0.5f);
         ui = services.AddComponent<RematchUI>(r => r.statusText = status);
     }
+
+    /// <summary>A picture with its lines of text beside it.</summary>
+    static Node Beside(Image picture, params Text[] lines)
+    {
+        var column = new Node("Lines") { Size = P(330, 70) };
+        column.AddComponent<Stack>(st => { st.spacing = P(4); st.childAlignment = TextAnchor.MiddleLeft; });
+        column.Add([.. lines.Select(l => (object)l.node)]);
+        return Row(70, 16, picture.node.Parent!, column);
+    }
+
+    static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
+    {
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = lifetime;
+        p.rateOverTime = 0;
+        p.bursts = [new Burst(0, count)];
+        p.startLifetime = new MinMax(lifetime * 0.6f, lifetime);
+        p.startSpeed = new MinMax(speed * 0.4f, speed);
+        p.startSize = new MinMax(P(6), P(13));
+        p.startColor = new ColorRange(Palette.Gold, Palette.GoldLight);
+        p.gravity = new Vector2(0, -speed * 0.8f);
+        p.shape = ParticleShape.Circle;
+        p.shapeRadius = P(5);
+        p.colorOverLifetime = new Gradient((0, SKColors.White), (1, SKColors.White.WithAlpha(0)));
+    });
 
     static Node TopPill(string caption, Text value, SKColor edge)
     {

@@ -96,8 +96,8 @@ static class SnakesLook
         return plaque;
     }
 
-    public static ShapeStyle CardStyle(bool active) => active
-        ? PanelStyle with { Radius = P(20), Stroke = Palette.Gold, StrokeWidth = P(3), Glow = Palette.SeatGlow, GlowSigma = P(9) }
+    public static ShapeStyle CardStyle(bool active, bool bright = true) => active
+        ? PanelStyle with { Radius = P(20), Stroke = bright ? Palette.GoldLight : Palette.Gold, StrokeWidth = P(3), Glow = bright ? Palette.SeatGlow : Palette.SeatGlow.WithAlpha(70), GlowSigma = P(bright ? 11 : 6) }
         : PanelStyle with { Radius = P(20) };
 
     public static (Node Card, Text Name, Image Picture) PlayerCard(string name, string text)
