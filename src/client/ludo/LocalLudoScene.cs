@@ -26,6 +26,7 @@ public static class LocalLudoScene
 
         var backdrop = new Node("Backdrop", root) { Size = new Vector2(Width * 1.2f, Height * 1.2f) };
         backdrop.AddComponent<FaceImage>(i => i.sprite = Backdrop());
+        Decor.LudoDecor.Build(root);
 
         var colour = ((TitleScreen.LocalColor % 4) + 4) % 4;
         int[] corners = [.. Enumerable.Range(0, 4).Select(n => (n + colour) % 4)];
@@ -219,6 +220,7 @@ public static class LocalLudoScene
                 [SKColor.Parse("#0D0F36"), SKColor.Parse("#15204E")], SKShaderTileMode.Clamp);
             c.DrawRect(r, p);
         }));
+        Decor.LudoDecor.Garland(bar);
         back = Button(bar, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
         var mode = TitleScreen.GameMode == GAMEMODE.AIMODE ? "Computer" : "Pass & Play";
@@ -274,6 +276,7 @@ public static class LocalLudoScene
         var exit = Box(root, "ExitUI", 0, 0, Width * 1.2f, Height * 1.2f);
         exit.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
         var panel = Picture(exit, "Panel", 0, 0, 1500, 800, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
+        panel.node.AddComponent<Decor.OnOffAnimation>();
         Text(panel.node, "Title", 0, 230, 1300, 120, "Leave the match?", 92, LudoArt.Cream);
         Text(panel.node, "Body", 0, 70, 1300, 100, "This match will not be saved.", 56, LudoArt.Muted, body: true);
         no = Button(panel.node, "btnNo", -330, -190, 560, 173, "Stay", Face.Of("quiet", (c, r, t) => LudoArt.GoldButton(c, r, false)), 66, LudoArt.Cream);

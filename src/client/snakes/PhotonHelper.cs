@@ -129,7 +129,8 @@ namespace Korvine.Client.Snakes
         {
             OnSuccess = success;
             OnFailure = failure;
-            connectToServer.Execute(pre, () => Make(Guid.NewGuid().ToString(), search), failure);
+            // A private room's name is the code its creator passes on, so it is short enough to type.
+            connectToServer.Execute(pre, () => Make(search ? Guid.NewGuid().ToString() : Korvine.Engine.Random.Range(100000, 1000000).ToString(System.Globalization.CultureInfo.InvariantCulture), search), failure);
         }
 
         void Make(string name, bool search)
