@@ -3,8 +3,8 @@
 korvine_apt_packages="xvfb xauth fonts-quicksand fonts-noto-core ffmpeg"
 # The window: the X libraries SDL loads and Skia's font lookup.
 korvine_apt_packages="$korvine_apt_packages libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libfontconfig1"
-# Only the tests: real clicks in the window and screenshots of it.
-korvine_test_apt_packages="xdotool imagemagick"
+# Only the tests: real clicks in the window and screenshots of it, and the browser that pays on the checkout page.
+korvine_test_apt_packages="xdotool imagemagick chromium"
 korvine_setup() {
     local want="$1" missing=()
     for p in $want; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done

@@ -11,6 +11,8 @@ namespace Korvine.Desktop.Tests;
 /// The desktop's payment sheets and page viewer against a stand-in of the sandbox's signing paths: what they send,
 /// which callback each outcome brings, and that they answer from a thread of their own.
 /// </summary>
+// The window tests drive the same engine in this process, so these never run beside them.
+[Collection("window")]
 public sealed class StandInTests : IDisposable
 {
     readonly VirtualTimeSource clock = new();
@@ -185,6 +187,7 @@ public sealed class StandInTests : IDisposable
     public void The_page_viewer_takes_messages_only_at_its_own_secret_address_and_on_the_main_thread()
     {
         var opened = new Opened();
+        var opener = Application.UrlOpener;
         Application.UrlOpener = opened;
         var view = (WebViewStandIn)(WebViewStandInFactory())!;
         var messages = new List<(WebViewMessage Message, int Thread)>();
@@ -208,6 +211,7 @@ public sealed class StandInTests : IDisposable
         Assert.Equal(("message", "success", "₹400 added", mainThread), (messages[0].Message.Path, messages[0].Message["status"], messages[0].Message["message"], messages[0].Thread));
 
         view.Destroy();
+        Application.UrlOpener = opener;
         Assert.ThrowsAny<HttpRequestException>(() => Get(back + "sucess"));
         Frames();
         Assert.Single(messages);

@@ -129,10 +129,8 @@ public sealed class AddMoneyScreen : Component
         {
             s.addAmountTextField = Input("Enter amount", ContentType.Standard, 12).Named("addAmountTextField");
             s.messageTextField = ErrorLine().Named("messageTextField");
-            s.canvas = Dialog("Pay on the web", s.OnCloseButtonClick,
-                Label("Amount", FieldLabel), s.addAmountTextField.node, s.messageTextField.node,
-                Label("The checkout page opens in your browser.", Secondary),
-                PrimaryButton("Continue", s.OnAddMoneyButtonClicked).Named("OnAddMoneyButtonClicked").node).Named("AddMoneyScreenCanvas");
+            s.canvas = AmountForm("Pay on the web", s.OnCloseButtonClick, s.addAmountTextField, s.messageTextField, "The checkout page opens in your browser.",
+                PrimaryButton("Continue", s.OnAddMoneyButtonClicked).Named("OnAddMoneyButtonClicked")).Named("AddMoneyScreenCanvas");
             s.canvas.SetActive(false);
             holder.Add(s.canvas);
         });

@@ -73,17 +73,8 @@ public sealed class BonusDistribution : Component
         LoadData();
     }
 
-    public void LoadData()
-    {
-        if (myScroller == null) return;
-        myScroller.fillCell = (cell, k) => cell.GetComponent<BonusDistributionCellView>()!.SetData(currentBonusDistributionData[k]);
-        myScroller.cellCount = currentBonusDistributionData.Count;
-        // A list that has never been on screen has no view yet; it fills itself when it first shows.
-        if (myScroller.scrollView == null) return;
-        myScroller.Reload();
-        myScroller.JumpTo(0);
-        emptyLine?.SetActive(currentBonusDistributionData.Count == 0);
-    }
+    public void LoadData() =>
+        Reload(myScroller, currentBonusDistributionData, (cell, row) => cell.GetComponent<BonusDistributionCellView>()!.SetData(row), emptyLine);
 
     public IEnumerator LoadGameRecords()
     {
@@ -92,33 +83,16 @@ public sealed class BonusDistribution : Component
         var call = RestCall.Post("bonus-distribution", new RestForm { { "token", GameDefaults.AUTH_KEY } });
         yield return call;
         Log(call.Text);
-        if (call.Text.Length == 0)
+        ListReply(call, reply =>
         {
-            Toast(SomethingWentWrong);
-            Hide();
-            HudHide();
-            yield break;
-        }
-        var reply = RestReply.Parse(call.Text);
-        switch (reply.Status())
-        {
-            case 1:
-                var data = reply.Obj("data");
-                var rows = data.Array("distribution").Select(e => e as JsonObject ?? throw new ReplyFormatException("a bonus step is not an object"))
-                    .Select(e => new BonusDistributionData(e.Text("number_of_games"), e.Text("bonus"))).ToList();
-                bonusDistributionViews.First(v => v.id == 0).FillBonusData(rows);
-                Set(txtMsg, data.Text("note"));
-                Set(txtDateMsg, data.Text("date"));
-                SwitchTab(bonusDistributionViews[0]);
-                break;
-            case 0:
-                Toast(reply.Message());
-                Hide();
-                break;
-            default:
-                TitleScreen.Instance?.DeleteSession();
-                break;
-        }
+            var data = reply.Obj("data");
+            var rows = data.Array("distribution").Select(e => e as JsonObject ?? throw new ReplyFormatException("a bonus step is not an object"))
+                .Select(e => new BonusDistributionData(e.Text("number_of_games"), e.Text("bonus"))).ToList();
+            bonusDistributionViews.First(v => v.id == 0).FillBonusData(rows);
+            Set(txtMsg, data.Text("note"));
+            Set(txtDateMsg, data.Text("date"));
+            SwitchTab(bonusDistributionViews[0]);
+        }, Hide);
         HudHide();
     }
 
@@ -154,13 +128,9 @@ public sealed class BonusDistribution : Component
 
     static Node MakeCell(Node parent)
     {
-        var row = ListRow(System.Array.Empty<object>());
-        row.name = "cell";
-        row.Size = P(460, 54);
-        row.SetParent(parent);
         var games = Label("", Name, TextAnchor.MiddleLeft, 220);
         var bonus = Label("", Name.With(Palette.Gold), TextAnchor.MiddleRight, 200);
-        row.Add(games.node, bonus.node);
+        var row = Cell(parent, games.node, bonus.node);
         row.AddComponent<BonusDistributionCellView>(c => { c.txtNumOfGames = games; c.txtBonus = bonus; });
         return row;
     }

@@ -31,10 +31,8 @@ public sealed partial class CashFree_PayU_UI
                 [Label("Choose how to pay", FieldLabel), .. rows]).Named("PaymetOptionSelectCanvas");
             ui.addAmount = Input("Enter amount", ContentType.Standard, 12).Named("addAmount");
             ui.message = ErrorLine().Named("message");
-            ui.AddMoneyCanvas = Dialog("Amount", ui.Close_AddMoney,
-                Label("Amount", FieldLabel), ui.addAmount.node, ui.message.node,
-                Label("Play money: the sandbox gateway charges nothing.", Secondary),
-                PrimaryButton("Add money", ui.OnAddMoneyButtonClick).Named("OnAddMoneyButtonClick").node).Named("AddMoneyCanvas");
+            ui.AddMoneyCanvas = WalletUi.AmountForm("Amount", ui.Close_AddMoney, ui.addAmount, ui.message, "Play money: the sandbox gateway charges nothing.",
+                PrimaryButton("Add money", ui.OnAddMoneyButtonClick).Named("OnAddMoneyButtonClick")).Named("AddMoneyCanvas");
             holder.Add(ui.PaymetOptionSelectCanvas, ui.AddMoneyCanvas);
         });
     }

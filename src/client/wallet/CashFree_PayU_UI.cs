@@ -107,10 +107,32 @@ public sealed partial class CashFree_PayU_UI : Component
 
     public IEnumerator CashFree(string addAmount, string payMode)
     {
+        Log("cforder : " + payMode);
+        return Order("cforder", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "orderAmount", addAmount }, { "paymentMode", payMode } }, reply =>
+        {
+            HudHide();
+            var order = Third(reply);
+            string V(string key) => order.Text(key);
+            if (TitleScreen.Instance is { } title)
+            {
+                title.appsFlyerData.revanue = V("mAmountToPay");
+                title.appsFlyerData.Content_Type = "CashFree";
+            }
+            // Until the plugin reports, a second tap starts no second order.
+            Busy = CashFree_PayKunPlugin.initCashFreePayment(V("paymentMode"), V("appId"), V("isUpiIntent"), V("isAmazonPay"), V("isGpay"), V("isPhonePe"), V("cftoken"),
+                GameDefaults.USERNAME, GameDefaults.PHONE, GameDefaults.EMAIL, V("mOrderId"), V("mCurrencty"), V("mAmountToPay"), V("paymentMethods"), V("payment_notify"));
+        }, refusal => Set(message, refusal));
+    }
+
+    /// <summary>
+    /// An order request, one at a time: an empty reply closes the panel, status 1 goes on to the plugin, status 0 is
+    /// the server's refusal, and any other status ends the session.
+    /// </summary>
+    IEnumerator Order(string path, RestForm form, Action<JsonObject> placed, Action<string> refused)
+    {
         Busy = true;
         ShowHud();
-        Log("cforder : " + payMode);
-        var call = RestCall.Post("cforder", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "orderAmount", addAmount }, { "paymentMode", payMode } }, DeveloperField.None);
+        var call = RestCall.Post(path, form, DeveloperField.None);
         yield return call;
         Busy = false;
         try
@@ -122,27 +144,15 @@ public sealed partial class CashFree_PayU_UI : Component
                 yield break;
             }
             var reply = RestReply.Parse(call.Text);
-            var status = reply.Status();
-            if (status == 1)
+            switch (reply.Status())
             {
-                HudHide();
-                var order = Third(reply);
-                string V(string key) => order.Text(key);
-                if (TitleScreen.Instance is { } title)
-                {
-                    title.appsFlyerData.revanue = V("mAmountToPay");
-                    title.appsFlyerData.Content_Type = "CashFree";
-                }
-                // Until the plugin reports, a second tap starts no second order.
-                Busy = CashFree_PayKunPlugin.initCashFreePayment(V("paymentMode"), V("appId"), V("isUpiIntent"), V("isAmazonPay"), V("isGpay"), V("isPhonePe"), V("cftoken"),
-                    GameDefaults.USERNAME, GameDefaults.PHONE, GameDefaults.EMAIL, V("mOrderId"), V("mCurrencty"), V("mAmountToPay"), V("paymentMethods"), V("payment_notify"));
+                case 1: placed(reply); break;
+                case 0:
+                    Toast(reply.Message());
+                    refused(reply.Message());
+                    break;
+                default: TitleScreen.Instance?.DeleteSession(); break;
             }
-            else if (status == 0)
-            {
-                Toast(reply.Message());
-                Set(message, reply.Message());
-            }
-            else TitleScreen.Instance?.DeleteSession();
         }
         finally { HudHide(); }
     }
@@ -179,58 +189,34 @@ public sealed partial class CashFree_PayU_UI : Component
 
     // ----- the PayU route ("PayKun")
 
-    public IEnumerator AddMoney(string addAmount)
-    {
-        Busy = true;
-        ShowHud();
-        var call = RestCall.Post("payu-init", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "amount", addAmount } }, DeveloperField.None);
-        yield return call;
-        Busy = false;
-        try
+    public IEnumerator AddMoney(string addAmount) =>
+        Order("payu-init", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "amount", addAmount } }, reply =>
         {
-            if (call.Text.Length == 0)
+            var data = reply.Obj("data");
+            var productinfo = data.Text("productinfo");
+            if (PlayerPrefs.HasKey(PayUPluginIntegration.TxnIdKey)) PlayerPrefs.DeleteKey(PayUPluginIntegration.TxnIdKey);
+            var txnid = data.Text("txnid");
+            PlayerPrefs.SetString(PayUPluginIntegration.TxnIdKey, txnid);
+            var amount = (int)decimal.Parse(data.Text("amount"), NumberStyles.Number, CultureInfo.InvariantCulture);
+            HudHide();
+            if (TitleScreen.Instance is { } title)
             {
-                Toast(SomethingWentWrong);
-                Hide();
-                yield break;
+                title.appsFlyerData.revanue = amount.ToString(CultureInfo.InvariantCulture);
+                title.appsFlyerData.Content_Type = "PayU";
             }
-            var reply = RestReply.Parse(call.Text);
-            var status = reply.Status();
-            if (status == 1)
+            Log("result : " + productinfo);
+            try
             {
-                var data = reply.Obj("data");
-                var productinfo = data.Text("productinfo");
-                if (PlayerPrefs.HasKey(PayUPluginIntegration.TxnIdKey)) PlayerPrefs.DeleteKey(PayUPluginIntegration.TxnIdKey);
-                var txnid = data.Text("txnid");
-                PlayerPrefs.SetString(PayUPluginIntegration.TxnIdKey, txnid);
-                var amount = (int)decimal.Parse(data.Text("amount"), NumberStyles.Number, CultureInfo.InvariantCulture);
-                HudHide();
-                if (TitleScreen.Instance is { } title)
-                {
-                    title.appsFlyerData.revanue = amount.ToString(CultureInfo.InvariantCulture);
-                    title.appsFlyerData.Content_Type = "PayU";
-                }
-                Log("result : " + productinfo);
-                try
-                {
-                    PayUPluginIntegration.AddMoney(productinfo, GameDefaults.PHONE, txnid, data.Text("firstname"), data.Text("email"), amount, "Ludo Korvine",
-                        data.Text("isProduction"), data.Text("key"), data.Text("surl"), data.Text("furl"), data.Text("udf1"), data.Text("udf2"), data.Text("udf3"),
-                        data.Text("udf4"), data.Text("udf5"), data.Text("encs"));
-                }
-                catch (JavaException e)
-                {
-                    Log("payu : " + e.Message);
-                    yield break;
-                }
-                Hide();
+                PayUPluginIntegration.AddMoney(productinfo, GameDefaults.PHONE, txnid, data.Text("firstname"), data.Text("email"), amount, "Ludo Korvine",
+                    data.Text("isProduction"), data.Text("key"), data.Text("surl"), data.Text("furl"), data.Text("udf1"), data.Text("udf2"), data.Text("udf3"),
+                    data.Text("udf4"), data.Text("udf5"), data.Text("encs"));
             }
-            else if (status == 0)
+            catch (JavaException e)
             {
-                Toast(reply.Message());
-                Hide();
+                // The panel stays, so that the player can try again.
+                Log("payu : " + e.Message);
+                return;
             }
-            else TitleScreen.Instance?.DeleteSession();
-        }
-        finally { HudHide(); }
-    }
+            Hide();
+        }, _ => Hide());
 }

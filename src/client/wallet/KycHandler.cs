@@ -106,51 +106,42 @@ public sealed partial class KycHandler : Component
 
     RestForm Form(string field, string value) => new() { { "token", GameDefaults.AUTH_KEY }, { field, value } };
 
-    public IEnumerator SubmitKycData()
-    {
-        ShowHud();
-        var call = RestCall.Post("kyc/pan/verify", Form("pan_number", Of(PAN_Inp)));
-        yield return call;
-        Log("kyc/pan/verify : " + call.Text);
-        var reply = RestReply.Parse(call.Text);
-        if (reply.Status() == 1)
+    public IEnumerator SubmitKycData() => Submit("kyc/pan/verify", "pan_number", Of(PAN_Inp), "kyc/pan/verify : ", reply =>
+        ShowInfo("KYC Review", reply.Message(), () =>
         {
-            ShowInfo("KYC Review", reply.Message(), () =>
-            {
-                Hide();
-                HideInfo();
-                TitleScreen.Instance?.RefreshData();
-                GameDefaults.KYC = "COMPLETED";
-                ProfileScreen.Instance?.ManagedKyc();
-            });
-        }
-        else Refused(reply.Message());
-        HudHide();
-    }
-
-    public IEnumerator SubmitKycOtp()
-    {
-        ShowHud();
-        var call = RestCall.Post("kyc/verify", Form("kycOtp", Of(kycOtp)));
-        yield return call;
-        Log("SubmitKycOtp : " + call.Text);
-        var reply = RestReply.Parse(call.Text);
-        if (reply.Status() == 1)
-        {
-            kycOtpUi?.SetActive(false);
-            resendTimer?.Stop();
-            resendTimer = null;
-            GameDefaults.KYC = "COMPLETED";
             Hide();
+            HideInfo();
             TitleScreen.Instance?.RefreshData();
+            GameDefaults.KYC = "COMPLETED";
             ProfileScreen.Instance?.ManagedKyc();
-        }
-        else
-        {
-            Refused(reply.Message());
-            // The form's line is under the code panel, out of sight.
-            Toast(reply.Message());
-        }
+        }), Refused);
+
+    public IEnumerator SubmitKycOtp() => Submit("kyc/verify", "kycOtp", Of(kycOtp), "SubmitKycOtp : ", _ =>
+    {
+        kycOtpUi?.SetActive(false);
+        resendTimer?.Stop();
+        resendTimer = null;
+        GameDefaults.KYC = "COMPLETED";
+        Hide();
+        TitleScreen.Instance?.RefreshData();
+        ProfileScreen.Instance?.ManagedKyc();
+    }, message =>
+    {
+        Refused(message);
+        // The form's line is under the code panel, out of sight.
+        Toast(message);
+    });
+
+    /// <summary>Sends one value to be verified; the server's status 1 accepts it, anything else is refused with its message.</summary>
+    IEnumerator Submit(string path, string field, string value, string log, Action<System.Text.Json.Nodes.JsonObject> accepted, Action<string> refused)
+    {
+        ShowHud();
+        var call = RestCall.Post(path, Form(field, value));
+        yield return call;
+        Log(log + call.Text);
+        var reply = RestReply.Parse(call.Text);
+        if (reply.Status() == 1) accepted(reply);
+        else refused(reply.Message());
         HudHide();
     }
 

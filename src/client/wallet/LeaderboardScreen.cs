@@ -95,17 +95,8 @@ public sealed class LeaderboardScreen : Component
         foreach (var v in leaderboardViews) v.ClearLeaderboardData();
     }
 
-    public void LoadData()
-    {
-        if (myScroller == null) return;
-        myScroller.fillCell = (cell, k) => cell.GetComponent<LeaderboardCellView>()!.SetData(currentLeaderboardData[k]);
-        myScroller.cellCount = currentLeaderboardData.Count;
-        // A list that has never been on screen has no view yet; it fills itself when it first shows.
-        if (myScroller.scrollView == null) return;
-        myScroller.Reload();
-        myScroller.JumpTo(0);
-        emptyLine?.SetActive(currentLeaderboardData.Count == 0);
-    }
+    public void LoadData() =>
+        Reload(myScroller, currentLeaderboardData, (cell, row) => cell.GetComponent<LeaderboardCellView>()!.SetData(row), emptyLine);
 
     public IEnumerator LoadLeaderboardData()
     {
@@ -117,36 +108,19 @@ public sealed class LeaderboardScreen : Component
         yield return call;
         Log(call.Text);
         if (mine != loads) yield break;
-        if (call.Text.Length == 0)
+        ListReply(call, reply =>
         {
-            Toast(SomethingWentWrong);
-            Hide();
-            HudHide();
-            yield break;
-        }
-        var reply = RestReply.Parse(call.Text);
-        switch (reply.Status())
-        {
-            case 1:
-                var data = reply.Obj("data");
-                string[] keys = ["daily", "weekly", "monthly"];
-                for (var i = 0; i < 3; i++)
-                {
-                    var rows = data.Array(keys[i]).Select((e, k) => e is JsonObject o
-                        ? new LeaderboardData(k + 1, o.Text("name"), o.Text("username"), o.Text("games"))
-                        : throw new ReplyFormatException("a leaderboard row is not an object")).ToList();
-                    leaderboardViews.First(v => v.id == i).FillLeaderboardData(rows);
-                }
-                SwitchTab(leaderboardViews[0]);
-                break;
-            case 0:
-                Toast(reply.Message());
-                Hide();
-                break;
-            default:
-                TitleScreen.Instance?.DeleteSession();
-                break;
-        }
+            var data = reply.Obj("data");
+            string[] keys = ["daily", "weekly", "monthly"];
+            for (var i = 0; i < 3; i++)
+            {
+                var rows = data.Array(keys[i]).Select((e, k) => e is JsonObject o
+                    ? new LeaderboardData(k + 1, o.Text("name"), o.Text("username"), o.Text("games"))
+                    : throw new ReplyFormatException("a leaderboard row is not an object")).ToList();
+                leaderboardViews.First(v => v.id == i).FillLeaderboardData(rows);
+            }
+            SwitchTab(leaderboardViews[0]);
+        }, Hide);
         HudHide();
     }
 
@@ -184,14 +158,10 @@ public sealed class LeaderboardScreen : Component
 
     static Node MakeCell(Node parent)
     {
-        var row = ListRow(System.Array.Empty<object>());
-        row.name = "cell";
-        row.Size = P(460, 54);
-        row.SetParent(parent);
         var rank = Label("", Name.With(Palette.Gold), TextAnchor.MiddleCenter, 40);
         var user = Label("", Name, TextAnchor.MiddleLeft, 250);
         var games = Label("", Secondary, TextAnchor.MiddleRight, 120);
-        row.Add(rank.node, user.node, games.node);
+        var row = Cell(parent, rank.node, user.node, games.node);
         row.AddComponent<LeaderboardCellView>(c => { c.rank = rank; c.username = user; c.games = games; });
         return row;
     }

@@ -46,6 +46,7 @@ public sealed class ProfileScreen : Component
                 break;
         }
         Set(kycStatus, "Your KYC is " + messageKyc);
+        Set(kycButton?.node.GetComponentInChildren<Text>(), GameDefaults.KYC == "COMPLETED" ? "Verified" : "Complete KYC");
     }
 
     public void OpenKycPopUp()

@@ -40,13 +40,7 @@ public sealed partial class TitleScreen
             if (reply.Status() != 1) yield break;
             var records = reply.Array("data").Select(r => r as JsonObject ?? throw new ReplyFormatException("a payout is not an object")).Reverse().ToList();
             Log("Withdrwal Records" + records.Count);
-            for (var i = 0; i < records.Count; i++)
-            {
-                if (i == WithdrwalElements.Count) WithdrwalElements.Add(WRecords.Build(WithdrwalParent));
-                WithdrwalElements[i].Parent!.SetActive(true);
-                SetWithdrwalData(WithdrwalElements[i], records[i]);
-            }
-            for (var i = records.Count; i < WithdrwalElements.Count; i++) WithdrwalElements[i].Parent!.SetActive(false);
+            WalletUi.FillPool(WithdrwalElements, records.Count, _ => WRecords.Build(WithdrwalParent), (row, i) => SetWithdrwalData(row, records[i]), r => r.Parent);
             WithdrwalEmpty?.SetActive(records.Count == 0);
             Show(MyWithdrwalUI);
         }

@@ -47,18 +47,13 @@ public sealed partial class TitleScreen
             {
                 var records = reply.Array("data").Select(r => r as JsonObject ?? throw new ReplyFormatException("a referral is not an object")).ToList();
                 Log("Ref Records" + records.Count);
-                for (var i = 0; i < records.Count; i++)
+                // A row is numbered when it is made; a reused row keeps its number.
+                WalletUi.FillPool(RefralElements, records.Count, i =>
                 {
-                    if (i == RefralElements.Count)
-                    {
-                        var row = ReferRow(ReferParent);
-                        SetText(row.txtno, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                        RefralElements.Add(row);
-                    }
-                    RefralElements[i].Parent!.SetActive(true);
-                    SetRefrealData(RefralElements[i], records[i]);
-                }
-                for (var i = records.Count; i < RefralElements.Count; i++) RefralElements[i].Parent!.SetActive(false);
+                    var row = ReferRow(ReferParent);
+                    SetText(row.txtno, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    return row;
+                }, (row, i) => SetRefrealData(row, records[i]), r => r.Parent);
                 ReferEmpty?.SetActive(records.Count == 0);
                 Show(MyRefralUI);
             }

@@ -114,29 +114,32 @@ public sealed partial class TitleScreen
         return b.node;
     }
 
+    /// <summary>A title, a message of up to a few lines and an OK button.</summary>
+    static (Node Dialog, Text Title, Text Text) MessageDialog(string name, string titleName, Action? close, Action ok)
+    {
+        var title = Line("", CardTitle, 460, TextAnchor.MiddleCenter, titleName);
+        var text = Line("", Body, 460, TextAnchor.MiddleCenter, "warningText");
+        text.bestFit = false;
+        text.node.Size = P(460, 90);
+        var dialog = Hidden(Dialog("", close, title.node, text.node, PrimaryButton("OK", ok).Named(name + ".OK").node).Named(name));
+        return (dialog, title, text);
+    }
+
     /// <summary>The shared information and warning dialogs, where the scene has none yet; they sit above every panel.</summary>
     static Node BuildSharedDialogs()
     {
         var top = TitleCanvas("WalletDialogs", 6);
         if (InfoScreen.Instance == null)
         {
-            var title = Line("", CardTitle, 460, TextAnchor.MiddleCenter, "titleTxt");
-            var text = Line("", Body, 460, TextAnchor.MiddleCenter, "warningText");
-            text.bestFit = false;
-            text.node.Size = P(460, 90);
             InfoScreen? info = null;
-            var dialog = Hidden(Dialog("", null, title.node, text.node, PrimaryButton("OK", () => info?.OnOkButtonClick()).Named("InfoScreen.OK").node).Named("InfoScreen"));
+            var (dialog, title, text) = MessageDialog("InfoScreen", "titleTxt", null, () => info?.OnOkButtonClick());
             top.Add(dialog);
             info = top.AddComponent<InfoScreen>(i => { i.canvas = dialog; i.titleTxt = title; i.warningText = text; });
         }
         if (WarningScreen.instance == null)
         {
-            var title = Line("", CardTitle, 460, TextAnchor.MiddleCenter, "title");
-            var text = Line("", Body, 460, TextAnchor.MiddleCenter, "warningText");
-            text.bestFit = false;
-            text.node.Size = P(460, 90);
             WarningScreen? warning = null;
-            var dialog = Hidden(Dialog("", () => warning?.OnCloseButtonClick(), title.node, text.node, PrimaryButton("OK", () => warning?.OnOkButtonClick()).Named("WarningScreen.OK").node).Named("WarningScreen"));
+            var (dialog, title, text) = MessageDialog("WarningScreen", "title", () => warning?.OnCloseButtonClick(), () => warning?.OnOkButtonClick());
             top.Add(dialog);
             warning = top.AddComponent<WarningScreen>(w => { w.canvas = dialog; w.title = title; w.warningText = text; });
         }

@@ -136,19 +136,26 @@ public sealed partial class TitleScreen
             On();
             yield break;
         }
+        yield return Verify("verify/bank", Payout(("accountNo", Of(inpacconntno)), ("ifsc", Of(inpifsccode)), ("name", GameDefaults.FULLNAME), ("mobile", GameDefaults.PHONE)),
+            txtWithrawaBankInfo, On, Withdrwal_Bank_Proccess_New_API);
+    }
+
+    /// <summary>The account check before a payout: verified goes on to the payout, a refusal says why and gives the button back.</summary>
+    IEnumerator Verify(string path, RestForm form, Text? info, Action buttonOn, Func<IEnumerator> payout)
+    {
         ShowHud();
-        var call = RestCall.Post("verify/bank", Payout(("accountNo", Of(inpacconntno)), ("ifsc", Of(inpifsccode)), ("name", GameDefaults.FULLNAME), ("mobile", GameDefaults.PHONE)));
+        var call = RestCall.Post(path, form);
         yield return call;
-        Log("/verify/bank " + call.Text);
-        var reply = Readable(call, On);
+        Log("/" + path + " " + call.Text);
+        var reply = Readable(call, buttonOn);
         if (reply == null) yield break;
         if (reply.Status() == 1)
         {
-            yield return Withdrwal_Bank_Proccess_New_API();
+            yield return payout();
             yield break;
         }
-        WalletUi.Say(txtWithrawaBankInfo, reply.Message());
-        On();
+        WalletUi.Say(info, reply.Message());
+        buttonOn();
         HudHide();
     }
 
@@ -247,20 +254,7 @@ public sealed partial class TitleScreen
             WalletUi.Say(txtWithrawaUpiInfo, "Please fill all the details");
             yield break;
         }
-        ShowHud();
-        var call = RestCall.Post("verify/upi", Payout(("upi", Of(inpUpiid))));
-        yield return call;
-        Log("/verify/upi " + call.Text);
-        var reply = Readable(call, On);
-        if (reply == null) yield break;
-        if (reply.Status() == 1)
-        {
-            yield return Withdrwal_UPI_Proccess();
-            yield break;
-        }
-        WalletUi.Say(txtWithrawaUpiInfo, reply.Message());
-        On();
-        HudHide();
+        yield return Verify("verify/upi", Payout(("upi", Of(inpUpiid))), txtWithrawaUpiInfo, On, Withdrwal_UPI_Proccess);
     }
 
     public IEnumerator Withdrwal_UPI_Proccess()

@@ -100,48 +100,24 @@ public sealed class TransactionHistoryScreen : Component
         var call = RestCall.Post("transactions_history", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "limit", PageSize }, { "page", pageNumber } });
         yield return call;
         if (mine != generation) yield break;
-        if (call.Text.Length == 0)
+        ListReply(call, reply =>
         {
-            Toast(SomethingWentWrong);
-            Hide();
-            yield break;
-        }
-        var reply = RestReply.Parse(call.Text);
-        switch (reply.Status())
-        {
-            case 1:
-                if (first) previousLastIndex = 0;
-                hasNext = reply.Obj("pagination").Bool("isNext");
-                foreach (var e in reply.Array("data"))
-                {
-                    var t = e as JsonObject ?? throw new ReplyFormatException("a transaction is not an object");
-                    currentTransactionHistoryData.Add(new(indexTransactionRecord++, t.Text("status"), t.Text("txn_amount"), t.Text("txn_win_amount"), t.Text("txn_main_amount"), t.Text("txn_type"), t.Text("created_at")));
-                }
-                LoadData();
-                break;
-            case 0:
-                Toast(reply.Message());
-                Hide();
-                break;
-            default:
-                TitleScreen.Instance?.DeleteSession();
-                HudHide();
-                break;
-        }
+            if (first) previousLastIndex = 0;
+            hasNext = reply.Obj("pagination").Bool("isNext");
+            foreach (var e in reply.Array("data"))
+            {
+                var t = e as JsonObject ?? throw new ReplyFormatException("a transaction is not an object");
+                currentTransactionHistoryData.Add(new(indexTransactionRecord++, t.Text("status"), t.Text("txn_amount"), t.Text("txn_win_amount"), t.Text("txn_main_amount"), t.Text("txn_type"), t.Text("created_at")));
+            }
+            LoadData();
+        }, Hide);
     }
 
     public void LoadData()
     {
-        emptyLine?.SetActive(canvas != null && currentTransactionHistoryData.Count == 0);
-        if (myScroller == null) return;
-        myScroller.fillCell = (cell, k) => cell.GetComponent<TransactionHistoryCellView>()!.SetData(currentTransactionHistoryData[k]);
-        myScroller.cellCount = currentTransactionHistoryData.Count;
-        // A list that has never been on screen has no view yet; it fills itself when it first shows.
-        if (myScroller.scrollView == null) return;
-        myScroller.Reload();
-        myScroller.JumpTo(0);
+        Reload(myScroller, currentTransactionHistoryData, (cell, row) => cell.GetComponent<TransactionHistoryCellView>()!.SetData(row), emptyLine);
         // After a further page, its first row sits at the bottom of the view.
-        if (previousLastIndex > 0)
+        if (myScroller?.scrollView != null && previousLastIndex > 0)
         {
             var view = myScroller.scrollView;
             var pitch = myScroller.cellSize + myScroller.spacing;
@@ -236,16 +212,12 @@ public sealed class TransactionHistoryScreen : Component
 
     static Node MakeCell(Node parent)
     {
-        var row = ListRow(System.Array.Empty<object>());
-        row.name = "cell";
-        row.Size = P(460, 54);
-        row.SetParent(parent);
         var index = Label("", Name.With(Palette.TextMuted), TextAnchor.MiddleCenter, 36);
         var date = Label("", Secondary, TextAnchor.MiddleLeft, 190);
         var amount = Label("", Name, TextAnchor.MiddleRight, 100);
         var view = SecondaryButton("View", () => { });
         view.node.Size = P(70, 38);
-        row.Add(index.node, date.node, amount.node, view.node);
+        var row = Cell(parent, index.node, date.node, amount.node, view.node);
         row.AddComponent<TransactionHistoryCellView>(c => { c.recordIndex = index; c.dateTime = date; c.creditDebit = amount; c.viewRecord = view; });
         return row;
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Korvine.Client.Core;
+using Korvine.Client.Lobby;
 using Korvine.Client.Look;
 using Korvine.Engine;
 using SkiaSharp;
@@ -46,6 +48,74 @@ static class WalletUi
     public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
 
     public static string Date(string millis) => ExtensionMethods_Ludo.FromUnixTime(millis, Zone).ToString("dd/MM/yyyy hh:mm tt", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A list screen's reply: status 1 hands it on; an empty reply or status 0 shows a toast and closes the screen;
+    /// any other status ends the session.
+    /// </summary>
+    public static void ListReply(RestCall call, Action<JsonObject> loaded, Action close)
+    {
+        if (call.Text.Length == 0)
+        {
+            Toast(SomethingWentWrong);
+            close();
+            return;
+        }
+        var reply = RestReply.Parse(call.Text);
+        switch (reply.Status())
+        {
+            case 1: loaded(reply); break;
+            case 0:
+                Toast(reply.Message());
+                close();
+                break;
+            default:
+                TitleScreen.Instance?.DeleteSession();
+                HudHide();
+                break;
+        }
+    }
+
+    /// <summary>Points a recycling list at new rows and shows it from the top; an empty list says so.</summary>
+    public static void Reload<T>(RecyclingList? list, IReadOnlyList<T> rows, Action<Node, T> fill, Node? emptyLine)
+    {
+        emptyLine?.SetActive(rows.Count == 0);
+        if (list == null) return;
+        list.fillCell = (cell, k) => fill(cell, rows[k]);
+        list.cellCount = rows.Count;
+        // A list that has never been on screen has no view yet; it fills itself when it first shows.
+        if (list.scrollView == null) return;
+        list.Reload();
+        list.JumpTo(0);
+    }
+
+    /// <summary>A recycled cell: a list row of the dialog's width with its parts from the left.</summary>
+    public static Node Cell(Node parent, params Node[] parts)
+    {
+        var row = Look.Look.ListRow([.. parts]);
+        row.name = "cell";
+        row.Size = Look.Look.P(460, 54);
+        row.SetParent(parent);
+        return row;
+    }
+
+    /// <summary>Fills pooled rows in order, making a row only when the pool is short, and hides the rows left over.</summary>
+    public static void FillPool<T>(List<T> pool, int count, Func<int, T> make, Action<T, int> fill, Func<T, Node?> parentOf)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (i == pool.Count) pool.Add(make(i));
+            parentOf(pool[i])?.SetActive(true);
+            fill(pool[i], i);
+        }
+        for (var i = count; i < pool.Count; i++) parentOf(pool[i])?.SetActive(false);
+    }
+
+    /// <summary>An amount form: the field, its message line, a note, and the button that goes on.</summary>
+    public static Node AmountForm(string title, Action close, InputField amount, Text message, string note, Button proceed) =>
+        Look.Look.Dialog(title, close,
+            Look.Look.Label("Amount", Look.Look.FieldLabel), amount.node, message.node,
+            Look.Look.Label(note, Look.Look.Secondary), proceed.node);
 
     public static void ShowInfo(string title, string message, params Action[] actions) => InfoScreen.Instance?.Show(title, message, actions);
     public static void HideInfo() => InfoScreen.Instance?.Hide();
