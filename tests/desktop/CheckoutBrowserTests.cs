@@ -49,8 +49,13 @@ public sealed class CheckoutBrowserTests
         public void Open(Uri url)
         {
             var start = new ProcessStartInfo(Chromium!) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--headless=new", "--no-sandbox", "--disable-gpu", "--no-first-run", "--remote-debugging-port=0", "--user-data-dir=" + Profile, url.AbsoluteUri })
-                start.ArgumentList.Add(a);
+            // Background networking is off so a closed network does not refuse a stream of connections; the
+            // browser will not start as root inside its sandbox, so only root goes without it.
+            string[] args = ["--headless=new", "--disable-gpu", "--no-first-run", "--disable-background-networking",
+                "--disable-component-update", "--disable-sync", "--remote-debugging-port=0", "--user-data-dir=" + Profile];
+            if (Environment.IsPrivilegedProcess) args = [.. args, "--no-sandbox"];
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(url.AbsoluteUri);
             Process = Process.Start(start)!;
             Process.OutputDataReceived += (_, _) => { };
             Process.BeginOutputReadLine();
