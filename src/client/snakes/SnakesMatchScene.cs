@@ -87,6 +87,9 @@ public static class SnakesMatchScene
         WinLostUI? wl = null;
         var rematchText = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var rematchText2 = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        // The line takes room only once a rematch has been asked for.
+        rematchText.node.SetActive(false);
+        rematchText2.node.SetActive(false);
         var winAmount = Label("You won the match", Amount.With(Palette.Gain), TextAnchor.MiddleCenter, 440);
         var winRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var winner = Dialog("You won!", null,
