@@ -484,8 +484,8 @@ public class SnakesPairTests
         // Two seconds pass before it connects.
         await Run(p, 1.5);
         Assert.DoesNotContain("back-room", Ask(p.B, nameof(State)), StringComparison.Ordinal);
-        await Pump(() => Ask(p.B, nameof(State)).Contains("Joined back-room", StringComparison.Ordinal), p, gameSeconds: 5);
-        Assert.Equal(2, Count(p.A));
+        // The one who waits there sees the other come in.
+        await Pump(() => Ask(p.B, nameof(State)).Contains("Joined back-room", StringComparison.Ordinal) && Count(p.A) == 2, p, gameSeconds: 5);
     }
 
     [Fact]
@@ -558,9 +558,8 @@ public class SnakesPairTests
         await Run(p, 0.5);
         Tap(p.A, p.B, "OnClickBtnRematch");
         await Pump(() => InMatch(p.A) && InMatch(p.B) && Ask(p.A, nameof(Room)).Split(' ')[1] is { Length: > 0 } code
-            && !first.EndsWith(code, StringComparison.Ordinal), p, gameSeconds: 30);
+            && !first.EndsWith(code, StringComparison.Ordinal) && Ask(p.B, nameof(Room)) == Ask(p.A, nameof(Room)), p, gameSeconds: 30);
         var second = Ask(p.A, nameof(Room));
-        Assert.Equal(second, Ask(p.B, nameof(Room)));
         Assert.NotEqual(first.Split(' ')[0], second.Split(' ')[0]);
         Assert.NotEqual(first.Split(' ')[1], second.Split(' ')[1]);
 

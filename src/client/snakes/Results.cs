@@ -235,7 +235,11 @@ public sealed class WinLostUI : Component
         if (PlayerManager.Instance is not { } players || PunRoomManager.Instance is not { } bus) return;
         var code = Korvine.Engine.Random.Range(10000, 100000).ToString(CultureInfo.InvariantCulture);
         bus.Rematch(code, players.me);
-        rematchText.text = rematchText2.text = "Asking for a rematch...";
+        foreach (var line in new[] { rematchText, rematchText2 })
+        {
+            line.text = "Asking for a rematch...";
+            line.node.SetActive(true);
+        }
     }
 
     public void EventOnRematch(string roomCode)

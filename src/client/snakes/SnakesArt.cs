@@ -164,13 +164,26 @@ public sealed class BoardGraphic : Graphic
 /// <summary>The token's face on its belly, by expression.</summary>
 public sealed class TokenFace : Graphic
 {
+    public static readonly SKColor[] Red = [new(0xFF, 0x93, 0x8A), new(0xE8, 0x43, 0x4E), new(0xB6, 0x2B, 0x3E)];
+    public static readonly SKColor[] Blue = [new(0x8C, 0xC6, 0xFF), new(0x2F, 0x7D, 0xEB), new(0x21, 0x58, 0xB4)];
+
     public PlayerGestureAnimationController gesture = null!;
+    /// <summary>The head's shading, so the expression covers the picture's own face.</summary>
+    public SKColor[] skin = Red;
 
     protected override void Draw(SKCanvas canvas, SKRect rect)
     {
-        var w = rect.Width;
         var cx = rect.MidX;
         var cy = rect.MidY;
+        var head = rect.Width * 0.5f;
+        using (var shade = new SKPaint { IsAntialias = true })
+        {
+            shade.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - head * 0.3f, cy - head * 0.46f), head * 1.7f, skin, [0, 0.5f, 1], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, head, shade);
+        }
+        // The features as they were drawn for the belly, a little larger on the head.
+        var w = rect.Width * 0.95f;
+        cy += rect.Height * 0.03f;
         using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
         var g = gesture.shown;
         var eye = w * 0.12f;

@@ -87,6 +87,9 @@ public static class SnakesMatchScene
         WinLostUI? wl = null;
         var rematchText = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var rematchText2 = Label("", Secondary, TextAnchor.MiddleCenter, 440);
+        // The line takes room only once a rematch has been asked for.
+        rematchText.node.SetActive(false);
+        rematchText2.node.SetActive(false);
         var winAmount = Label("You won the match", Amount.With(Palette.Gain), TextAnchor.MiddleCenter, 440);
         var winRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var winner = Dialog("You won!", null,
@@ -261,9 +264,10 @@ public static class SnakesMatchScene
         var master = type is TokenType.Token1 or TokenType.Token2;
         var n = new Node(type.ToString(), layer) { Size = new Vector2(cell * 0.62f, cell * 0.9f), Action = "OnCustomMouseDown" };
         var picture = n.AddComponent<Image>(i => { i.sprite = Art.Sprite(master ? "token-red" : "token-blue"); i.preserveAspect = true; });
-        var faceNode = new Node("face", n) { Size = new Vector2(cell * 0.34f, cell * 0.3f), LocalPosition = new Vector2(0, -cell * 0.12f) };
+        // The expression sits on the head, over the picture's own face.
+        var faceNode = new Node("face", n) { Size = new Vector2(cell * 0.4f, cell * 0.4f), LocalPosition = new Vector2(-cell * 0.019f, cell * 0.206f) };
         var gesture = faceNode.AddComponent<PlayerGestureAnimationController>();
-        faceNode.AddComponent<TokenFace>(f => f.gesture = gesture);
+        faceNode.AddComponent<TokenFace>(f => { f.gesture = gesture; f.skin = master ? TokenFace.Red : TokenFace.Blue; });
         return n.AddComponent<PlayerController>(p =>
         {
             p.tokenType = type;
