@@ -56,6 +56,8 @@ sealed class LobbyFixture
         RestCall.DeveloperMode = false;
         TitleScreen.DeveloperBuild = false;
         Permission.Answer(Permission.ReadPhoneState, true);
+        // An outage left by an earlier test would put the no-internet panel over the screen.
+        Application.Reachability = new FixedReachability();
         Application.identifier = "com.korvine.ludo";
         Server.On("app_version", Config);
         foreach (var i in new[] { 0, 2, 3, 4 })

@@ -61,6 +61,22 @@ public sealed class LobbyLayoutTests
         }
     }
 
+    [Fact]
+    public void A_square_picture_from_the_server_shows_round_in_every_slot()
+    {
+        var t = BuildTitle();
+        using var square = new SKBitmap(40, 40);
+        square.Erase(SKColors.Red);
+        using var png = square.Encode(SKEncodedImageFormat.Png, 100);
+        t.ShowProfilePicture(png.ToArray());
+        foreach (var slot in t.ProfilePics.Append(t.ProfileImage!))
+        {
+            using var drawn = new SKBitmap(40, 40);
+            using (var canvas = new SKCanvas(drawn)) slot.sprite!.Draw(canvas, new SKRect(0, 0, 40, 40));
+            Assert.Equal((0, 255), (drawn.GetPixel(1, 1).Alpha, drawn.GetPixel(20, 20).Alpha));
+        }
+    }
+
     static void Save(SKBitmap shot, string name)
     {
         var dir = Environment.GetEnvironmentVariable("LOBBY_SHOTS");

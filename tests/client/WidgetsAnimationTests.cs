@@ -14,6 +14,8 @@ public sealed class WidgetsAnimationTests
     {
         Runtime.Init(clock);
         Screen.SetSize(540, 960);
+        // The title screen turns the log off; a test that reads it turns it back on.
+        Debug.logEnabled = true;
         Debug.Sink = (_, line) => log.Add(line);
         Debug.logEnabled = true;
         SceneManager.Register(0, "A", _ => { });

@@ -15,6 +15,8 @@ public sealed class WidgetsLayoutTests
         Runtime.Init(clock);
         Screen.SetSize(540, 960);
         Screen.safeArea = new RectF(0, 0, 540, 960);
+        // The title screen turns the log off; a test that reads it turns it back on.
+        Debug.logEnabled = true;
         Debug.Sink = (_, line) => log.Add(line);
         Debug.logEnabled = true;
     }
