@@ -17,7 +17,6 @@ public sealed class WidgetsAnimationTests
         // The title screen turns the log off; a test that reads it turns it back on.
         Debug.logEnabled = true;
         Debug.Sink = (_, line) => log.Add(line);
-        Debug.logEnabled = true;
         SceneManager.Register(0, "A", _ => { });
         SceneManager.Register(1, "B", _ => { });
         SceneManager.LoadScene(0);

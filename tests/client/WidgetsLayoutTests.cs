@@ -18,7 +18,6 @@ public sealed class WidgetsLayoutTests
         // The title screen turns the log off; a test that reads it turns it back on.
         Debug.logEnabled = true;
         Debug.Sink = (_, line) => log.Add(line);
-        Debug.logEnabled = true;
     }
 
     void Step(float seconds = 1 / 60f)
