@@ -139,6 +139,8 @@ public abstract partial class OnlineMatch : Component
         On("life_deduct", Onlife_deduct);
         On("tokenList", OnTokenListReceived);
         On("pong", _ => { pingCount = 0; Log("OnPongReceived"); });
+        On("knock_knock_Room", m => Log("OnKnock_Knock_Room :" + m));
+        On("knock_knock_Global", m => Log("OnKnock_Knock_Global :" + m));
         Log("Enable");
     }
 
