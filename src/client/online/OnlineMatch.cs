@@ -156,6 +156,8 @@ public abstract partial class OnlineMatch : Component
     {
         StopCoroutine(pingRoutine);
         StopCoroutine(internetRoutine);
+        // The reconnecting overlay mutes the game; leaving the scene while it is up must not keep it silent.
+        if (currentInternetStatus == InternetStatus.Off) AudioListener.volume = 1;
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
