@@ -332,4 +332,18 @@ public sealed class OnlineFaultTests
         Assert.Equal("12", match.UIPlayer[2].Timertext.text);
         Assert.Equal(20, match.Cells[2][0]);
     }
+
+    [Fact]
+    public void A_start_delivered_before_the_join_answer_still_starts_the_match()
+    {
+        Seated(start: false);
+        // Events come before answers in a frame: the table starts and asks for a roll before the seat is known.
+        Send("startGame", new JsonObject { ["room"] = Room, ["table"] = Table(2, 2), ["position"] = 0, ["dice"] = 6 });
+        Turn(0, 6, [6], [-1, -1], [-1, -1]);
+        socket.Answer("joinTable", new JsonObject { ["status"] = 1, ["table"] = Table(2, 2), ["position"] = 0, ["timerStart"] = 60 }.ToJsonString());
+        Frames(0.1f);
+        Assert.False(match.JoinWaitScreen.activeSelf);
+        Assert.True(match.ISGameStarted);
+        Assert.True(match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf);
+    }
 }
