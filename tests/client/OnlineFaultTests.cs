@@ -301,4 +301,49 @@ public sealed class OnlineFaultTests
         Assert.False(match.JoinfaliedUI.activeSelf);
         Assert.True(match.JoinWaitScreen.activeSelf);
     }
+
+    [Theory]
+    [InlineData("roll", new[] { 6, 3 }, new[] { 6 }, 6)]
+    [InlineData("roll", new[] { 4 }, new int[0], 0)]
+    [InlineData("roll", new[] { 6 }, new int[0], 0)]
+    [InlineData("move", new[] { 6, 2 }, new[] { 6, 2 }, 2)]
+    [InlineData("move", new int[0], new int[0], 0)]
+    public void A_rejoin_within_the_scene_restores_the_pending_dice_and_the_die_face(string type, int[] rolled, int[] pending, int face)
+    {
+        Seated();
+        var die = match.UIPlayer[2].DiceImage;
+        var before = die.sprite;
+        match.BackgroundJoinPreviousGame();
+        var answer = new JsonObject
+        {
+            ["status"] = 1,
+            ["table"] = Table(2, 2, [-1, -1], [-1, -1], [20, -1]),
+            ["position"] = 0,
+            ["game_started"] = true,
+            ["turn_start_at"] = 12,
+            ["current_turn_type"] = type,
+            ["dices_rolled"] = new JsonArray([.. rolled.Select(v => (JsonNode)v)]),
+        };
+        ((JsonObject)answer["table"]!)["current_turn"] = 2;
+        socket.Answer("join_previous", answer.ToJsonString());
+        Frames(1.1f);
+        Assert.Equal(pending, match.DiceArray);
+        Assert.Same(face == 0 ? before : match.UIPlayer[2].DiceVal[face - 1], die.sprite);
+        Assert.Equal("12", match.UIPlayer[2].Timertext.text);
+        Assert.Equal(20, match.Cells[2][0]);
+    }
+
+    [Fact]
+    public void A_start_delivered_before_the_join_answer_still_starts_the_match()
+    {
+        Seated(start: false);
+        // Events come before answers in a frame: the table starts and asks for a roll before the seat is known.
+        Send("startGame", new JsonObject { ["room"] = Room, ["table"] = Table(2, 2), ["position"] = 0, ["dice"] = 6 });
+        Turn(0, 6, [6], [-1, -1], [-1, -1]);
+        socket.Answer("joinTable", new JsonObject { ["status"] = 1, ["table"] = Table(2, 2), ["position"] = 0, ["timerStart"] = 60 }.ToJsonString());
+        Frames(0.1f);
+        Assert.False(match.JoinWaitScreen.activeSelf);
+        Assert.True(match.ISGameStarted);
+        Assert.True(match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf);
+    }
 }

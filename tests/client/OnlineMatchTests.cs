@@ -65,6 +65,8 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         Thread.Sleep(1);
     }
 
+    EventSocketClient link = null!;
+
     OnlineMatch Open(int scene, string token, int colour, Action launch)
     {
         Runtime.Init(clock);
@@ -75,8 +77,8 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         GameDefaults.LASTCOLOR = colour;
         (TitleScreen.AlreadyJoined, TitleScreen.ISRandomJoin, TitleScreen.ISQuickJoin) = (false, false, false);
         launch();
-        var socket = new EventSocketClient(new Uri($"ws://{sandbox.Url.Authority}/"), new EventSocketOptions { Log = _ => { } });
-        MatchSocket.Client = new Link(socket);
+        var socket = link = new EventSocketClient(new Uri($"ws://{sandbox.Url.Authority}/"), new EventSocketOptions { Log = _ => { } });
+        MatchSocket.Client = new BootScene.SocketLink(socket);
         MatchSocket.Toast = _ => { };
         var lobby = 0;
         MatchSocket.LoadLobby = () => lobby++;
@@ -106,18 +108,6 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         return null;
     }
 
-    sealed class Link(EventSocketClient client) : IEventSocket
-    {
-        public string SessionId => client.SessionId;
-        public bool IsAlive => client.IsAlive;
-        public void Connect() => client.Connect();
-        public void Close() => client.Close();
-        public void Subscribe(string eventName, Action<SocketMessage> handler) => client.Subscribe(eventName, handler);
-        public void Unsubscribe(string eventName, Action<SocketMessage> handler) => client.Unsubscribe(eventName, handler);
-        public void Emit(string eventName, IReadOnlyDictionary<string, string>? data, Action<SocketMessage>? ack = null) => client.Emit(eventName, data, ack);
-        public void Deliver() => client.Deliver();
-    }
-
     static bool Shown(OnlineMatch m) => m.Results.WinUI.activeSelf || m.Results.LossUI.activeSelf;
 
     [Theory]
@@ -125,7 +115,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     [InlineData(4, 2, 100, 22)]
     [InlineData(3, 4, 50, 23)]
     [InlineData(4, 4, 20, 24)]
-    public async Task A_whole_seeded_match_keeps_the_board_equal_to_the_servers_and_the_money_adding_up(int scene, int players, int fee, int seed)
+    public async Task A_whole_seeded_match_through_a_pause_a_drop_and_a_restart_keeps_the_board_equal_to_the_servers_and_the_money_adding_up(int scene, int players, int fee, int seed)
     {
         var tokens = scene == 3 ? 4 : 2;
         var random = new System.Random(seed);
@@ -143,11 +133,13 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         Assert.IsType(scene == 3 ? typeof(OnLineGameManager) : typeof(TwoTokenGame), match);
         var problems = new List<string>();
         var turns = 0;
-        MatchSocket.Client!.Subscribe("make_diceroll", m =>
+        // Runs after the match's own handler, which takes the server's cells first.
+        void Check(SocketMessage m)
         {
             turns++;
             if (m.Data.Text("room") == match.rootObject.table.room && Misplaced(match, m.Data) is { } problem) problems.Add(problem);
-        });
+        }
+        MatchSocket.Client!.Subscribe("make_diceroll", Check);
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!match.IsJoinSuccess && DateTime.UtcNow < deadline) Frame();
         Assert.True(match.IsJoinSuccess, match.txtJoinfaliedInfo.text);
@@ -160,9 +152,37 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         {
             var pick = new System.Random(seed);
             deadline = DateTime.UtcNow.AddSeconds(120);
+            var trouble = 0;
             while (!Shown(match) && DateTime.UtcNow < deadline)
             {
                 Frame();
+                // A pause, a dropped link and a client restart, each in the middle of the match.
+                if (trouble == 0 && turns >= 8)
+                {
+                    trouble++;
+                    Runtime.NotifyPause(true);
+                    for (var i = 0; i < 40; i++) Frame();
+                    Runtime.NotifyPause(false);
+                }
+                if (trouble == 1 && turns >= 16)
+                {
+                    trouble++;
+                    link.Close();
+                    for (var i = 0; i < 20; i++) Frame();
+                    link.Connect();
+                }
+                if (trouble == 2 && turns >= 24)
+                {
+                    trouble++;
+                    TitleScreen.AlreadyJoined = true;
+                    SceneManager.LoadScene(scene);
+                    Frame();
+                    match = OnlineMatch.Current!;
+                    MatchSocket.Client.Unsubscribe("make_diceroll", Check);
+                    MatchSocket.Client.Subscribe("make_diceroll", Check);
+                }
+                // A restarted scene has no seats until the table answers.
+                if (match.Game.Count < 4) continue;
                 var own = match.Game[match.LOCALPLAYERID];
                 if (own.Dice.node.activeSelf && own.Dice.interactable) match.DiceThrow(match.LOCALPLAYERID + 1);
                 if (match.ValueSelectionPanel.activeSelf)
@@ -171,6 +191,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
                 if (tappable.Count > 0) match.Action_MovePlayer(tappable[pick.Next(tappable.Count)].MyOwnID);
             }
             Assert.True(Shown(match), $"no result after {turns} turns");
+            Assert.Equal(3, trouble);
             Assert.Empty(problems);
             Assert.True(turns > 10, $"{turns} turns");
             Assert.True(match.gameRanks.game_data.Count == players);

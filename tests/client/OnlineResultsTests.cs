@@ -95,3 +95,33 @@ public class OnlineResultsTests
         Assert.DoesNotContain(screen.lossers, r => r.Parent.activeSelf);
     }
 }
+
+/// <summary>The token faces of the quick match.</summary>
+public class TokenFaceTests
+{
+    [Fact]
+    public void A_second_mood_replaces_the_first_and_the_blinking_resumes_after_its_own_time()
+    {
+        var clock = new VirtualTimeSource();
+        Runtime.Init(clock);
+        var n = new Node("Face");
+        var image = n.AddComponent<FaceImage>();
+        var face = n.AddComponent<Korvine.Client.Online.Gesture>(g => g.image = image);
+        string Shown() => image.sprite!.name;
+        void Run(float seconds) { for (var t = 0f; t < seconds - 0.001f; t += 0.05f) { clock.Advance(0.05f); Runtime.Frame(); } }
+        Run(0.1f);
+        Assert.Contains("Natural-False", Shown());
+        face.Change_Gesture(Korvine.Client.Online.GestureType.Happy, 7);
+        Run(2);
+        face.Change_Gesture(Korvine.Client.Online.GestureType.Sad, 8);
+        Assert.Contains("Sad", Shown());
+        Run(7.5f);
+        Assert.Contains("Sad", Shown());
+        Run(1);
+        Assert.Contains("Natural", Shown());
+        // The natural loop blinks for a tenth of a second every three.
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 70; i++) { Run(0.05f); seen.Add(Shown()); }
+        Assert.Contains(seen, s => s.Contains("Natural-True"));
+    }
+}

@@ -72,7 +72,7 @@ public static class BootScene
         }
     }
 
-    sealed class SocketLink(EventSocketClient client) : IEventSocket
+    internal sealed class SocketLink(EventSocketClient client) : IEventSocket
     {
         public string SessionId => client.SessionId;
         public bool IsAlive => client.IsAlive;

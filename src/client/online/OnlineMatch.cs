@@ -82,6 +82,22 @@ public abstract partial class OnlineMatch : Component
     int resyncs, moveTicket;
     bool moveSent, joinTimedOut, boardReady;
     readonly List<(string, Action<SocketMessage>)> subscriptions = [];
+    readonly List<(Action<SocketMessage> Handler, SocketMessage Message)> early = [];
+
+    /// <summary>Runs the table events that came before the seats were known, each on its own as the socket would.</summary>
+    void RunEarlyEvents()
+    {
+        var waiting = early.ToList();
+        early.Clear();
+        foreach (var (handler, message) in waiting)
+        {
+            try { handler(message); }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
+            {
+                Log("socket " + message.Name + " failed: " + e.Message);
+            }
+        }
+    }
 
     // ---- what the two scenes differ in ----
     public abstract int TokenCount { get; }
@@ -117,7 +133,20 @@ public abstract partial class OnlineMatch : Component
     {
         Current = this;
         if (socket is null) return;
-        void On(string name, Action<SocketMessage> h) { socket.Subscribe(name, h); subscriptions.Add((name, h)); }
+        void On(string name, Action<SocketMessage> h)
+        {
+            // Table events can come in the same frame as the join answer, and events are delivered before answers:
+            // until the seats are known they wait, and run right after the answer.
+            Action<SocketMessage> handler = name is "connect" or "connect_error" or "disconnect" or "pong" || name.StartsWith("knock", StringComparison.Ordinal)
+                ? h
+                : m =>
+                {
+                    if (boardReady) h(m);
+                    else if (early.Count < 100) early.Add((h, new SocketMessage(m.Name, [.. m.Args.Select(a => a.Clone())])));
+                };
+            socket.Subscribe(name, handler);
+            subscriptions.Add((name, handler));
+        }
         On("connect", m => { Log("connect " + m + " " + socket.SessionId); Join(); });
         On("connect_error", m => Log("connect_error " + m));
         On("disconnect", m =>
@@ -139,6 +168,8 @@ public abstract partial class OnlineMatch : Component
         On("life_deduct", Onlife_deduct);
         On("tokenList", OnTokenListReceived);
         On("pong", _ => { pingCount = 0; Log("OnPongReceived"); });
+        On("knock_knock_Room", m => Log("OnKnock_Knock_Room :" + m));
+        On("knock_knock_Global", m => Log("OnKnock_Knock_Global :" + m));
         Log("Enable");
     }
 
@@ -154,6 +185,8 @@ public abstract partial class OnlineMatch : Component
     {
         StopCoroutine(pingRoutine);
         StopCoroutine(internetRoutine);
+        // The reconnecting overlay mutes the game; leaving the scene while it is up must not keep it silent.
+        if (currentInternetStatus == InternetStatus.Off) AudioListener.volume = 1;
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -243,6 +276,7 @@ public abstract partial class OnlineMatch : Component
         StopCoroutine(Waiting);
         Waiting = StartCoroutine(WaitingTimeOut(rootObject.timerStart == 0 ? 120 : rootObject.timerStart));
         ISSeated = true;
+        RunEarlyEvents();
     }
 
     /// <summary>Takes a join or rejoin answer as the table; an answer that breaks the table's shape is dropped whole.</summary>
@@ -344,6 +378,7 @@ public abstract partial class OnlineMatch : Component
             Waiting = StartCoroutine(WaitingTimeOut(rootObject.timerStart));
             JoinWaitScreen.SetActive(true);
             LudoHost.HideHud();
+            RunEarlyEvents();
             return;
         }
         IsJoinwait = false;
@@ -371,6 +406,7 @@ public abstract partial class OnlineMatch : Component
         }
         if (inScene) StartCoroutine(DoActionAfterSomeTime(LudoHost.HideHud, 2));
         else LudoHost.HideHud();
+        RunEarlyEvents();
     }
 
     /// <summary>Registers the new link; the server then says whether this player still sits at a running match.</summary>
