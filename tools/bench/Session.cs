@@ -99,6 +99,7 @@ static class Session
         Report.Line("frame_ms_p50", Report.Percentile(frames, 50));
         Report.Line("frame_ms_p99", Report.Percentile(frames, 99));
         Report.Line("peak_kb", Proc.Status("VmHWM"));
+        Report.Line("managed_heap_kb", GC.GetGCMemoryInfo().HeapSizeBytes / 1024.0);
         frames.Clear();
         yield return LeaveMatch();
 
