@@ -36,6 +36,10 @@ static unsafe class Window
         quitRequested = minimised = paused = textInput = false;
         redraw = true;
         Application.Reachability = new SystemReachability();
+        // The vector library's first use costs more than all else in a start: it loads beside the window's opening,
+        // and art is parsed off the main thread, appearing a frame or two after the screen.
+        Sprite.BackgroundLoading = true;
+        _ = Sprite.WarmUp();
         App.Configure(flags);
         // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -123,6 +127,7 @@ static unsafe class Window
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var next = 0.0;
+        var undrawn = 0;
         SDL_Event e;
         while (!quitRequested)
         {
@@ -135,11 +140,16 @@ static unsafe class Window
                     while (SDL3.SDL_PollEvent(&e)) Handle(ref e);
                     break;
                 }
-                if (SDL3.SDL_WaitEventTimeout(&e, wait)) Handle(ref e);
+                if (!SDL3.SDL_WaitEventTimeout(&e, wait)) continue;
+                Handle(ref e);
+                // Slowed by an idle screen, any event brings the next frame forward.
+                if (undrawn > 60) { undrawn = 0; next = watch.Elapsed.TotalSeconds; }
             }
             if (quitRequested) break;
 
-            var frameTime = minimised ? 0.1 : 1 / 60.0;
+            // After a second in which nothing was drawn, frames come at 20 a second until something changes: an
+            // untouched screen then costs a third, and input still wakes the wait at once.
+            var frameTime = minimised ? 0.1 : undrawn > 60 ? 1 / 20.0 : 1 / 60.0;
             next += frameTime;
             var now = watch.Elapsed.TotalSeconds;
             if (now - next > 0.25) next = now;
@@ -149,6 +159,7 @@ static unsafe class Window
             Runtime.Frame();
             var drawn = !minimised && (Runtime.Dirty || redraw);
             if (drawn) Present();
+            undrawn = drawn ? 0 : undrawn + 1;
             FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(began), drawn);
         }
     }

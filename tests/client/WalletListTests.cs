@@ -52,6 +52,20 @@ public sealed class WalletListTests
         Assert.Equal([1, 2, 3], screen.currentTransactionHistoryData.Select(t => t.transactionIndex));
     }
 
+    // A recycled row whose fill stopped half-way would keep the figures of the row it showed before.
+    [Theory]
+    [InlineData("soon"), InlineData("99999999999999999999"), InlineData("-99999999999999999"), InlineData("")]
+    public void A_row_with_an_unreadable_time_still_shows_its_own_figures(string createdAt)
+    {
+        var screen = TransactionHistoryScreen.instance!;
+        s.Server.On("transactions_history", Transactions(1, 2, false).Replace("\"created_at\":\"0\"}]", $"\"created_at\":\"{createdAt}\"}}]"));
+        screen.Show();
+        s.Until(() => screen.currentTransactionHistoryData.Count == 2, "the page");
+        s.Run();
+        var cell = screen.myScroller!.VisibleCells[1].GetComponent<TransactionHistoryCellView>()!;
+        Assert.Equal(("2", "-2.5", "--"), (cell.recordIndex!.text, cell.creditDebit!.text, cell.dateTime!.text));
+    }
+
     [Fact]
     public void Transaction_details_name_the_type_and_colour_each_amount_by_value()
     {

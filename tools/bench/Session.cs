@@ -77,8 +77,12 @@ static class Session
         yield return Seconds(3);
         var cpu = Proc.Cpu();
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        recording = true;
         yield return Seconds(5);
+        recording = false;
         Report.Line("idle_cpu_percent", (Proc.Cpu() - cpu).TotalSeconds / wall.Elapsed.TotalSeconds * 100);
+        Report.Line("idle_drawn_frames", frames.Count);
+        frames.Clear();
 
         // A four-seat pass-and-play match, every seat played as soon as it may be.
         yield return EnterMatch();
@@ -95,6 +99,7 @@ static class Session
         Report.Line("frame_ms_p50", Report.Percentile(frames, 50));
         Report.Line("frame_ms_p99", Report.Percentile(frames, 99));
         Report.Line("peak_kb", Proc.Status("VmHWM"));
+        Report.Line("managed_heap_kb", GC.GetGCMemoryInfo().HeapSizeBytes / 1024.0);
         frames.Clear();
         yield return LeaveMatch();
 

@@ -1,3 +1,4 @@
+using Korvine.Client.Ludo.Ui;
 using Korvine.Engine;
 using SkiaSharp;
 
@@ -18,8 +19,8 @@ public sealed class BoardGraphic : Graphic
     static readonly SKColor grid = SKColor.Parse("#C4A872");
 
     SKPicture? cached;
-    SKImage? raster;
-    int rasterSide;
+    readonly FaceRaster raster = new();
+    SKMatrix rasterTurn;
     int cachedQuarters;
 
     /// <summary>Quarter turns clockwise on screen that the drawing stands at, read from the canvas it is drawn on.</summary>
@@ -51,8 +52,7 @@ public sealed class BoardGraphic : Graphic
         if (cached == null || cachedQuarters != quarters)
         {
             cached?.Dispose();
-            raster?.Dispose();
-            raster = null;
+            raster.Dispose();
             using var recorder = new SKPictureRecorder();
             var rc = recorder.BeginRecording(new SKRect(-Frame, -Frame, Frame, Frame));
             upright = quarters;
@@ -60,28 +60,26 @@ public sealed class BoardGraphic : Graphic
             cached = recorder.EndRecording();
             cachedQuarters = quarters;
         }
-        // Drawn once per on-screen size and kept: the gradients and blurs cost far more than one image.
-        var scale = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        // Rasterised once for the board's size and turn on screen and copied from then on: the gradients and blurs
+        // cost far more than a copy, and a scaled image costs more than one drawn to its own pixels.
         const float reach = Frame / 2 + 48; // the frame and its shadow
-        var side = (int)MathF.Ceiling(Math.Clamp(2 * reach * scale, 1, 4096));
-        if (raster == null || rasterSide != side)
+        var turn = FaceRaster.Turn(m);
+        if (!raster.Made || turn != rasterTurn)
         {
-            raster?.Dispose();
-            using var surface = SKSurface.Create(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Premul));
-            surface.Canvas.Clear(SKColors.Transparent);
-            surface.Canvas.Scale(side / (2 * reach));
-            surface.Canvas.Translate(reach, reach);
-            surface.Canvas.DrawPicture(cached);
-            raster = surface.Snapshot();
-            rasterSide = side;
+            if (!raster.Make(turn, new SKRect(-reach, -reach, reach, reach), c => c.DrawPicture(cached)))
+            {
+                canvas.DrawPicture(cached);
+                return;
+            }
+            rasterTurn = turn;
         }
-        canvas.DrawImage(raster, new SKRect(-reach, -reach, reach, reach), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        raster.Blit(canvas);
     }
 
     protected override void OnDestroy()
     {
         cached?.Dispose();
-        raster?.Dispose();
+        raster.Dispose();
     }
 
     static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true };

@@ -106,7 +106,7 @@ public static class LocalLudoScene
             [SKColor.Parse("#15164A"), SKColor.Parse("#0A3D4C"), SKColor.Parse("#061F2B")], [0, 0.48f, 1], SKShaderTileMode.Clamp);
         c.DrawRect(r, p);
         LudoArt.DrawFitted(c, Korvine.Client.Look.Art.Sprite("backdrop"), r, SKColors.White);
-    });
+    }, () => Korvine.Client.Look.Art.Sprite("backdrop").IsReady);
 
     static Node Box(Node parent, string name, float x, float y, float w, float h) =>
         new(name, parent) { LocalPosition = new Vector2(x, y), Size = new Vector2(w, h) };

@@ -37,7 +37,7 @@ public static class LudoArt
         sprite.Draw(canvas, dest, paint);
     }
 
-    public static Face Svg(string name) => Face.Of(name, (c, r, t) => DrawFitted(c, Art.Sprite(name), r, t));
+    public static Face Svg(string name) => Face.Of(name, (c, r, t) => DrawFitted(c, Art.Sprite(name), r, t), () => Art.Sprite(name).IsReady);
 
     /// <summary>A picture cut to a circle, as avatars are shown.</summary>
     public static Face Round(Korvine.Engine.Sprite picture) => Face.Of(picture.name, (c, r, t) =>
@@ -46,7 +46,7 @@ public static class LudoArt
         c.ClipRoundRect(new SKRoundRect(r, r.Width / 2, r.Height / 2), antialias: true);
         picture.Draw(c, r);
         c.Restore();
-    });
+    }, () => picture.IsReady);
 
     public static Face Token(int colour) => Svg("token-" + colourNames[colour]);
 

@@ -47,7 +47,11 @@ static class WalletUi
     /// <summary>A date from the server (milliseconds since 1970 UTC) in local time.</summary>
     public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
 
-    public static string Date(string millis) => ExtensionMethods_Ludo.FromUnixTime(millis, Zone).ToString("dd/MM/yyyy hh:mm tt", CultureInfo.InvariantCulture);
+    /// <summary>A server time in milliseconds as the lists show it; "--" for one that is not a time, so that its row still fills.</summary>
+    public static string Date(string millis) =>
+        long.TryParse(millis, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ms) && ms is >= -62_135_596_800_000 and <= 253_402_300_799_999
+            ? ExtensionMethods_Ludo.FromUnixTime(ms, Zone).ToString("dd/MM/yyyy hh:mm tt", CultureInfo.InvariantCulture)
+            : "--";
 
     /// <summary>
     /// A list screen's reply: status 1 hands it on; an empty reply or status 0 shows a toast and closes the screen;
