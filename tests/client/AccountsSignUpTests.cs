@@ -210,8 +210,10 @@ public sealed class AccountsSignUpTests : IDisposable
         var pending = LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false").Replace("tok-verified", "tok-new"));
         f.Server.On("auto_login", pending);
         f.Server.On("send_otp", AccountsScene.Ok("OTP sent again", "{}"));
-        f.Start(1);
+        f.Start(0.05);
+        f.Socket.Raise("connect");
         f.Until(() => S.txtOptinfo!.text == "OTP sent again" && !f.Hud, "the code panel again");
+        Assert.Empty(f.Socket.Sent("join"));
         f.Run(0.6);
         Assert.Equal(0, S.OtpUI.LocalPosition.X);
 
