@@ -55,6 +55,7 @@ public sealed class AccountsSignUpTests : IDisposable
         Assert.Equal(["email", "mobile_no", "name", "app_version", "referral_code", "username", "profile_pic", "platform", "device_id",
             "onesignal_id", "appsflyer_id", "deviceName", "deviceModel", "os", "processorType", "systemMemorySize", "package_name", "deviceIpAddress"], post.Names);
         Assert.Equal(("9123456789", "nisha", "REF1", "33"), (post["mobile_no"], post["username"], post["referral_code"], post["app_version"]));
+        Assert.Equal(Integrations.AppsFlyerEventController.getAppsFlyerId(), post["appsflyer_id"]);
         var (file, type, bytes) = post.Files["profile_pic"];
         Assert.Equal(("pic.png", "image/png"), (file, type));
         Assert.Equal(TitleScreen.DefaultPicture(), bytes);
