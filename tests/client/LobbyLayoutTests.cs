@@ -93,7 +93,8 @@ public sealed class LobbyLayoutTapTests
         f.Run(1 / 60.0);
         Input.FeedRelease(at);
         f.Run(1);
-        Assert.Equal(0, t.loginUi.LocalPosition.Y);
+        var state = $"network panel {NetworkLatency.Instance?.IsShown}, hud {KVRHud.Instance?.IsShown}, title {t.TitleUI.activeSelf}, login {t.loginUi.activeSelf}";
+        Assert.True(t.loginUi.LocalPosition.Y == 0, "the login panel did not open: " + state);
         Assert.False(t.TitleUI.activeSelf);
     }
 }

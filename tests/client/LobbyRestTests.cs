@@ -1,4 +1,8 @@
 using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Korvine.Client.Core;
 using Korvine.Engine;
 
@@ -48,6 +52,44 @@ public sealed class LobbyRestTests
         server.Down("start-game");
         Assert.Equal("", await RestClient.Post(LobbyFakeServer.Base + "start-game", Form("a", "b")));
         Assert.Null(await RestClient.Get(LobbyFakeServer.Base + "start-game"));
+        Assert.True(PlayerPrefs.HasKey("kept"));
+    }
+
+    [Fact]
+    public async Task A_server_whose_certificate_nobody_trusts_is_refused_before_a_request_is_sent()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddDnsName("localhost");
+        request.CertificateExtensions.Add(names.Build());
+        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
+        using var cert = X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
+
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var (handshakes, requests) = (0, 0);
+        var serve = Task.Run(async () =>
+        {
+            using var tcp = await listener.AcceptTcpClientAsync();
+            handshakes++;
+            await using var tls = new SslStream(tcp.GetStream());
+            try
+            {
+                await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = cert });
+                if (await tls.ReadAsync(new byte[1]) > 0) requests++;
+            }
+            catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException) { }
+        });
+
+        // The client's own handler, not the fake server's.
+        RestClient.Handler = null!;
+        PlayerPrefs.SetString("kept", "yes");
+        Assert.Equal("", await RestClient.Post($"https://localhost:{port}/request-game", Form("token", "t")));
+        await serve.WaitAsync(TimeSpan.FromSeconds(10));
+        listener.Stop();
+        Assert.Equal((1, 0), (handshakes, requests));
         Assert.True(PlayerPrefs.HasKey("kept"));
     }
 

@@ -89,6 +89,29 @@ public sealed class LobbySessionTests
     }
 
     [Fact]
+    public void Answers_that_arrive_after_the_lobby_is_gone_start_nothing()
+    {
+        SignedIn();
+        f.Screen.Check_ServerTime();
+        var errors = new List<string>();
+        var sink = Runtime.ErrorSink;
+        Runtime.ErrorSink = errors.Add;
+        try
+        {
+            f.Screen.Action_AIColor_OK();
+            f.Run(0.1);
+            Assert.False(f.Screen);
+            f.Socket.Answer("srever_time", "{\"server_time\":\"0\"}");
+            f.Socket.Answer("join", "{\"status\":1,\"joined\":1,\"no_of_tokens\":4,\"server_time\":\"0\"}");
+            f.Run(2.5);
+        }
+        finally { Runtime.ErrorSink = sink; }
+        Assert.Empty(errors);
+        Assert.Equal([2], f.Loads);
+        Assert.False(TitleScreen.AlreadyJoined);
+    }
+
+    [Fact]
     public void Log_out_wipes_everything_closes_the_socket_and_forgets_the_chosen_avatar()
     {
         SignedIn();

@@ -76,7 +76,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         (TitleScreen.AlreadyJoined, TitleScreen.ISRandomJoin, TitleScreen.ISQuickJoin) = (false, false, false);
         launch();
         var socket = new EventSocketClient(new Uri($"ws://{sandbox.Url.Authority}/"), new EventSocketOptions { Log = _ => { } });
-        MatchSocket.Client = socket;
+        MatchSocket.Client = new Link(socket);
         MatchSocket.Toast = _ => { };
         var lobby = 0;
         MatchSocket.LoadLobby = () => lobby++;
@@ -105,6 +105,20 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         }
         return null;
     }
+
+    sealed class Link(EventSocketClient client) : IEventSocket
+    {
+        public string SessionId => client.SessionId;
+        public bool IsAlive => client.IsAlive;
+        public void Connect() => client.Connect();
+        public void Close() => client.Close();
+        public void Subscribe(string eventName, Action<SocketMessage> handler) => client.Subscribe(eventName, handler);
+        public void Unsubscribe(string eventName, Action<SocketMessage> handler) => client.Unsubscribe(eventName, handler);
+        public void Emit(string eventName, IReadOnlyDictionary<string, string>? data, Action<SocketMessage>? ack = null) => client.Emit(eventName, data, ack);
+        public void Deliver() => client.Deliver();
+    }
+
+    static bool Shown(OnlineMatch m) => m.Results.WinUI.activeSelf || m.Results.LossUI.activeSelf;
 
     [Theory]
     [InlineData(3, 2, 50, 21)]
@@ -146,7 +160,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         {
             var pick = new System.Random(seed);
             deadline = DateTime.UtcNow.AddSeconds(120);
-            while (!match.ResultsUI.activeSelf && DateTime.UtcNow < deadline)
+            while (!Shown(match) && DateTime.UtcNow < deadline)
             {
                 Frame();
                 var own = match.Game[match.LOCALPLAYERID];
@@ -156,7 +170,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
                 var tappable = own.Player.Where(t => t.AcceptsTaps).ToList();
                 if (tappable.Count > 0) match.Action_MovePlayer(tappable[pick.Next(tappable.Count)].MyOwnID);
             }
-            Assert.True(match.ResultsUI.activeSelf, $"no result after {turns} turns");
+            Assert.True(Shown(match), $"no result after {turns} turns");
             Assert.Empty(problems);
             Assert.True(turns > 10, $"{turns} turns");
             Assert.True(match.gameRanks.game_data.Count == players);
@@ -166,8 +180,10 @@ public sealed class OnlineMatchTests : IAsyncLifetime
             var after = Task.Run(() => Balance(me));
             while (!after.IsCompleted) Frame();
             Assert.Equal(before - fee + mine.amount, await after, 2);
-            var expect = OnlineResults.Entry(match.gameRanks.game_data, match.LOCALPLAYERID, players);
-            Assert.Equal(expect.Title, match.txtResultTitle.text);
+            // A paid place shows the win view with its prize (the quick match names only the first); the rest the ranked rows.
+            var won = scene == 3 ? mine.amount > 0 : mine.rank == 1;
+            Assert.Equal(won, match.Results.WinUI.activeSelf);
+            if (won) Assert.Equal($"You are a winner of {mine.amount} credits", match.Results.txtwinuseramount.text);
         }
         finally
         {

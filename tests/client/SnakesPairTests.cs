@@ -1,22 +1,24 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Net.Http.Json;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvine.Client.Core;
 using Korvine.Client.Snakes;
 using Korvine.Engine;
 using Korvine.Harness;
+using Korvine.Net.Rooms;
 
 namespace Korvine.Client.Tests;
 
 /// <summary>
 /// Two headless clients, each in its own load context, meet through a sandbox run as a process: they pick a
-/// stake, are paired, play to an ending through their own controls, and report it once each.
+/// stake, are paired, play to an ending through their own controls, and report it once each. The sandbox's clock
+/// stands still and each client reads the room's shared clock from its own virtual one, so both count a turn
+/// from the same stamp and a 30 s turn costs no real time.
 /// </summary>
 public class SnakesPairTests
 {
     const string Key = "0123456789abcdef0123456789abcdef", Iv = "abcdef9876543210";
+    const float Stake = 20, Fee = 0.1f;
 
     sealed class Sandbox : IAsyncDisposable
     {
@@ -39,7 +41,7 @@ public class SnakesPairTests
             while (!File.Exists(Path.Combine(dir, "Korvine.slnx"))) dir = Path.GetDirectoryName(dir)!;
             var data = Directory.CreateTempSubdirectory("korvine-snakes-").FullName;
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(dir, "src/sandbox/bin/Debug/net10.0/Korvine.Sandbox.dll"), "--port", "0", "--data", data })
+            foreach (var a in new[] { Path.Combine(dir, "src/sandbox/bin/Debug/net10.0/Korvine.Sandbox.dll"), "--port", "0", "--data", data, "--control" })
                 start.ArgumentList.Add(a);
             start.Environment["KORVINE_SANDBOX_CIPHER_KEY"] = Key;
             start.Environment["KORVINE_SANDBOX_CIPHER_IV"] = Iv;
@@ -49,10 +51,14 @@ public class SnakesPairTests
                 if (line.StartsWith("listening on ", StringComparison.Ordinal))
                 {
                     _ = p.StandardError.ReadToEndAsync();
-                    return new Sandbox(p, data, new Uri(line["listening on ".Length..]));
+                    var s = new Sandbox(p, data, new Uri(line["listening on ".Length..]));
+                    await s.Clock(new JsonObject { ["now_ms"] = 1_800_000_000_000 });
+                    return s;
                 }
             throw new InvalidOperationException("the sandbox did not start");
         }
+
+        public async Task Clock(JsonObject body) => (await Http.PostAsJsonAsync("sandbox/clock", body)).EnsureSuccessStatusCode();
 
         public async Task<JsonObject> Post(string path, params (string, string)[] fields)
         {
@@ -66,6 +72,12 @@ public class SnakesPairTests
             return (JsonObject)(await Post("otp_verify", ("token", pending), ("otp", "123456")))["data"]!;
         }
 
+        public async Task<float> Balance(int n)
+        {
+            var u = await SignIn(n);
+            return (float)u["main_wallet"]! + (float)u["win_wallet"]!;
+        }
+
         public async ValueTask DisposeAsync()
         {
             Http.Dispose();
@@ -75,7 +87,36 @@ public class SnakesPairTests
         }
     }
 
+    sealed class Pair(HeadlessClient a, HeadlessClient b, Sandbox sandbox, float balanceA, float balanceB) : IAsyncDisposable
+    {
+        public HeadlessClient A { get; } = a;
+        public HeadlessClient B { get; } = b;
+        public Sandbox Sandbox { get; } = sandbox;
+        public float BalanceA { get; } = balanceA;
+        public float BalanceB { get; } = balanceB;
+        public HeadlessClient[] Both => [A, B];
+
+        public async ValueTask DisposeAsync()
+        {
+            A.Dispose();
+            B.Dispose();
+            await Sandbox.DisposeAsync();
+        }
+    }
+
     // ----- run inside a client's own load context
+
+    sealed class Counting(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            if (request.RequestUri?.AbsolutePath.EndsWith("/end-game", StringComparison.Ordinal) == true) Interlocked.Increment(ref endGames);
+            return base.SendAsync(request, cancel);
+        }
+    }
+
+    static int endGames;
+
     static void Enter(string token, string id, string name, float main, float win)
     {
         GameDefaults.AUTH_KEY = token;
@@ -83,8 +124,23 @@ public class SnakesPairTests
         GameDefaults.USERNAME = name;
         GameDefaults.WALLET = main;
         GameDefaults.WINAMOUNT = win;
+        RestClient.Handler = new Counting(RestClient.Handler);
+        var origin = new Uri(GameDefaults.Settings.RoomServer);
+        // The room's clock runs on this client's virtual time.
+        Rooms.Factory = t => new RoomClient(origin, t, new RoomClientOptions { Clock = () => TimeSpan.FromSeconds(Time.realtimeSinceStartup), Log = Korvine.Engine.Debug.Log });
         SceneManager.LoadScene("SnakeAndLaderUI");
     }
+
+    static void Connect() => Rooms.Client.Connect();
+
+    /// <summary>Hands over what the link has brought without running a frame, so the clock stands still.</summary>
+    static bool Connected()
+    {
+        Rooms.Current?.Deliver();
+        return Rooms.Current?.IsConnectedAndReady == true;
+    }
+
+    static int EndGames() => endGames;
 
     /// <summary>This device's tokens, then the other's as this device sees them.</summary>
     static string BoardCells()
@@ -97,90 +153,214 @@ public class SnakesPairTests
 
     static string State() => $"{SceneManager.GetActiveScene()?.name} {Rooms.Current?.State} {Rooms.Current?.CurrentRoom?.Name} players={Rooms.Current?.CurrentRoom?.PlayerCount} record={SnL.GameManager.Instance?.RoomCode}";
 
+    static string Room() => Rooms.Current?.CurrentRoom?.Name + " " + SnL.GameManager.Instance?.RoomCode;
+
     static string Lives() => PlayerManager.Instance is { } m ? $"{m.totalLive}/{m.opponentLive} {(m.IsMyTurn() ? "mine" : "theirs")}" : "";
 
     static string Result() => WinLostUI.Instance is { shown: true, gameEnded: true } w
         ? (w.WinnerUI.activeSelf ? "win" : "loss") : "";
+
+    static string Scene() => SceneManager.GetActiveScene()?.name ?? "";
 
     // The driver reads boxes as last laid out, and a frame with nothing to draw lays nothing out.
     static void Settle() => Layout.Refresh();
 
     static void Quit() => PlayerLeftCallback.Instance?.OnYesButtonClick();
 
-    static readonly string[] TokenNames = ["Token1", "Token2", "Token3", "Token4"];
-
-    /// <summary>Plays whatever this client's screen offers: the die, else a token it may move.</summary>
-    static void Play(HeadlessClient c)
+    /// <summary>What this client's screen offers now: the die, a token it may move, or nothing.</summary>
+    static string Offer()
     {
-        c.Invoke(typeof(SnakesPairTests), nameof(Settle));
-        var screen = c.Screen();
-        var die = screen.Find("btnDice");
-        if (die is { Tappable: true }) { c.Tap("btnDice"); return; }
-        var token = screen.Nodes.FirstOrDefault(n => n.Tappable && TokenNames.Contains(n.Name));
-        if (token != null) c.Tap(token.Name);
+        if (GameplayUI.Instance is not { decided: false } hud || PlayerManager.Instance is not { } m) return "";
+        if (hud.canThrow && hud.diceButton.interactable) return "btnDice";
+        return m.players.FirstOrDefault(p => p.tappable && hud.CanTake(p))?.node.name ?? "";
     }
 
-    static async Task<(HeadlessClient A, HeadlessClient B, Sandbox S, float Before)> Meet(int seedA, int seedB)
+    /// <summary>The die's next throw shows this face.</summary>
+    static void NextThrow(int face)
+    {
+        for (var seed = 0; ; seed++)
+        {
+            Korvine.Engine.Random.InitState(seed);
+            if (Korvine.Engine.Random.Range(1, 7) != face) continue;
+            Korvine.Engine.Random.InitState(seed);
+            return;
+        }
+    }
+
+    static void Write(string key, object value) => Rooms.Client.SetRoomProperties(new Dictionary<string, object> { [key] = value });
+
+    /// <summary>This device's loss, told twice, as both devices tell it when a last life runs out.</summary>
+    static void LoseTwice()
+    {
+        var me = (int)PlayerManager.Instance!.me;
+        Write("game_lost", me);
+        Write("game_lost", me);
+    }
+
+    /// <summary>After the decision: the opposite result, a quit of the winner, and a doubled loss.</summary>
+    static void Contradict()
+    {
+        var other = (int)PlayerManager.Instance!.GetOpponent();
+        Write("game_lost", other);
+        Write("quit_game", other);
+    }
+
+    /// <summary>Everything a faulty peer might send: wrong kinds, values out of range, calls nobody knows.</summary>
+    static void SendJunk()
+    {
+        foreach (var (k, v) in new (string, object)[]
+        {
+            ("change_turn", "1"), ("change_turn", 5), ("game_lost", 2), ("game_lost", "0"), ("stop_timer", 1), ("dice_number", 9),
+            ("dice_number", 0), ("roll_dice", "yes"), ("snd_index", 100), ("snl_stop_index", -1), ("quit_game", 7), ("quit_game", "1"),
+            (SnL.TurnTimer.Key, "now"),
+        })
+            Write(k, v);
+        Rooms.Client.SetRoomProperties(new Dictionary<string, object> { ["rematch_room_code"] = "12", ["player_type"] = 0 });
+        Rooms.Client.SetRoomProperties(new Dictionary<string, object> { ["cell"] = 140, ["m_player_type"] = 1 });
+        Rooms.Client.SetPlayerProperties(new Dictionary<string, object> { ["live_update"] = "none" });
+        Rooms.Client.SetPlayerProperties(new Dictionary<string, object> { ["live_update"] = 9 });
+        var token = PlayerManager.Instance!.players[0].view!;
+        token.Rpc("Explode", RpcTarget.Others);
+        token.Rpc("ChangeFace", RpcTarget.Others, 99);
+        token.Rpc("ChangeFaceBySnake", RpcTarget.Others, "angry");
+        token.Stream(400, 0, 0, 0, 300);
+    }
+
+    static string Look() => PlayerManager.Instance is { } m && GameplayUI.Instance is { } hud
+        ? $"{Lives()} die={hud.dieFace.value} faces={string.Join(",", m.opponents.Select(o => o.gestureAnimationController.shown))} cells={BoardCells()} {Result()}"
+        : "";
+
+    /// <summary>Taps each own token as if the player had: a token the turn does not allow stays where it is.</summary>
+    static string TapTokens()
+    {
+        foreach (var t in PlayerManager.Instance!.players) t.OnCustomMouseDown();
+        return string.Join(",", PlayerManager.Instance.players.Select(t => $"{t.cIndex}:{t.isUnlocked}:{t.tappable}"));
+    }
+
+    static void Vanish() => _ = Rooms.Current!.DisconnectAsync();
+
+    static void Unreachable() => Rooms.Factory = t => new RoomClient(new Uri("http://127.0.0.1:9"), t, new RoomClientOptions { Log = _ => { } });
+
+    static string Clock() => MatchMackingScreen.Instance is { canvas.activeSelf: true, timer: < 120 } m ? m.TimerText.text : "";
+
+    static void Open(string name) => Rooms.Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2 });
+
+    /// <summary>The rejoin path, with or without a stored room to go back to.</summary>
+    static void Rejoin(string code)
+    {
+        PlayerPrefs.SetString("room_code", code);
+        Brisklane.SceneLoader.Instance!.Start_1();
+    }
+
+    static string Loader() => Brisklane.SceneLoader.Instance?.currentScene ?? "";
+
+    static int Players() => Rooms.Current?.CurrentRoom?.PlayerCount ?? 0;
+
+    // ----- driving both clients
+
+    static readonly string[] TokenNames = ["Token1", "Token2", "Token3", "Token4"];
+
+    /// <summary>Takes whatever this client's screen offers, with a real press.</summary>
+    static void Play(HeadlessClient c)
+    {
+        var what = (string)c.Invoke(typeof(SnakesPairTests), nameof(Offer))!;
+        if (what.Length == 0) return;
+        c.Invoke(typeof(SnakesPairTests), nameof(Settle));
+        if (c.Screen().Find(what) is { Tappable: true }) c.Tap(what);
+    }
+
+    static string Ask(HeadlessClient c, string method) => (string)c.Invoke(typeof(SnakesPairTests), method)!;
+
+    /// <summary>A press on one client runs two frames there; the other runs them too, so both clocks stay level.</summary>
+    static void Tap(HeadlessClient c, HeadlessClient other, string name)
+    {
+        c.Invoke(typeof(SnakesPairTests), nameof(Settle));
+        c.Tap(name);
+        other.Wait(2 / 60.0);
+    }
+
+    /// <summary>
+    /// Runs both clients in step, a tenth of a second of game time at a go, until done. The limit is game time,
+    /// so a slow machine takes longer but never fails for it.
+    /// </summary>
+    static async Task Pump(Func<bool> done, Pair p, Action<HeadlessClient>? act = null, double gameSeconds = 120)
+    {
+        for (var t = 0.0; !done(); t += 0.1)
+        {
+            if (t > gameSeconds) throw new TimeoutException($"not reached in {gameSeconds} s of game time: {Ask(p.A, nameof(BoardCells))} / {Ask(p.B, nameof(BoardCells))}\n{Ask(p.A, nameof(State))}\n{Ask(p.B, nameof(State))}\n{p.A.Errors}\n{p.B.Errors}");
+            foreach (var c in p.Both)
+            {
+                act?.Invoke(c);
+                c.Wait(0.1);
+            }
+            // The link runs in real time: give its messages a moment to land.
+            await Task.Delay(1);
+        }
+    }
+
+    static async Task Run(Pair p, double gameSeconds)
+    {
+        for (var t = 0.0; t < gameSeconds; t += 0.1)
+        {
+            foreach (var c in p.Both) c.Wait(0.1);
+            await Task.Delay(1);
+        }
+    }
+
+    /// <summary>Both signed in, on the stake screen, and connected to the room service with level clocks.</summary>
+    static async Task<Pair> Ready(int seedA, int seedB)
     {
         var sandbox = await Sandbox.Start();
         Environment.SetEnvironmentVariable("KORVINE_CIPHERKEY", Key);
         Environment.SetEnvironmentVariable("KORVINE_CIPHERIV", Iv);
         var a = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Seed = seedA });
         var b = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Seed = seedB });
-        var before = 0f;
-        // The boot scene hands over to the title screen first; the mode is entered from there.
-        // The title's start-up runs to its login panel before the player moves on.
-        await Pump(() => a.Screen().Find("btnLogin") != null && b.Screen().Find("btnLogin") != null, a, b, seconds: 30, paceMs: 25);
-        for (var i = 0; i < 30; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
+        var p = new Pair(a, b, sandbox, await sandbox.Balance(1), await sandbox.Balance(2));
+        // The boot scene hands over to the title screen, which starts up as far as its login panel.
+        await Pump(() => a.Screen().Find("btnLogin") != null && b.Screen().Find("btnLogin") != null, p, gameSeconds: 60);
+        await Run(p, 3);
         foreach (var (client, n) in new[] { (a, 1), (b, 2) })
         {
             var user = await sandbox.SignIn(n);
-            float main = (float)user["main_wallet"]!, win = (float)user["win_wallet"]!;
-            before += main + win;
-            client.Invoke(typeof(SnakesPairTests), nameof(Enter), (string)user["token"]!, (string)user["_id"]!, (string)user["username"]!, main, win);
+            client.Invoke(typeof(SnakesPairTests), nameof(Enter), (string)user["token"]!, (string)user["_id"]!, (string)user["username"]!,
+                (float)user["main_wallet"]!, (float)user["win_wallet"]!);
         }
-        a.Until("joinGameButtonClick", 10);
-        b.Until("joinGameButtonClick", 10);
-        a.Invoke(typeof(SnakesPairTests), nameof(Settle));
-        b.Invoke(typeof(SnakesPairTests), nameof(Settle));
-        a.Tap("joinGameButtonClick");
+        await Pump(() => a.Screen().Find("joinGameButtonClick") != null && b.Screen().Find("joinGameButtonClick") != null, p, gameSeconds: 10);
+        // Both take the service's clock while their own stand still: from here on their shared clocks agree.
+        foreach (var c in p.Both) c.Invoke(typeof(SnakesPairTests), nameof(Connect));
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!p.Both.All(c => (bool)c.Invoke(typeof(SnakesPairTests), nameof(Connected))!))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the room service never answered");
+            await Task.Delay(5);
+        }
+        return p;
+    }
+
+    static async Task<Pair> Meet(int seedA, int seedB)
+    {
+        var p = await Ready(seedA, seedB);
+        var (a, b) = (p.A, p.B);
+        Tap(a, b, "joinGameButtonClick");
         // Two searches at the same instant may both find nothing and each open a room: the second waits for the first.
-        await Pump(() => ((string)a.Invoke(typeof(SnakesPairTests), nameof(State))!).Contains("Joined"), a, b, seconds: 20, paceMs: 25);
-        b.Tap("joinGameButtonClick");
-        // Both reach the match scene and see the other's tokens.
-        await Pump(() => a.Screen().Scene == "Gameplay_SnD" && b.Screen().Scene == "Gameplay_SnD"
-            && Cells(a).Split('|')[1].Length > 0 && Cells(b).Split('|')[1].Length > 0, a, b, seconds: 30, paceMs: 25);
-        return (a, b, sandbox, before);
+        await Pump(() => Ask(a, nameof(State)).Contains("Joined", StringComparison.Ordinal), p, gameSeconds: 20);
+        Tap(b, a, "joinGameButtonClick");
+        await Pump(() => InMatch(a) && InMatch(b), p, gameSeconds: 30);
+        return p;
     }
 
-    static string Cells(HeadlessClient c) => (string)c.Invoke(typeof(SnakesPairTests), nameof(BoardCells))!;
-    static string Outcome(HeadlessClient c) => (string)c.Invoke(typeof(SnakesPairTests), nameof(Result))!;
+    static bool InMatch(HeadlessClient c) => Ask(c, nameof(Scene)) == "Gameplay_SnD" && Ask(c, nameof(BoardCells)).Split('|')[^1].Length > 0;
 
-    static async Task Pump(Func<bool> done, HeadlessClient a, HeadlessClient b, Action<HeadlessClient>? act = null, int seconds = 120, int paceMs = 2)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"no ending: {Cells(a)} / {Cells(b)}\n{a.Invoke(typeof(SnakesPairTests), nameof(State))}\n{b.Invoke(typeof(SnakesPairTests), nameof(State))}\n{a.Errors}\n{b.Errors}");
-            foreach (var c in new[] { a, b })
-            {
-                act?.Invoke(c);
-                c.Wait(0.1);
-            }
-            // Game time may run ahead of the network, but not so far that a screen's own clock gives up first.
-            await Task.Delay(paceMs);
-        }
-    }
+    static int Posted(HeadlessClient c) => (int)c.Invoke(typeof(SnakesPairTests), nameof(EndGames))!;
 
-    async Task<float> Balances(Sandbox s)
+    static void NoErrors(Pair p) => Assert.True(p.A.Errors + p.B.Errors == "", p.A.Errors + p.B.Errors);
+
+    /// <summary>The winner's balance has the pot less the fee, the loser's is one stake less.</summary>
+    static async Task PotPaidOnce(Pair p, bool aWins, int matches = 1)
     {
-        var total = 0f;
-        foreach (var n in new[] { 1, 2 })
-        {
-            var u = await s.SignIn(n);
-            total += (float)u["main_wallet"]! + (float)u["win_wallet"]!;
-        }
-        return total;
+        var (a, b) = (await p.Sandbox.Balance(1), await p.Sandbox.Balance(2));
+        Assert.Equal(p.BalanceA + p.BalanceB - matches * 2 * Stake * Fee, a + b, 2);
+        if (matches == 1) Assert.Equal(aWins ? p.BalanceA + Stake - 2 * Stake * Fee : p.BalanceA - Stake, a, 2);
     }
 
     [Theory]
@@ -188,60 +368,205 @@ public class SnakesPairTests
     [InlineData(7, 8)]
     public async Task Two_devices_play_to_the_end_agree_on_the_board_and_the_pot_is_paid_once(int seedA, int seedB)
     {
-        var (a, b, sandbox, before) = await Meet(seedA, seedB);
-        await using var _ = sandbox;
-        using var __ = a;
-        using var ___ = b;
+        await using var p = await Meet(seedA, seedB);
+        await Pump(() => Ask(p.A, nameof(Result)).Length > 0 && Ask(p.B, nameof(Result)).Length > 0, p, Play, gameSeconds: 3000);
 
-        var disagreements = new List<string>();
-        await Pump(() => Outcome(a).Length > 0 && Outcome(b).Length > 0, a, b, c =>
-        {
-            Play(c);
-        }, seconds: 240);
-
-        Assert.NotEqual(Outcome(a), Outcome(b));
+        var aWins = Ask(p.A, nameof(Result)) == "win";
+        Assert.Equal(aWins ? "loss" : "win", Ask(p.B, nameof(Result)));
         // Each device sees the other's tokens where their owner has them.
-        var (ca, cb) = (Cells(a).Split('|'), Cells(b).Split('|'));
+        var (ca, cb) = (Ask(p.A, nameof(BoardCells)).Split('|'), Ask(p.B, nameof(BoardCells)).Split('|'));
         Assert.Equal(ca[0], cb[1]);
         Assert.Equal(cb[0], ca[1]);
-        Assert.Equal(before - 20 * 2 * SnakesFee, await Balances(sandbox));
+        Assert.Equal((1, 1), (Posted(p.A), Posted(p.B)));
+        await PotPaidOnce(p, aWins);
     }
 
-    const float SnakesFee = 0.1f;
+    [Theory]
+    [InlineData(0)]
+    [InlineData(0.5)]   // the holder's clock runs out first
+    [InlineData(-0.5)]  // the other's does, and its "change_turn" reaches the holder just before the holder's own
+    public async Task A_missed_turn_costs_its_player_one_life_on_both_devices(double aheadA)
+    {
+        await using var p = await Meet(21, 22);
+        if (aheadA > 0) p.A.Wait(aheadA);
+        else if (aheadA < 0) p.B.Wait(-aheadA);
+
+        Assert.Equal("3/3 mine", Ask(p.A, nameof(Lives)));
+        await Pump(() => Ask(p.A, nameof(Lives)) == "2/3 theirs" && Ask(p.B, nameof(Lives)) == "3/2 mine", p, gameSeconds: 40);
+        await Run(p, 5);
+        Assert.Equal("2/3 theirs", Ask(p.A, nameof(Lives)));
+        Assert.Equal("3/2 mine", Ask(p.B, nameof(Lives)));
+        NoErrors(p);
+    }
 
     [Fact]
-    public async Task A_missed_turn_costs_its_player_one_life_on_both_devices()
+    public async Task A_token_offered_in_a_turn_that_ran_out_stays_locked_and_a_tap_out_of_turn_changes_nothing()
     {
-        var (a, b, sandbox, _) = await Meet(21, 22);
-        await using var __ = sandbox;
-        using var ___ = a;
-        using var ____ = b;
-        string Of(HeadlessClient c) => (string)c.Invoke(typeof(SnakesPairTests), nameof(Lives))!;
+        await using var p = await Meet(31, 32);
+        Assert.Equal("-1:False:False,-1:False:False", Ask(p.B, nameof(TapTokens)));
+        p.A.Invoke(typeof(SnakesPairTests), nameof(NextThrow), 6);
+        Tap(p.A, p.B, "btnDice");
+        await Pump(() => Ask(p.A, nameof(Offer)).StartsWith("Token", StringComparison.Ordinal), p, gameSeconds: 5);
+        await Pump(() => Ask(p.A, nameof(Lives)) == "2/3 theirs", p, gameSeconds: 40);
+        Assert.Equal("-1:False:False,-1:False:False", Ask(p.A, nameof(TapTokens)));
+        await Run(p, 1);
+        Assert.Equal("Token1:-1,Token2:-1", Ask(p.B, nameof(BoardCells)).Split('|')[1]);
+        NoErrors(p);
+    }
 
-        // The room's first player lets the shared clock run out; the turn then passes once.
-        Assert.Equal("3/3 mine", Of(a));
-        await Pump(() => Of(a) == "2/3 theirs" && Of(b) == "3/2 mine", a, b, seconds: 60, paceMs: 25);
-        for (var i = 0; i < 40; i++) { a.Wait(0.1); b.Wait(0.1); await Task.Delay(25); }
-        Assert.Equal("2/3 theirs", Of(a));
-        Assert.Equal("3/2 mine", Of(b));
-        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
+    [Fact]
+    public async Task What_a_peer_sends_of_the_wrong_kind_or_out_of_range_is_dropped()
+    {
+        await using var p = await Meet(41, 42);
+        await Run(p, 1);
+        var before = Ask(p.A, nameof(Look));
+        p.B.Invoke(typeof(SnakesPairTests), nameof(SendJunk));
+        await Run(p, 2);
+        Assert.Equal(before, Ask(p.A, nameof(Look)));
+        Assert.Equal("3/3 mine", Ask(p.A, nameof(Lives)));
+        Assert.Equal("", Ask(p.A, nameof(Result)));
+        Assert.Equal("Gameplay_SnD", Ask(p.A, nameof(Scene)));
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task A_match_is_decided_once_whatever_is_reported_twice_or_against_it_afterwards()
+    {
+        await using var p = await Meet(51, 52);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(LoseTwice));
+        await Pump(() => Ask(p.A, nameof(Result)) == "win" && Ask(p.B, nameof(Result)) == "loss", p, gameSeconds: 10);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Contradict));
+        p.A.Invoke(typeof(SnakesPairTests), nameof(Quit));
+        await Pump(() => Ask(p.A, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 10);
+        await Run(p, 3);
+        Assert.Equal("loss", Ask(p.B, nameof(Result)));
+        Assert.Equal((1, 1), (Posted(p.A), Posted(p.B)));
+        await PotPaidOnce(p, aWins: true);
+        NoErrors(p);
     }
 
     [Fact]
     public async Task A_quit_loses_once_and_the_stayer_wins_once_whatever_follows()
     {
-        var (a, b, sandbox, before) = await Meet(11, 12);
-        await using var _ = sandbox;
-        using var __ = a;
-        using var ___ = b;
-
-        b.Invoke(typeof(SnakesPairTests), nameof(Quit));
-        b.Invoke(typeof(SnakesPairTests), nameof(Quit));
-        await Pump(() => Outcome(a) == "win" && b.Screen().Scene != "Gameplay_SnD", a, b);
+        await using var p = await Meet(11, 12);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Quit));
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Quit));
+        await Pump(() => Ask(p.A, nameof(Result)) == "win" && Ask(p.B, nameof(Scene)) != "Gameplay_SnD", p);
         // After the decision a quit only leaves.
-        a.Invoke(typeof(SnakesPairTests), nameof(Quit));
-        await Pump(() => a.Screen().Scene != "Gameplay_SnD", a, b, seconds: 20);
-        Assert.Equal(before - 20 * 2 * SnakesFee, await Balances(sandbox));
-        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
+        p.A.Invoke(typeof(SnakesPairTests), nameof(Quit));
+        await Pump(() => Ask(p.A, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 20);
+        Assert.Equal((1, 1), (Posted(p.A), Posted(p.B)));
+        await PotPaidOnce(p, aWins: true);
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task A_peer_whose_link_drops_loses_and_the_other_is_shown_the_win()
+    {
+        await using var p = await Meet(61, 62);
+        await Run(p, 2);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Vanish));
+        await Pump(() => Ask(p.A, nameof(Result)) == "win" && Ask(p.B, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 15);
+        Assert.Equal((1, 0), (Posted(p.A), Posted(p.B)));
+        await PotPaidOnce(p, aWins: true);
+    }
+
+    [Fact]
+    public async Task The_rejoin_path_goes_back_into_the_stored_room_or_else_opens_the_mode()
+    {
+        await using var p = await Ready(91, 92);
+        p.A.Invoke(typeof(SnakesPairTests), nameof(Open), "back-room");
+        int Count(HeadlessClient c) => (int)c.Invoke(typeof(SnakesPairTests), nameof(Players))!;
+        await Pump(() => Count(p.A) == 1, p, gameSeconds: 5);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Rejoin), "");
+        Assert.Equal(Brisklane.SceneType.SnakeAndLaderUI, Ask(p.B, nameof(Loader)));
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Rejoin), "back-room");
+        // Two seconds pass before it connects.
+        await Run(p, 1.5);
+        Assert.DoesNotContain("back-room", Ask(p.B, nameof(State)), StringComparison.Ordinal);
+        await Pump(() => Ask(p.B, nameof(State)).Contains("Joined back-room", StringComparison.Ordinal), p, gameSeconds: 5);
+        Assert.Equal(2, Count(p.A));
+    }
+
+    [Fact]
+    public async Task A_peer_that_vanishes_while_pairing_leaves_the_other_a_result_or_the_way_back()
+    {
+        var p = await Ready(93, 94);
+        await using var _ = p;
+        Tap(p.A, p.B, "joinGameButtonClick");
+        await Pump(() => Ask(p.A, nameof(State)).Contains("Joined", StringComparison.Ordinal), p, gameSeconds: 20);
+        Tap(p.B, p.A, "joinGameButtonClick");
+        await Pump(() => (int)p.A.Invoke(typeof(SnakesPairTests), nameof(Players))! == 2, p, gameSeconds: 20);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(Vanish));
+        await Pump(() => Ask(p.A, nameof(Result)) == "win" || Ask(p.A, nameof(Scene)) is not ("SnakeAndLaderUI" or "Gameplay_SnD"), p, gameSeconds: 20);
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task With_the_room_service_out_of_reach_the_search_gives_up_when_its_two_minutes_are_over()
+    {
+        await using var sandbox = await Sandbox.Start();
+        Environment.SetEnvironmentVariable("KORVINE_CIPHERKEY", Key);
+        Environment.SetEnvironmentVariable("KORVINE_CIPHERIV", Iv);
+        using var c = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString() });
+        for (var i = 0; i < 100 && c.Screen().Find("btnLogin") == null; i++) { c.Wait(0.1); await Task.Delay(20); }
+        var user = await sandbox.SignIn(1);
+        c.Invoke(typeof(SnakesPairTests), nameof(Enter), (string)user["token"]!, (string)user["_id"]!, (string)user["username"]!,
+            (float)user["main_wallet"]!, (float)user["win_wallet"]!);
+        c.Invoke(typeof(SnakesPairTests), nameof(Unreachable));
+        c.Wait(0.2);
+        c.Invoke(typeof(SnakesPairTests), nameof(Settle));
+        c.Tap("joinGameButtonClick");
+        for (var i = 0; i < 100 && Ask(c, nameof(Clock)) != "02:00"; i++) { c.Wait(0.02); await Task.Delay(20); }
+        Assert.Equal("02:00", Ask(c, nameof(Clock)));
+        c.Wait(1.05);
+        Assert.Equal("01:59", Ask(c, nameof(Clock)));
+        c.Wait(118);
+        Assert.Equal("00:01", Ask(c, nameof(Clock)));
+        Assert.Equal("SnakeAndLaderUI", Ask(c, nameof(Scene)));
+        c.Wait(1.5);
+        Assert.NotEqual("SnakeAndLaderUI", Ask(c, nameof(Scene)));
+        Assert.DoesNotContain(MatchMackingScreen.OpponentGone, string.Join("|", c.Screen().Nodes.Select(n => n.Text)));
+    }
+
+    [Fact]
+    public async Task A_match_the_server_has_ended_takes_both_back_without_a_result_and_refunds_the_stakes()
+    {
+        await using var p = await Meet(71, 72);
+        await Run(p, 7);
+        // Nobody reports for a minute: the server gives the record up.
+        await p.Sandbox.Clock(new JsonObject { ["advance_ms"] = 61_000 });
+        await Pump(() => Ask(p.A, nameof(Scene)) != "Gameplay_SnD" && Ask(p.B, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 15);
+        Assert.Equal((0, 0), (Posted(p.A), Posted(p.B)));
+        Assert.Equal((p.BalanceA, p.BalanceB), (await p.Sandbox.Balance(1), await p.Sandbox.Balance(2)));
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task The_last_life_lost_decides_the_match_and_a_rematch_is_a_new_match_with_its_own_record()
+    {
+        await using var p = await Meet(81, 82);
+        var first = Ask(p.A, nameof(Room));
+        // Nobody plays: each misses turns until the first player, with no life left, misses once more.
+        await Pump(() => Ask(p.A, nameof(Result)).Length > 0 && Ask(p.B, nameof(Result)).Length > 0, p, gameSeconds: 260);
+        Assert.Equal(("loss", "win"), (Ask(p.A, nameof(Result)), Ask(p.B, nameof(Result))));
+        Assert.Equal((1, 1), (Posted(p.A), Posted(p.B)));
+        await PotPaidOnce(p, aWins: false);
+
+        // Both ask; the first asker's code is the one both join, and whoever reaches it first opens it.
+        Tap(p.B, p.A, "OnClickBtnRematch");
+        await Run(p, 0.5);
+        Tap(p.A, p.B, "OnClickBtnRematch");
+        await Pump(() => InMatch(p.A) && InMatch(p.B) && Ask(p.A, nameof(Room)).Split(' ')[1] is { Length: > 0 } code
+            && !first.EndsWith(code, StringComparison.Ordinal), p, gameSeconds: 30);
+        var second = Ask(p.A, nameof(Room));
+        Assert.Equal(second, Ask(p.B, nameof(Room)));
+        Assert.NotEqual(first.Split(' ')[0], second.Split(' ')[0]);
+        Assert.NotEqual(first.Split(' ')[1], second.Split(' ')[1]);
+
+        p.A.Invoke(typeof(SnakesPairTests), nameof(Quit));
+        await Pump(() => Ask(p.B, nameof(Result)) == "win", p, gameSeconds: 10);
+        Assert.Equal(p.BalanceA + p.BalanceB - 2 * 2 * Stake * Fee, await p.Sandbox.Balance(1) + await p.Sandbox.Balance(2), 2);
+        NoErrors(p);
     }
 }

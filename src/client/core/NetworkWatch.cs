@@ -42,6 +42,7 @@ public sealed partial class CheckInternet : Component
     }
 
     NetworkLatency? Panel => networkLatency ? networkLatency : NetworkLatency.Instance;
+    bool outage;
 
     void CheckConnection()
     {
@@ -55,9 +56,14 @@ public sealed partial class CheckInternet : Component
         {
             SoundManager.MasterVolume = 0;
             panel?.Show();
+            outage = panel != null;
             return;
         }
-        if (panel != null && panel.IsShown)
+        // Only the outage's own panel closes itself. A panel opened because the server gave no answer stays with
+        // its retry: a server on loopback counts as reachable even while it is down, so the poll cannot tell.
+        var ownPanel = outage;
+        outage = false;
+        if (panel != null && panel.IsShown && ownPanel)
         {
             // The player's own sound switch decides, not the outage.
             SoundManager.RestoreVolume();

@@ -196,15 +196,15 @@ public sealed partial class TitleScreen
     public void AAAA_LoadSnakeAndLader()
     {
         if (IsUndermaintenance) return;
-        Tap();
         // The room mode ships its own scenes; without them the entry says so instead of hanging on the overlay.
         if (!SceneManager.IsRegistered(Brisklane.SceneType.SnakeAndLaderUI))
         {
+            Tap();
             Show(ComingSoonUI);
             return;
         }
-        ShowHud();
-        SceneManager.LoadScene(Brisklane.SceneType.SnakeAndLaderUI);
+        // The server says whether the mode is open; the entry shows its note when it is not.
+        node.GetComponent<SnakeAndLadderUI>()?.OnClickSNL();
     }
 
     public void Action_ComingSoon_Open() { Tap(); Show(ComingSoonUI); }
@@ -303,6 +303,7 @@ public sealed partial class TitleScreen
             ["no_of_tokens"] = NoOfToken.ToString(CultureInfo.InvariantCulture),
         }, answer =>
         {
+            if (!isActiveAndEnabled) return;
             QuickTokens = NoOfToken;
             var data = answer.Data;
             Log(" createTable : " + answer);

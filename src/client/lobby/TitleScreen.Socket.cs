@@ -32,6 +32,8 @@ public sealed partial class TitleScreen
 
     void OnJoinAnswer(SocketMessage answer)
     {
+        // Answers outlive the screen that asked: a lobby that is gone has nothing left to update.
+        if (!isActiveAndEnabled) return;
         var data = answer.Data;
         if (data.ValueKind == JsonValueKind.Object && data.TryGetProperty("status", out var s) && s.ValueKind == JsonValueKind.Number && s.GetInt32() == 1)
         {
@@ -45,7 +47,7 @@ public sealed partial class TitleScreen
                 StartCoroutine(Rejoin(tokens));
                 return;
             }
-            socket?.Emit("get_online_players", empty, count => ShowOnlineCount(count.Data));
+            socket?.Emit("get_online_players", empty, count => { if (isActiveAndEnabled) ShowOnlineCount(count.Data); });
             HudHide();
             return;
         }
@@ -90,6 +92,7 @@ public sealed partial class TitleScreen
     {
         socket?.Emit("srever_time", empty, answer =>
         {
+            if (!isActiveAndEnabled) return;
             Log("srever_time " + answer);
             SetServerTime(answer.Data);
         });

@@ -34,6 +34,8 @@ public sealed partial class TitleScreen : Component
         ISDeveloperMode = DeveloperBuild;
         RestCall.DeveloperMode = ISDeveloperMode;
         addGameVersion();
+        // Hears the mode's availability from the configuration read, which comes before any tap on its card.
+        if (!node.GetComponent<SnakeAndLadderUI>()) node.AddComponent<SnakeAndLadderUI>();
         socket = EventSocket.Instance;
         if (!socket)
         {

@@ -26,6 +26,7 @@ public static class LocalLudoScene
 
         var backdrop = new Node("Backdrop", root) { Size = new Vector2(Width * 1.2f, Height * 1.2f) };
         backdrop.AddComponent<FaceImage>(i => i.sprite = Backdrop());
+        Decor.LudoDecor.Build(root);
 
         var colour = ((TitleScreen.LocalColor % 4) + 4) % 4;
         int[] corners = [.. Enumerable.Range(0, 4).Select(n => (n + colour) % 4)];
@@ -98,7 +99,7 @@ public static class LocalLudoScene
 
     // ----- pieces of the screen
 
-    static Face Backdrop() => Face.Of("backdrop", (c, r, t) =>
+    internal static Face Backdrop() => Face.Of("backdrop", (c, r, t) =>
     {
         using var p = new SKPaint { IsAntialias = true };
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
@@ -142,7 +143,7 @@ public static class LocalLudoScene
     }
 
     /// <summary>A one-shot burst of gold sparks that fall as they fade, played by the rules when a token gets home or a seat wins.</summary>
-    static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
+    internal static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
     {
         p.playOnAwake = false;
         p.loop = false;
@@ -170,7 +171,7 @@ public static class LocalLudoScene
         c.DrawRect(r, p);
     });
 
-    static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
+    internal static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
     {
         var panel = Box(root, $"Seat{seat}", at.X, at.Y, 823, 347);
         var ui = panel.AddComponent<PlayerUI>();
@@ -219,6 +220,7 @@ public static class LocalLudoScene
                 [SKColor.Parse("#0D0F36"), SKColor.Parse("#15204E")], SKShaderTileMode.Clamp);
             c.DrawRect(r, p);
         }));
+        Decor.LudoDecor.Garland(bar);
         back = Button(bar, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
         var mode = TitleScreen.GameMode == GAMEMODE.AIMODE ? "Computer" : "Pass & Play";
@@ -248,7 +250,7 @@ public static class LocalLudoScene
         return lines;
     }
 
-    static (Node, Node, Node, Node, List<Button>) ValuePopup(Node root)
+    internal static (Node, Node, Node, Node, List<Button>) ValuePopup(Node root)
     {
         var popup = Box(root, "ValueSelectionPanel", 0, 0, 10, 10);
         var container = Box(popup, "Container", 0, 30, 470, 190);
@@ -269,11 +271,12 @@ public static class LocalLudoScene
         return (popup, container, left, right, buttons);
     }
 
-    static Node ExitDialog(Node root, out Button yes, out Button no)
+    internal static Node ExitDialog(Node root, out Button yes, out Button no)
     {
         var exit = Box(root, "ExitUI", 0, 0, Width * 1.2f, Height * 1.2f);
         exit.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
         var panel = Picture(exit, "Panel", 0, 0, 1500, 800, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
+        panel.node.AddComponent<Decor.OnOffAnimation>();
         Text(panel.node, "Title", 0, 230, 1300, 120, "Leave the match?", 92, LudoArt.Cream);
         Text(panel.node, "Body", 0, 70, 1300, 100, "This match will not be saved.", 56, LudoArt.Muted, body: true);
         no = Button(panel.node, "btnNo", -330, -190, 560, 173, "Stay", Face.Of("quiet", (c, r, t) => LudoArt.GoldButton(c, r, false)), 66, LudoArt.Cream);
@@ -284,7 +287,7 @@ public static class LocalLudoScene
         return exit;
     }
 
-    static void ResultsPanel(Node root, out Button winLeave, out Button leave)
+    internal static void ResultsPanel(Node root, out Button winLeave, out Button leave)
     {
         var holder = Box(root, "Results", 0, 0, Width, Height);
         var screen = holder.AddComponent<WinLossScreen>();

@@ -13,7 +13,7 @@ public sealed class LosserUI
 }
 
 /// <summary>The results panel of a Ludo match: the win panel with the rank, or the loss panel with its rows.</summary>
-public sealed class WinLossScreen : Component
+public sealed partial class WinLossScreen : Component
 {
     public static WinLossScreen? Instance { get; private set; }
     public Node WinUI = null!;

@@ -7,20 +7,25 @@ using SkiaSharp;
 
 namespace Korvine.Client.Online;
 
-/// <summary>The reactions, drawn here: each a face in two frames that the view alternates.</summary>
+/// <summary>The reactions, drawn here: each a face whose frames breathe once, open and back.</summary>
 public static class EmojiCatalogue
 {
     public static readonly string[] Names = ["smile", "laugh", "wow", "sad", "angry", "love", "cool", "wink"];
 
     public static int Count => Names.Length;
 
-    public static List<Face> Frames(int index) => [Draw(index, 0), Draw(index, 1)];
+    public const int FrameCount = 10;
+
+    public static List<Face> Frames(int index) => [.. Enumerable.Range(0, FrameCount).Select(f => Draw(index, f))];
 
     static Face Draw(int index, int frame) => Face.Of($"emoji-{Names[index]}-{frame}", (c, r, _) =>
     {
+        // 0 at rest, 1 at the height of the frame cycle.
+        var w = (1 - MathF.Cos(2 * MathF.PI * frame / FrameCount)) / 2;
+        float L(float a, float b) => a + (b - a) * w;
         using var p = new SKPaint { IsAntialias = true };
         var (cx, cy, rad) = (r.MidX, r.MidY, Math.Min(r.Width, r.Height) * 0.45f);
-        var bob = frame == 0 ? 0 : rad * 0.06f;
+        var bob = L(0, rad * 0.06f);
         cy -= bob;
         p.Color = index == 4 ? SKColor.Parse("#F4694A") : SKColor.Parse("#FFC53D");
         c.DrawCircle(cx, cy, rad, p);
@@ -32,14 +37,14 @@ public static class EmojiCatalogue
         {
             case "love":
                 p.Color = SKColor.Parse("#E8434E");
-                foreach (var sx in new[] { -ex, ex }) Heart(c, p, cx + sx, ey, eye * (frame == 0 ? 2.2f : 2.6f));
+                foreach (var sx in new[] { -ex, ex }) Heart(c, p, cx + sx, ey, eye * L(2.2f, 2.6f));
                 break;
             case "cool":
                 c.DrawRoundRect(new SKRect(cx - ex * 1.9f, ey - eye * 1.3f, cx + ex * 1.9f, ey + eye * 1.3f), eye, eye, p);
                 break;
             case "wink":
                 c.DrawCircle(cx - ex, ey, eye, p);
-                if (frame == 0) c.DrawCircle(cx + ex, ey, eye, p);
+                if (w < 0.5f) c.DrawCircle(cx + ex, ey, eye, p);
                 else c.DrawRect(cx + ex - eye, ey - eye * 0.2f, eye * 2, eye * 0.4f, p);
                 break;
             default:
@@ -57,12 +62,12 @@ public static class EmojiCatalogue
         {
             case "wow":
                 p.Style = SKPaintStyle.Fill;
-                c.DrawOval(cx, my, rad * 0.15f, rad * (frame == 0 ? 0.2f : 0.26f), p);
+                c.DrawOval(cx, my, rad * 0.15f, rad * L(0.2f, 0.26f), p);
                 return;
             case "sad":
                 mouth.MoveTo(cx - rad * 0.3f, my + rad * 0.1f);
                 mouth.QuadTo(cx, my - rad * 0.2f, cx + rad * 0.3f, my + rad * 0.1f);
-                if (frame == 1)
+                if (w > 0.5f)
                 {
                     using var tear = new SKPaint { IsAntialias = true, Color = SKColor.Parse("#8CC6FF") };
                     c.DrawCircle(cx - ex, ey + eye * 3, eye * 0.8f, tear);
@@ -71,18 +76,18 @@ public static class EmojiCatalogue
             case "angry":
                 mouth.MoveTo(cx - rad * 0.3f, my);
                 mouth.LineTo(cx + rad * 0.3f, my);
-                c.DrawLine(cx - ex * 1.6f, ey - eye * 2.4f, cx - ex * 0.4f, ey - eye * (frame == 0 ? 1.2f : 1.6f), p);
-                c.DrawLine(cx + ex * 1.6f, ey - eye * 2.4f, cx + ex * 0.4f, ey - eye * (frame == 0 ? 1.2f : 1.6f), p);
+                c.DrawLine(cx - ex * 1.6f, ey - eye * 2.4f, cx - ex * 0.4f, ey - eye * L(1.2f, 1.6f), p);
+                c.DrawLine(cx + ex * 1.6f, ey - eye * 2.4f, cx + ex * 0.4f, ey - eye * L(1.2f, 1.6f), p);
                 break;
             case "laugh":
                 p.Style = SKPaintStyle.Fill;
                 mouth.MoveTo(cx - rad * 0.4f, my - rad * 0.1f);
-                mouth.QuadTo(cx, my + rad * (frame == 0 ? 0.45f : 0.55f), cx + rad * 0.4f, my - rad * 0.1f);
+                mouth.QuadTo(cx, my + rad * L(0.45f, 0.55f), cx + rad * 0.4f, my - rad * 0.1f);
                 mouth.Close();
                 break;
             default:
                 mouth.MoveTo(cx - rad * 0.35f, my - rad * 0.05f);
-                mouth.QuadTo(cx, my + rad * (frame == 0 ? 0.25f : 0.32f), cx + rad * 0.35f, my - rad * 0.05f);
+                mouth.QuadTo(cx, my + rad * L(0.25f, 0.32f), cx + rad * 0.35f, my - rad * 0.05f);
                 break;
         }
         c.DrawPathOf(mouth, p);
@@ -98,31 +103,72 @@ public static class EmojiCatalogue
     }
 }
 
-/// <summary>Where a seat's reaction appears: it pops up, rocks through its frames for two seconds, and shrinks away.</summary>
-public sealed class EmojiView : Component
+/// <summary>One four-token reaction: it rises over the seat through its frames, then fades and is gone.</summary>
+public sealed class EmojiAnimation : Component
 {
+    public List<Face> sprites = [];
     public FaceImage image = null!;
-    Routine? running;
 
-    public void Play(int index)
+    protected override void Start() => StartCoroutine(Play());
+
+    IEnumerator Play()
     {
-        if (index < 0 || index >= EmojiCatalogue.Count) return;
-        StopCoroutine(running);
-        node.SetActive(true);
-        running = StartCoroutine(Show(EmojiCatalogue.Frames(index)));
+        image.sprite = sprites[0];
+        node.DOLocalMoveY(node.LocalPosition.Y + 225, 0.5f);
+        foreach (var frame in sprites)
+        {
+            image.sprite = frame;
+            yield return new WaitForSeconds(0.07f);
+        }
+        yield return new WaitForSeconds(0.1f);
+        image.DOFade(0, 0.5f);
+        yield return new WaitForSeconds(0.5f);
+        Node.Destroy(node);
     }
 
-    IEnumerator Show(List<Face> frames)
+    /// <summary>A new pop-up of emoji <paramref name="index"/> in the layer, at the anchor's place.</summary>
+    public static void Spawn(Node layer, Node anchor, int index)
     {
-        node.LocalScale = new Vector2(0.2f);
-        node.DOScale(1f, 0.2f);
-        for (var i = 0; i < 10; i++)
+        var n = new Node("EmojiPopup", layer) { Size = new Vector2(230, 230) };
+        n.Position = anchor.Position;
+        var image = n.AddComponent<FaceImage>();
+        n.AddComponent<EmojiAnimation>(e => { e.image = image; e.sprites = EmojiCatalogue.Frames(index); });
+    }
+}
+
+/// <summary>The two-token reaction player: one character at a time, popping up at the seat and rocking for a while.</summary>
+public sealed class Animation_play : Component
+{
+    public Node characterCanvas = null!;
+    public float animationTimer = 2.4f;
+    Routine? playing;
+    Node? GM;
+
+    public void OnPlayButtonClick(int AnimIndex, Node gmPosition)
+    {
+        if (AnimIndex < 0 || AnimIndex >= EmojiCatalogue.Count) return;
+        StopCoroutine(playing);
+        playing = null;
+        if (GM) Node.Destroy(GM);
+        playing = StartCoroutine(Play(AnimIndex, gmPosition));
+    }
+
+    IEnumerator Play(int index, Node at)
+    {
+        characterCanvas.SetActive(true);
+        var n = GM = new Node("Character", characterCanvas) { Size = new Vector2(260, 260) };
+        n.Position = at.Position;
+        var image = n.AddComponent<FaceImage>();
+        var frames = EmojiCatalogue.Frames(index);
+        n.LocalScale = new Vector2(0.2f);
+        n.DOScale(1f, 0.2f);
+        for (var time = 0f; time < animationTimer; time += 0.1f)
         {
-            image.sprite = frames[i % frames.Count];
-            yield return new WaitForSeconds(0.2f);
+            image.sprite = frames[(int)(time / 0.1f) % frames.Count];
+            n.LocalRotation = 8 * MathF.Sin(time * 6);
+            yield return new WaitForSeconds(0.1f);
         }
-        node.DOScale(0.2f, 0.2f);
-        yield return new WaitForSeconds(0.2f);
-        node.SetActive(false);
+        Node.Destroy(n);
+        GM = null;
     }
 }

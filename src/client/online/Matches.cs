@@ -22,11 +22,13 @@ public sealed class OnLineGameManager : OnlineMatch
     protected override void OnEnable() { Instance = this; base.OnEnable(); }
     protected override void OnDisable() { if (Instance == this) Instance = null; base.OnDisable(); }
 
-    /// <summary>Waits one frame, then runs the action once.</summary>
-    public IEnumerator WaitForOnFrame(Action action)
+    protected override void ShowResults(List<OnlinePlayClasses.GameData> rows, int players) =>
+        Results.ShowLocalWinnerLosserOnline(rows, LOCALPLAYERID, UIPlayer, players);
+
+    // Reactions here are sprite pop-ups that may overlap.
+    protected override void ShowEmoji(int p, int index)
     {
-        yield return null;
-        action();
+        if (Game[p].EmojiPos is { } anchor) EmojiAnimation.Spawn(EmojiParent, anchor, index);
     }
 }
 
@@ -41,10 +43,28 @@ public sealed class TwoTokenGame : OnlineMatch
     protected override (int Players, int Fee) PublicJoinParameters => (TitleScreen.QuickJoinPlayer, TitleScreen.QuickJoinAmount);
     protected override float FlightScale => 0.79f;
     protected override bool ShowsExpiry => false;
+    public Animation_play Emojis = null!;
     protected override void BuildBoard(int[] corners) => Build(corners).Into(this);
 
     protected override void OnEnable() { Instance = this; base.OnEnable(); }
     protected override void OnDisable() { if (Instance == this) Instance = null; base.OnDisable(); }
+
+    protected override void ShowResults(List<OnlinePlayClasses.GameData> rows, int players) =>
+        Results.ShowTwoTokenWinnerLosserOnline(rows, LOCALPLAYERID, UIPlayer, players);
+
+    // One character at a time: a new reaction replaces the one still playing.
+    protected override void ShowEmoji(int p, int index)
+    {
+        if (Game[p].EmojiPos is { } anchor) Emojis.OnPlayButtonClick(index, anchor);
+    }
+
+    protected override void OnSentHome(Player_Ludo token) => StartCoroutine(SadLater(token));
+
+    IEnumerator SadLater(Player_Ludo token)
+    {
+        yield return new WaitForSeconds(1f);
+        (token.Gesture as Gesture)?.Change_Gesture(GestureType.Sad, 8);
+    }
 
     public static bool ISSafe(int id) => id is 0 or 8 or 13 or 21 or 26 or 34 or 39 or 47 or 51;
 
@@ -61,14 +81,9 @@ public sealed class TwoTokenGame : OnlineMatch
 
     public static void WinAnim(Player_Ludo token) => token.GetComponent<CheerAnim>()?.DoAnimation();
 
-    public IEnumerator WaitForOnFrame(Action action)
-    {
-        yield return null;
-        action();
-    }
 }
 
-public enum GestureType { Natural, Happy, VeryHappy, Sad }
+public enum GestureType { Natural, Blink, Happy, VeryHappy, Sad, Angry, Shocked, ToungueOut }
 
 /// <summary>A token's face: it blinks now and then, and shows a mood for a while when something happens to it.</summary>
 public sealed class Gesture : Component
@@ -78,10 +93,12 @@ public sealed class Gesture : Component
 
     protected override void Start() => Change_Gesture(GestureType.Natural, 0);
 
+    /// <summary>The natural loop leaves a mood showing alone; any other face replaces the one showing, then blinks on.</summary>
     public void Change_Gesture(GestureType type, float time)
     {
+        if (type == GestureType.Natural) { if (running is null or { IsDone: true }) running = StartCoroutine(Natural()); return; }
         StopCoroutine(running);
-        running = StartCoroutine(type == GestureType.Natural ? Natural() : Mood(type, time));
+        running = StartCoroutine(Mood(type, time));
     }
 
     IEnumerator Natural()
@@ -89,9 +106,9 @@ public sealed class Gesture : Component
         while (true)
         {
             image.sprite = TokenFaces.Of(GestureType.Natural, blink: false);
-            yield return new WaitForSeconds(2.6f);
+            yield return new WaitForSeconds(3f);
             image.sprite = TokenFaces.Of(GestureType.Natural, blink: true);
-            yield return new WaitForSeconds(0.15f);
+            yield return new WaitForSeconds(0.1f);
         }
     }
 

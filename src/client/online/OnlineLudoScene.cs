@@ -15,11 +15,13 @@ public sealed class OnlineBoard
     public LudoBoard Board = null!;
     public List<GameElements> Game = [];
     public List<PlayerUI> Panels = [];
+    public List<JoinProfile> Cards = [];
 
     public void Into(OnlineMatch match)
     {
         match.Game = Game;
         match.UIPlayer = Panels;
+        match.joinProfiles = Cards;
         match.TopUI = Board.TopUI;
         match.GameBoard = Board.Board;
     }
@@ -40,59 +42,76 @@ public static class OnlineLudoScene
     static void Build(int tokens)
     {
         var root = Look.Look.LudoCanvas("OnlineCanvas");
-        Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f).AddComponent<FaceImage>(i => i.sprite = Face.Of("online-backdrop", (c, r, _) =>
-        {
-            using var p = new SKPaint { Color = SKColor.Parse("#0A2B3C") };
-            c.DrawRect(r, p);
-        }));
+        Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f).AddComponent<FaceImage>(i => i.sprite = LocalLudoScene.Backdrop());
         var holder = new Node("BoardHolder", root) { LocalPosition = new Vector2(0, -48) };
-        // Scene seat s is a fixed place on the screen; its panel is painted once the seat's colour is known.
+        // Scene seat s always wears colour C + s; which position sits there is known once the table answers.
+        var colour = ((GameDefaults.LASTCOLOR % 4) + 4) % 4;
         var panels = new List<(PlayerUI Ui, Button Die)>();
-        for (var s = 0; s < 4; s++) panels.Add(SeatPanel(root, s));
-        var emojis = new List<EmojiView>();
         for (var s = 0; s < 4; s++)
         {
-            var n = Box(root, $"Emoji{s}", panelAt[s].X, panelAt[s].Y + 260, 200, 200);
-            var image = n.AddComponent<FaceImage>();
-            emojis.Add(n.AddComponent<EmojiView>(e => e.image = image));
-            n.SetActive(false);
+            var seat = LocalLudoScene.SeatPanel(root, s, panelAt[s], (colour + s) % 4);
+            seat.Item1.txtPlayerName.text = "";
+            seat.Item1.Parent.SetActive(false);
+            panels.Add(seat);
         }
+        var anchors = Enumerable.Range(0, 4).Select(s => Box(root, $"EmojiPos{s}", panelAt[s].X - 283, panelAt[s].Y + (panelAt[s].Y > 0 ? -260 : 260), 10, 10)).ToList();
+        var emojiLayer = new Node("EmojiParent", root);
+
         var top = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
+        top.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, _) =>
+        {
+            using var p = new SKPaint { IsAntialias = true };
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
+                [SKColor.Parse("#0D0F36"), SKColor.Parse("#15204E")], SKShaderTileMode.Clamp);
+            c.DrawRect(r, p);
+        }));
         var back = Button(top, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
-        var roomCode = Label(top, "txtroomcode", 0, 30, 700, 80, "", 56, LudoArt.Gold);
-        var pot = Label(top, "txtRoomAmount", 0, -50, 700, 70, "", 48, LudoArt.Cream);
-        var emojiBar = Box(root, "EmojiBar", 0, -1450, Width, 160);
-        var popup = Box(root, "ValueSelectionPanel", 0, 0, 470, 190);
-        popup.AddComponent<FaceImage>(i => i.sprite = Face.Of("online-popup", (c, r, _) => LudoArt.Pill(c, r, SKColor.Parse("#15164A"), LudoArt.Gold)));
-        var values = Enumerable.Range(0, 3).Select(i => Button(popup, $"Value{i}", -145 + i * 145, 0, 130, 140, "0", Gold(), 84)).ToList();
-        foreach (var b in values) b.node.Action = "Action_DButton_Move";
-        popup.SetActive(false);
+        var codePill = Picture(top, "RoomCodePill", -320, 0, 560, 150, Face.Of("online-code-pill", (c, r, _) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(230), LudoArt.PanelEdge)));
+        Label(codePill.node, "Caption", 0, 36, 440, 50, "Room code", 38, LudoArt.Muted);
+        var roomCode = Label(codePill.node, "txtroomcode", 0, -22, 480, 74, "", 62, LudoArt.Cream);
+        var potPill = Picture(top, "PrizePill", 300, 0, 560, 150, Face.Of("online-pot-pill", (c, r, _) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(230), LudoArt.Gold)));
+        Picture(potPill.node, "Trophy", -200, 0, 100, 100, LudoArt.RankBadge(1));
+        Label(potPill.node, "Caption", 50, 36, 380, 50, "Prize pool", 38, LudoArt.Muted);
+        var pot = Label(potPill.node, "txtRoomAmount", 50, -22, 380, 74, "", 62, LudoArt.Gold);
+        var emojiOpen = Button(top, "btnEmoji", 770, 0, 147, 147, "", EmojiCatalogue.Frames(0)[0]);
+        emojiOpen.node.Action = "Action_Emoji_Open";
 
-        var wait = Dialog(root, "JoinWaitScreen", out var waitPanel);
-        Label(waitPanel, "Title", 0, 230, 1300, 110, "Waiting for players", 80, LudoArt.Cream);
-        var waitTime = Label(waitPanel, "txtWaitJoinTime", 0, 90, 600, 110, "", 96, LudoArt.Gold);
-        var joinCode = Label(waitPanel, "txtjoincode", 0, -40, 1300, 80, "", 56, LudoArt.Cream);
-        var joinAmount = Label(waitPanel, "txtjoinamount", 0, -130, 1300, 80, "", 56, LudoArt.Cream);
-        var waitLeave = Button(waitPanel, "btnWaitLeave", 0, -270, 560, 150, "Leave", Gold());
+        var (popup, container, left, right, values) = LocalLudoScene.ValuePopup(root);
+        var log = Label(root, "LogInfo", 0, 0, 10, 10, "", 10, LudoArt.Muted);
+        log.node.SetActive(false);
+
+        var wait = Dialog(root, "JoinWaitScreen", 1100, out var waitPanel);
+        Label(waitPanel, "Title", 0, 430, 1300, 110, "Waiting for players", 80, LudoArt.Cream);
+        var waitTime = Label(waitPanel, "txtWaitJoinTime", 0, 310, 600, 110, "", 96, LudoArt.Gold);
+        var cards = new List<JoinProfile>();
+        for (var s = 0; s < 4; s++) cards.Add(Card(waitPanel, s, (colour + s) % 4));
+        var joinCode = Label(waitPanel, "txtjoincode", 0, -200, 1300, 80, "", 56, LudoArt.Cream);
+        var joinAmount = Label(waitPanel, "txtjoinamount", 0, -290, 1300, 80, "", 56, LudoArt.Cream);
+        var waitLeave = Button(waitPanel, "btnWaitLeave", 0, -430, 560, 150, "Leave", Gold());
         waitLeave.node.Action = "Action_Exit_Yes";
-        var failed = Dialog(root, "JoinfaliedUI", out var failedPanel);
+        var failed = Dialog(root, "JoinfaliedUI", 800, out var failedPanel);
         var failedText = Label(failedPanel, "txtJoinfaliedInfo", 0, 80, 1300, 200, "", 60, LudoArt.Cream);
         var failedBack = Button(failedPanel, "btnJoinFailedBack", 0, -200, 560, 160, "OK", Gold());
         failedBack.node.Action = "Action_Back";
-        var exit = Dialog(root, "ExitUI", out var exitPanel);
-        Label(exitPanel, "Title", 0, 200, 1300, 120, "Leave the match?", 90, LudoArt.Cream);
-        var stay = Button(exitPanel, "btnNo", -330, -190, 560, 170, "Stay", Gold());
-        stay.node.Action = "Action_Close_Exit";
-        var yes = Button(exitPanel, "btnYes", 330, -190, 560, 170, "Leave", Gold());
-        yes.node.Action = "Action_Exit_Yes";
-        var reconnecting = Dialog(root, "ReconnectingUI", out var reconnectPanel);
-        Label(reconnectPanel, "Title", 0, 0, 1300, 140, "Reconnecting...", 90, LudoArt.Cream);
-        var results = Dialog(root, "ResultsUI", out var resultPanel);
-        var resultTitle = Label(resultPanel, "txtResultTitle", 0, 180, 1300, 140, "", 110, LudoArt.Gold);
-        var resultAmount = Label(resultPanel, "txtResultAmount", 0, 20, 1300, 90, "", 60, LudoArt.Cream);
-        var resultLeave = Button(resultPanel, "btnResultLobby", 0, -250, 760, 170, "Back to lobby", Gold());
-        resultLeave.node.Action = "Action_Back";
+        var emojiUi = Dialog(root, "EmojiUI", 760, out var emojiPanel);
+        Label(emojiPanel, "Title", 0, 280, 1300, 100, "Send a reaction", 72, LudoArt.Cream);
+        var emojiButtons = new List<Button>();
+        for (var i = 0; i < EmojiCatalogue.Count; i++)
+        {
+            var b = Button(emojiPanel, $"btnEmoji{i}", -510 + i % 4 * 340, 90 - i / 4 * 260, 220, 220, "", EmojiCatalogue.Frames(i)[0]);
+            b.node.Action = "Action_Emoji_Send:" + i.ToString(CultureInfo.InvariantCulture);
+            emojiButtons.Add(b);
+        }
+        var emojiClose = Button(emojiPanel, "btnEmojiClose", 640, 290, 120, 120, "", LudoArt.BackArrow());
+        emojiClose.node.Action = "Action_Emoji_Close";
+        var characters = new Node("CharacterCanvas", root);
+        var exit = LocalLudoScene.ExitDialog(root, out var yes, out var stay);
+        if (exit.FindDeep("Body")?.GetComponent<Text>() is { } body) body.text = "Your seat and its entry fee will be lost.";
+        LocalLudoScene.ResultsPanel(root, out var winLeave, out var lossLeave);
+        var results = root.FindDeep("Results")!.GetComponent<WinLossScreen>()!;
+        // The two-token entry names no place at a larger table; the panel then keeps this one.
+        results.txtwinuserrank.text = "You are Winner";
 
         var control = new Node(tokens == 4 ? "OnLineGameManager" : "TwoTokenGame", root);
         var timer = control.AddComponent<TurnTimer>(t => { t.C1 = SKColors.White; t.C2 = SKColors.White.WithAlpha(0); t.images = [.. panels.Select(x => x.Ui.profileboard)]; });
@@ -100,14 +119,15 @@ public static class OnlineLudoScene
         OnlineBoard MakeBoard(int[] corners)
         {
             var b = new OnlineBoard { Board = BoardBuilder.Build(holder, corners, tokens) };
-            var colour = ((GameDefaults.LASTCOLOR % 4) + 4) % 4;
             b.Board.Board.LocalRotation = 90f * colour;
             for (var p = 0; p < 4; p++)
             {
-                var (ui, die) = panels[((corners[p] - colour) % 4 + 4) % 4];
+                var s = ((corners[p] - colour) % 4 + 4) % 4;
+                var (ui, die) = panels[s];
                 Paint(ui, die, LudoArt.Skin(corners[p]));
                 b.Panels.Add(ui);
-                b.Game.Add(new GameElements { Player = b.Board.Tokens[p], Way = b.Board.Ways[p], Dice = die });
+                b.Cards.Add(cards[s]);
+                b.Game.Add(new GameElements { Player = b.Board.Tokens[p], Way = b.Board.Ways[p], Dice = die, EmojiPos = anchors[s] });
                 foreach (var token in b.Board.Tokens[p])
                 {
                     token.node.LocalRotation = -90f * colour;
@@ -124,31 +144,54 @@ public static class OnlineLudoScene
         {
             m.turnTimer = timer;
             m.WinnerSprite = [LudoArt.RankBadge(1), LudoArt.RankBadge(2), LudoArt.RankBadge(3)];
-            (m.JoinWaitScreen, m.JoinfaliedUI, m.ExitUI, m.ReconnectingUI, m.ResultsUI) = (wait, failed, exit, reconnecting, results);
+            (m.JoinWaitScreen, m.JoinfaliedUI, m.ExitUI, m.EmojiUI, m.Results) = (wait, failed, exit, emojiUi, results);
             (m.txtWaitJoinTime, m.txtjoincode, m.txtjoinamount, m.txtJoinfaliedInfo) = (waitTime, joinCode, joinAmount, failedText);
-            (m.txtroomcode, m.txtRoomAmount, m.txtResultTitle, m.txtResultAmount) = (roomCode, pot, resultTitle, resultAmount);
-            m.ValueSelectionPanel = popup;
-            m.dbuttons = values;
-            m.EmojiViews = emojis;
+            (m.txtroomcode, m.txtRoomAmount, m.LogInfo) = (roomCode, pot, log);
+            (m.ValueSelectionPanel, m.valueSelectionContainer, m.leftHandle, m.rightHandle, m.dbuttons) = (popup, container, left, right, values);
+            m.EmojiParent = emojiLayer;
             // Until the seats are known the lists hold the scene's own panels, so that early events find them.
             m.UIPlayer = [.. panels.Select(x => x.Ui)];
+            m.joinProfiles = cards;
         }
         match = tokens == 4
             ? control.AddComponent<OnLineGameManager>(m => { Configure(m); m.Build = MakeBoard; })
-            : control.AddComponent<TwoTokenGame>(m => { Configure(m); m.Build = MakeBoard; });
-        for (var i = 0; i < EmojiCatalogue.Count; i++)
+            : control.AddComponent<TwoTokenGame>(m =>
+            {
+                Configure(m);
+                m.Build = MakeBoard;
+                m.Emojis = characters.AddComponent<Animation_play>(a => a.characterCanvas = characters);
+            });
+        match.onInternetDisconnected += match.ShowLoadingScreen;
+        match.onInternetConnected += match.HideLoadingScreen;
+        for (var i = 0; i < emojiButtons.Count; i++)
         {
             var index = i;
-            var e = Button(emojiBar, $"btnEmoji{i}", -700 + i * 200, 0, 150, 150, "", EmojiCatalogue.Frames(i)[0]);
-            e.node.Action = "Action_SendEmoji:" + i.ToString(CultureInfo.InvariantCulture);
-            e.onClick.AddListener(() => match.Action_SendEmoji(index));
+            emojiButtons[i].onClick.AddListener(() => match.Action_Emoji_Send(index));
         }
+        emojiOpen.onClick.AddListener(match.Action_Emoji_Open);
+        emojiClose.onClick.AddListener(match.Action_Emoji_Close);
         back.onClick.AddListener(match.Action_Open_Exit);
         stay.onClick.AddListener(match.Action_Close_Exit);
         yes.onClick.AddListener(match.Action_Exit_Yes);
         waitLeave.onClick.AddListener(match.Action_Exit_Yes);
         failedBack.onClick.AddListener(match.Action_Back);
-        resultLeave.onClick.AddListener(match.Action_Back);
+        winLeave.onClick.AddListener(match.Action_Back);
+        lossLeave.onClick.AddListener(match.Action_Back);
+    }
+
+    /// <summary>A waiting-room card: the seat's picture in its colour's ring, and the name under it.</summary>
+    static JoinProfile Card(Node panel, int seat, int colour)
+    {
+        var card = Picture(panel, $"Card{seat}", -495 + seat * 330, 50, 300, 380, Face.Of("online-card", (c, r, _) =>
+        {
+            using var p = new SKPaint { Color = SKColor.Parse("#0A2B3A"), IsAntialias = true };
+            c.DrawRoundRect(r, 40, 40, p);
+        }));
+        Picture(card.node, "Ring", 0, 50, 220, 220, LudoArt.Emblem(colour));
+        var pic = Picture(card.node, "Picture", 0, 50, 180, 180, LudoArt.Avatar(new[] { "tiger", "owl", "monkey", "frog" }[seat]));
+        var name = Label(card.node, "Name", 0, -130, 280, 80, "", 48, LudoArt.Cream);
+        card.node.SetActive(false);
+        return new JoinProfile { Parent = card.node, profilepic = pic, txtname = name };
     }
 
     static void AddFace(Player_Ludo token)
@@ -167,45 +210,11 @@ public static class OnlineLudoScene
         ui.txtPlayerName.color = skin.Playernamecolor;
     }
 
-    static (PlayerUI, Button) SeatPanel(Node root, int seat)
-    {
-        var panel = Box(root, $"Seat{seat}", panelAt[seat].X, panelAt[seat].Y, 823, 347);
-        var ui = panel.AddComponent<PlayerUI>();
-        ui.Parent = panel;
-        ui.profilebg = Picture(panel, "Background", 0, 0, 823, 347);
-        ui.profileboard = Picture(panel, "Highlight", 0, 0, 823, 347);
-        ui.profileboard.color = SKColors.White.WithAlpha(0);
-        ui.profilering = Picture(panel, "Ring", -283, 40, 200, 200);
-        ui.ProfilePic = Picture(panel, "Picture", -283, 40, 176, 176);
-        ui.ProfilePic.sprite = LudoArt.Avatar(new[] { "tiger", "owl", "monkey", "frog" }[seat]);
-        ui.txtPlayerName = Label(panel, "Name", 0, 95, 330, 90, "", 62, LudoArt.Cream);
-        (ui.HealthOn, ui.HealthOff) = (LudoArt.Heart(true), LudoArt.Heart(false));
-        for (var i = 0; i < 3; i++) ui.Health.Add(Picture(panel, $"Life{i}", -115 + i * 82, 8, 76, 70, ui.HealthOn));
-        ui.Scorebg = Picture(panel, "ClockBg", -283, -113, 190, 72);
-        ui.Timertext = Label(ui.Scorebg.node, "Time", 22, 0, 100, 64, "", 46, LudoArt.Cream);
-        for (var i = 0; i < 3; i++)
-        {
-            var h = Picture(panel, $"History{i}", -112 + i * 82, -100, 74, 74);
-            h.node.SetActive(false);
-            ui.imgDiceHistory.Add(h);
-        }
-        var dieNode = Box(panel, "Die", 270, 0, 230, 230);
-        ui.DiceImage = dieNode.AddComponent<FaceImage>(i => i.raycastTarget = true);
-        var die = dieNode.AddComponent<Button>(b => b.colors = null);
-        dieNode.Action = "DiceThrow:" + (seat + 1).ToString(CultureInfo.InvariantCulture);
-        dieNode.SetActive(false);
-        ui.LeftImage = Picture(panel, "Badge", -200, -40, 96, 96, LudoArt.OutBadge());
-        ui.LeftImage.node.SetActive(false);
-        ui.HomeParticle = Box(panel, "HomeParticle", 270, 0, 10, 10).AddComponent<ParticleSystem>();
-        panel.SetActive(false);
-        return (ui, die);
-    }
-
-    static Node Dialog(Node root, string name, out Node panel)
+    static Node Dialog(Node root, string name, float height, out Node panel)
     {
         var shield = Box(root, name, 0, 0, Width * 1.2f, Height * 1.2f);
-        shield.AddComponent<FaceImage>(i => { i.sprite = Face.Of("online-shield", (c, r, _) => { using var p = new SKPaint { Color = new SKColor(0, 0, 0, 150) }; c.DrawRect(r, p); }); i.raycastTarget = true; });
-        panel = Picture(shield, "Panel", 0, 0, 1500, 800, Face.Of("online-panel", (c, r, t) => LudoArt.Panel(c, r, t, 80))).node;
+        shield.AddComponent<FaceImage>(i => { i.sprite = Face.Of("online-shield", (c, r, _) => { using var p = new SKPaint { Color = new SKColor(2, 10, 20, 170) }; c.DrawRect(r, p); }); i.raycastTarget = true; });
+        panel = Picture(shield, "Panel", 0, 0, 1500, height, Face.Of("online-panel", (c, r, t) => LudoArt.Panel(c, r, t, 80))).node;
         shield.SetActive(false);
         return shield;
     }

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Korvine.Client.Core;
 using Korvine.Client.Ludo;
+using Korvine.Client.Ludo.Ui;
 using Korvine.Engine;
 using Korvine.Net.SocketIo;
 using OnlinePlayClasses;
@@ -11,22 +13,28 @@ namespace Korvine.Client.Online;
 
 public abstract partial class OnlineMatch
 {
-    bool Ours(System.Text.Json.JsonElement data) => data.String("room") == Room && Room.Length > 0;
-    bool OursText(System.Text.Json.JsonElement data) => data.Text("room") == Room && Room.Length > 0;
+    /// <summary>Every event names its table; another table's event must change nothing here.</summary>
+    bool Ours(JsonElement data) => Room.Length > 0 && data.Text("room") == Room;
 
     void OnplayerJoin(SocketMessage m)
     {
         var d = m.Data;
-        if (!Ours(d)) return;
+        Note("OnplayerJoin ", m);
+        if (!Ours(d) || !boardReady) return;
         var p = d.Number("position");
         var name = d.String("name");
-        if (!InRange(p) || !boardReady) return;
+        if (!InRange(p)) return;
         var user = rootObject.table.users[p];
-        if (d.TryGetProperty("profile", out _)) user.profile_pic = d.String("profile");
-        user.name = name;
-        user.is_active = true;
         UIPlayer[p].Parent.SetActive(true);
         UIPlayer[p].txtPlayerName.text = name;
+        if (d.TryGetProperty("profile", out var pic) && pic.ValueKind == JsonValueKind.String)
+        {
+            user.profile_pic = pic.GetString()!;
+            ShowPicture(p, user.profile_pic);
+        }
+        if (p < joinProfiles.Count) { joinProfiles[p].txtname.text = name; joinProfiles[p].Parent.SetActive(true); }
+        user.name = name;
+        user.is_active = true;
         foreach (var token in Game[p].Player) token.node.SetActive(true);
         MatchSocket.Toast(name + " Join the game");
     }
@@ -34,9 +42,11 @@ public abstract partial class OnlineMatch
     void OnplayerLeft(SocketMessage m)
     {
         var d = m.Data;
-        if (!Ours(d)) return;
+        Note("OnplayerLeft ", m);
+        if (!Ours(d) || !boardReady) return;
         var p = d.Number("position");
-        if (!InRange(p) || !boardReady) return;
+        Log("leftPalyerPos : " + D(p));
+        if (!InRange(p)) return;
         Game[p].ISAvailable = false;
         for (var k = 0; k < TokenCount; k++)
         {
@@ -48,9 +58,9 @@ public abstract partial class OnlineMatch
             token.node.SetActive(false);
         }
         rootObject.table.users[p].is_left = true;
-        UIPlayer[p].LeftImage.node.SetActive(true);
-        Game[p].Dice.node.SetActive(false);
-        if (p == LOCALPLAYERID && ISGameStarted)
+        MarkGone(p);
+        if (p < joinProfiles.Count) joinProfiles[p].txtname.text = "";
+        if (p == LOCALPLAYERID)
         {
             MatchSocket.Toast("You loss your all life");
             LudoHost.ShowHud("Loading...");
@@ -62,21 +72,28 @@ public abstract partial class OnlineMatch
     void OnstartGame(SocketMessage m)
     {
         var d = m.Data;
-        if (!Ours(d)) return;
+        Log("OnstartGame " + m);
+        if (!Ours(d) || !boardReady) return;
         var root = d.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3) return;
+        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || root.table.users.Any(u => u.tokens.Count > TokenCount)) return;
         IsJoinwait = false;
         StopCoroutine(Waiting);
         JoinWaitScreen.SetActive(false);
+        if (LogInfo != null) LogInfo.text += "\n" + m;
         MatchSocket.Toast("Start the game");
+        CurrentTurn = root.position;
+        // The snapshot keeps the own position; "position" here is the seat to play first.
         root.position = LOCALPLAYERID;
         rootObject = root;
-        CurrentTurn = d.Number("position");
         InBetWeen();
         LudoHost.HideHud();
         ShowTurn(CurrentTurn);
         ISGameStarted = true;
-        if (CurrentTurn == LOCALPLAYERID) DiceValue = root.dice;
+        if (CurrentTurn == LOCALPLAYERID)
+        {
+            DiceValue = root.dice;
+            if (LudoHost.Vibration()) LudoHost.Vibrate();
+        }
         StartTimer(CurrentTurn, 30);
     }
 
@@ -85,84 +102,131 @@ public abstract partial class OnlineMatch
     void NewOnMakeDiceRoll(SocketMessage m)
     {
         var d = m.Data;
+        Note("Onmake_diceroll ", m);
         // The room first: another table's list must not move our tokens.
-        if (!OursText(d) || !boardReady) return;
+        if (!Ours(d) || !boardReady) return;
         var p = d.TextNumber("position");
         var die = d.TextNumber("dice");
         var rolled = d.NumberList("dices_rolled");
         if (!InRange(p) || die is < 1 or > 6 || rolled.Any(v => v is < 1 or > 6)) return;
         SetTokens(d.GetProperty("tokens"));
         CurrentTurn = p;
-        DiceArray = [.. rolled];
+        ReplaceDiceArray(rolled);
         DiceValue = die;
         DiceArray.Remove(die);
         LastTurn = p;
         moveTicket++;
         if (p == LOCALPLAYERID) { LudoSound.PlayYourTurn(); if (LudoHost.Vibration()) LudoHost.Vibrate(); }
         else LudoSound.PlayOtherTurn();
+        // The turn display empties the clock text, so it comes before the clock writes its first value.
+        ShowTurn(p);
         StartTimer(p, 30);
         DeactivateAllPlayerToken();
-        DisableDiceSelectionButton();
         ShowHistory(p);
-        ShowTurn(p);
     }
 
+    void ReplaceDiceArray(int[] rolled)
+    {
+        DiceArray.Clear();
+        foreach (var v in rolled) { Log(D(v)); DiceArray.Add(v); }
+    }
+
+    /// <summary>Only the seat to play shows its die, live on the own turn only, and only its clock text.</summary>
     public void ShowTurn(int p)
     {
         for (var s = 0; s < 4; s++)
         {
             Game[s].Dice.node.SetActive(s == p && Game[s].ISAvailable);
-            Game[s].Dice.interactable = p == LOCALPLAYERID && s == p;
+            Game[s].Dice.interactable = p == LOCALPLAYERID;
             if (s == p) UIPlayer[s].showTimer(); else UIPlayer[s].hideTimer();
         }
+        Log("ShowTurn : Turn Come");
     }
 
     public void DeactivateCurrentPlayerDice(int p) => Game[p].Dice.interactable = false;
 
+    public void ShowDice(int index, int value, bool showDefaultSprite)
+    {
+        var ui = UIPlayer[index];
+        ui.DiceImage.sprite = showDefaultSprite || value is < 1 or > 6 || ui.DiceVal.Count < value ? ui.DefaultDiceSprite : ui.DiceVal[value - 1];
+    }
+
     public void DiceThrow(int index)
     {
+        Log("DiceThrow");
         var seat = index - 1;
         if (!InRange(seat) || seat != LOCALPLAYERID || !Game[seat].Dice.interactable || !Game[seat].Dice.node.activeSelf) return;
         Game[seat].Dice.interactable = false;
         StopTimer();
+        Log("OnLineDice Dice Value : " + D(DiceValue));
         Emit("dice_rolled", new() { ["room"] = Room, ["pending_dices"] = DiceText() }, a =>
         {
+            Log("dice_rolled callback " + a);
             var data = a.Data;
             var value = data.Number("dice");
             var pending = data.NumberList("dices_rolled");
-            if (value is < 1 or > 6) return;
+            if (value is < 1 or > 6 || pending.Any(v => v is < 1 or > 6)) return;
             DiceValue = value;
-            DiceArray = [.. pending];
+            ReplaceDiceArray(pending);
+            var die = Game[seat].Dice.node;
+            die.DOKill();
+            die.LocalScale = Vector2.One;
+            die.DOPunchScale(Vector2.One, 0.5f, 1, 1);
             LudoSound.PlayDiceSound();
-            StartCoroutine(RollDie(seat, value));
+            StopCoroutine(localDiceAnimationRoutine);
+            localDiceAnimationRoutine = StartCoroutine(LocalDiceAnimation(seat, value));
         });
     }
 
     string DiceText() => "[" + string.Join(",", DiceArray.Select(v => v.ToString(CultureInfo.InvariantCulture))) + "]";
 
-    void NewOnDiceRolled(SocketMessage m)
-    {
-        var d = m.Data;
-        if (!OursText(d)) return;
-        var p = d.TextNumber("position");
-        var v = d.TextNumber("dice_value");
-        if (!InRange(p) || v is < 1 or > 6) return;
-        LudoSound.PlayDiceSound();
-        StartCoroutine(RollDie(p, v));
-    }
+    const float yieldDelay = 0.033f;
 
-    IEnumerator RollDie(int p, int value)
+    IEnumerator LocalDiceAnimation(int p, int value)
     {
-        var image = Game[p].Dice.GetComponent<Korvine.Client.Ludo.Ui.FaceImage>();
+        yield return new WaitForSeconds(yieldDelay);
         var ui = UIPlayer[p];
         for (var i = 0; i < 15; i++)
         {
-            if (image != null && ui.DiceAni.Count >= 6) image.sprite = ui.DiceAni[Korvine.Engine.Random.Range(0, 6)];
-            yield return new WaitForSeconds(0.033f);
+            if (ui.DiceAni.Count >= 6) ui.DiceImage.sprite = ui.DiceAni[Korvine.Engine.Random.Range(0, 6)];
+            if (i < 14) yield return new WaitForSeconds(yieldDelay);
         }
-        if (image != null && ui.DiceVal.Count >= value) image.sprite = ui.DiceVal[value - 1];
+        ShowDice(p, value, false);
     }
 
+    void NewOnDiceRolled(SocketMessage m)
+    {
+        var d = m.Data;
+        Log("NewOnDiceRolled " + m);
+        if (!Ours(d) || !boardReady) return;
+        var p = d.TextNumber("position");
+        var v = d.TextNumber("dice_value");
+        if (!InRange(p) || v is < 1 or > 6) return;
+        StartCoroutine(DiceAnimation(p, v));
+    }
+
+    IEnumerator DiceAnimation(int p, int value)
+    {
+        var die = Game[p].Dice.node;
+        die.SetActive(true);
+        die.LocalScale = Vector2.One;
+        yield return null;
+        die.DOPunchScale(Vector2.One, 0.5f, 1, 1);
+        LudoSound.PlayDiceSound();
+        var ui = UIPlayer[p];
+        for (var i = 0; i < 15; i++)
+        {
+            if (ui.DiceAni.Count >= 6) ui.DiceImage.sprite = ui.DiceAni[Korvine.Engine.Random.Range(0, 6)];
+            yield return new WaitForSeconds(yieldDelay);
+        }
+        ShowDice(p, value, false);
+        die.LocalScale = Vector2.One;
+    }
+
+    // The value each shown history image stands for.
+    readonly Dictionary<FaceImage, int> shownDie = [];
+
+    /// <summary>Hides every seat's history, then shows the pending dice on seat p's.</summary>
     void ShowHistory(int p)
     {
         foreach (var ui in UIPlayer)
@@ -170,29 +234,52 @@ public abstract partial class OnlineMatch
         var panel = UIPlayer[p];
         for (var i = 0; i < DiceArray.Count && i < panel.imgDiceHistory.Count; i++)
         {
-            if (panel.DiceVal.Count >= DiceArray[i]) panel.imgDiceHistory[i].sprite = panel.DiceVal[DiceArray[i] - 1];
-            panel.imgDiceHistory[i].node.SetActive(true);
+            var image = panel.imgDiceHistory[i];
+            if (panel.DiceVal.Count >= DiceArray[i]) image.sprite = panel.DiceVal[DiceArray[i] - 1];
+            shownDie[image] = DiceArray[i];
+            image.node.SetActive(true);
         }
     }
+
+    /// <summary>Takes the first shown own history image of that value off; false when none shows it.</summary>
+    public bool CloseForMe(int value) => CloseDie(value, LOCALPLAYERID);
+
+    public void CloseReminingDice(int value, int playerid) => CloseDie(value, playerid);
+
+    bool CloseDie(int value, int p)
+    {
+        foreach (var image in UIPlayer[p].imgDiceHistory)
+            if (image.node.activeSelf && shownDie.TryGetValue(image, out var v) && v == value)
+            {
+                image.node.SetActive(false);
+                return true;
+            }
+        return false;
+    }
+
+    public void DisableDiceHistory() { foreach (var h in UIPlayer[LOCALPLAYERID].imgDiceHistory) h.node.SetActive(false); }
 
     // ---- moves ----
 
     void NewOnMakeMove(SocketMessage m)
     {
         var d = m.Data;
-        if (!OursText(d) || !boardReady) return;
+        Log("New On Make Move DiceArrayCount : " + D(DiceArray.Count));
+        Note("NewOnMakeMove ", m);
+        if (!Ours(d) || !boardReady) return;
         var p = d.TextNumber("position");
         var rolled = d.NumberList("dices_rolled");
         if (!InRange(p) || rolled.Any(v => v is < 1 or > 6)) return;
-        DiceArray = [.. rolled];
+        ReplaceDiceArray(rolled);
         CurrentTurn = p;
         moveTicket++;
         if (p == LOCALPLAYERID) StartLocalMove();
         else
             foreach (var token in Game[p].Player)
                 if (DiceArray.Any(token.IsWalk)) token.ActivetOfOther();
-        ShowTurn(p);
         DeactivateCurrentPlayerDice(p);
+        for (var s = 0; s < 4; s++)
+            if (s == p) UIPlayer[s].showTimer(); else UIPlayer[s].hideTimer();
         ShowHistory(p);
         StartTimer(p, 30);
     }
@@ -209,23 +296,33 @@ public abstract partial class OnlineMatch
         var mine = Game[LOCALPLAYERID].Player;
         DeactivateTokensOfPlayer(LOCALPLAYERID);
         yield return new WaitForSeconds(0.05f);
+        // Only while this very move is still ours to make: a newer turn event or a sent move ends the process.
         if (ticket != moveTicket || moveSent) yield break;
         DiceValue = 0;
         var movable = mine.Where(t => DiceArray.Any(t.IsWalk)).ToList();
+        Log("CanMoveCounter: " + D(movable.Count));
         if (movable.Count == 0) yield break;
         var allInBase = mine.All(t => !t.IsActive) && movable.Count == mine.Count;
-        var sixOrOne = GetSixOrOne();
         if (DiceArray.Count == 1 && movable.Count == 1)
         {
             var candidate = movable[^1];
+            Log("ActivePlayerID:- " + D(candidate.MyOwnID));
             yield return new WaitForSeconds(0.5f);
-            // Only if this very move is still ours to make: a newer turn event or a sent move ends the check.
             if (ticket != moveTicket || moveSent || DiceArray.Count == 0) yield break;
-            if (candidate.Index == -1) Submit(candidate.MyOwnID, DiceArray[0]);
-            else ActivateTokensOfPlayer(LOCALPLAYERID, [candidate.MyOwnID]);
+            var v = DiceArray[0];
+            if (candidate.Index != -1) { ActivateTokensOfPlayer(LOCALPLAYERID, [candidate.MyOwnID]); yield break; }
+            if (!CloseForMe(v)) yield break;
+            var k = candidate.MyOwnID;
+            DoAutoMoveAfterCallback(k, v, () => RemoveDice(v), () => MovePlayerAuto(k, v));
             yield break;
         }
-        if (allInBase && sixOrOne > 0) Submit(movable[0].MyOwnID, sixOrOne);
+        var sixOrOne = GetSixOrOne();
+        if (allInBase && sixOrOne > 0)
+        {
+            if (!CloseForMe(sixOrOne)) yield break;
+            var k = movable[0].MyOwnID;
+            DoAutoMoveAfterCallback(k, sixOrOne, () => MovePlayerAuto(k, sixOrOne), () => RemoveDice(sixOrOne), () => DeactivateTokensOfPlayer(LOCALPLAYERID));
+        }
         else ActivateTokensOfPlayer(LOCALPLAYERID, [.. movable.Select(t => t.MyOwnID)]);
     }
 
@@ -236,38 +333,108 @@ public abstract partial class OnlineMatch
         return six && !one ? 6 : one && !six ? 1 : -1;
     }
 
-    /// <summary>A tap on an own token: one value that fits moves it, several open the value popup.</summary>
-    public void Action_MovePlayer(int k)
+    public void RemoveDice(int value) => DiceArray.Remove(value);
+
+    /// <summary>A tap on an own token: one pending die moves it, several open the value popup over it.</summary>
+    public void Action_MovePlayer(int index)
     {
-        if (!TokenInRange(k) || CurrentTurn != LOCALPLAYERID || moveSent) return;
-        var token = Game[LOCALPLAYERID].Player[k];
+        if (!TokenInRange(index) || CurrentTurn != LOCALPLAYERID || moveSent) return;
+        var token = Game[LOCALPLAYERID].Player[index];
         if (!token.AcceptsTaps) return;
-        var values = DiceArray.Where(token.IsWalk).Distinct().ToList();
-        if (values.Count == 0) return;
-        UIActivatedPlayer = k;
-        if (values.Count == 1) { DisableDiceSelectionButton(); Submit(k, values[0]); return; }
+        UIActivatedPlayer = index;
+        Log("Current Turn" + D(LOCALPLAYERID) + " Player " + D(index));
+        if (DiceArray.Count > 1)
+        {
+            if (token.IsActive || GetSixOrOne() == -1) OpenPopup(token);
+            else Action_DButton_Move(GetSixOrOne());
+            return;
+        }
+        if (DiceArray.Count == 0) return;
+        var d = DiceArray[0];
+        DoAutoMoveAfterCallback(index, d,
+            () => CloseReminingDice(d, LOCALPLAYERID),
+            DisableDiceSelectionButton,
+            () => RemoveDice(d),
+            () => MovePlayerAuto(index, d),
+            DisableDiceHistory);
+    }
+
+    void OpenPopup(Player_Ludo token)
+    {
+        ValueSelectionPanel.Position = token.node.Position + new Vector2(0, 210);
+        var shown = Math.Min(DiceArray.Count, dbuttons.Count);
+        const float step = 145, margin = 30;
+        var width = margin * 2 + step * shown - 15;
+        valueSelectionContainer.Size = new Vector2(width, valueSelectionContainer.Size.Y);
+        leftHandle.LocalPosition = new Vector2(-width / 2, 0);
+        rightHandle.LocalPosition = new Vector2(width / 2, 0);
         for (var i = 0; i < dbuttons.Count; i++)
         {
-            var shown = i < values.Count;
-            dbuttons[i].node.SetActive(shown);
-            if (!shown) continue;
-            var v = values[i];
-            dbuttons[i].onClick.RemoveAllListeners();
-            dbuttons[i].onClick.AddListener(() => { DisableDiceSelectionButton(); Submit(UIActivatedPlayer, v); });
-            if (dbuttons[i].node.GetComponentInChildren<Text>() is { } label) label.text = v.ToString(CultureInfo.InvariantCulture);
+            var b = dbuttons[i];
+            b.node.SetActive(i < shown);
+            if (i >= shown) continue;
+            var value = DiceArray[i];
+            b.node.LocalPosition = new Vector2((i - (shown - 1) / 2f) * step, 0);
+            b.interactable = token.IsWalk(value);
+            b.onClick.RemoveAllListeners();
+            b.onClick.AddListener(() => Action_DButton_Move(value));
+            b.node.Action = "Action_DButton_Move:" + D(value);
+            if (b.node.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = D(value);
         }
+        StartCoroutine(WaitForOnFrame(AdjustValueContainerPopup));
         ValueSelectionPanel.SetActive(true);
     }
 
-    public void DisableDiceSelectionButton() => ValueSelectionPanel?.SetActive(false);
-
-    /// <summary>Nothing moves until the server accepts; a refusal fetches the whole table again.</summary>
-    void Submit(int k, int v)
+    /// <summary>Keeps the popup inside the screen; the right edge wins when both stick out.</summary>
+    public void AdjustValueContainerPopup()
     {
-        if (!TokenInRange(k) || !DiceArray.Contains(v)) return;
+        valueSelectionContainer.LocalPosition = new Vector2(0, 30);
+        var left = leftHandle.Position.X;
+        if (left < minScreenX) valueSelectionContainer.Position += new Vector2(minScreenX - left, 0);
+        var right = rightHandle.Position.X;
+        if (right > maxScreenX) valueSelectionContainer.Position -= new Vector2(right - maxScreenX, 0);
+    }
+
+    public void Action_DButton_Move(int values)
+    {
+        if (!DiceArray.Contains(values) || !CloseForMe(values)) return;
+        DisableDiceSelectionButton();
+        var k = UIActivatedPlayer;
+        var ticket = moveTicket;
+        DoAutoMoveAfterCallback(k, values,
+            () => MovePlayerAuto(k, values),
+            () => RemoveDice(values),
+            () => StartCoroutine(DoActionAfterSomeTime(() => SkipCheck(ticket), 1.5f)));
+    }
+
+    /// <summary>After a popup move: the tokens the dice left can move are offered, or the dice left are given up.</summary>
+    public void SkipCheck(int ticket)
+    {
+        // A later turn event owns the board now; this check belongs to a move that is over.
+        if (ticket != moveTicket || moveSent || CurrentTurn != LOCALPLAYERID) return;
+        var any = false;
+        foreach (var token in Game[LOCALPLAYERID].Player)
+            if (DiceArray.Any(token.IsWalk)) { token.ActiveMe(); any = true; }
+        if (any) return;
+        DiceArray.Clear();
+        Log("SkipCheck Clear");
+        ValueSelectionPanel.SetActive(false);
+        DisableDiceHistory();
+    }
+
+    /// <summary>Hides the popup's value buttons and the popup.</summary>
+    public void DisableDiceSelectionButton()
+    {
+        for (var i = 0; i < DiceArray.Count && i < dbuttons.Count; i++) dbuttons[i].node.SetActive(false);
+        ValueSelectionPanel?.SetActive(false);
+    }
+
+    /// <summary>Nothing moves until the server accepts: a refusal fetches the whole table again, anything else runs the actions once.</summary>
+    void DoAutoMoveAfterCallback(int k, int v, params Action[] doActionOnSuccess)
+    {
+        if (!TokenInRange(k)) return;
         moveSent = true;
         DeactivateTokensOfPlayer(LOCALPLAYERID);
-        StopTimer();
         var sentAt = resyncs;
         var p = LOCALPLAYERID;
         Emit("move_made", new()
@@ -280,27 +447,43 @@ public abstract partial class OnlineMatch
         }, a =>
         {
             Log("move_made : " + a);
-            if (a.Data.Number("status") != 1)
+            if (a.Data.ValueKind == JsonValueKind.Object && a.Data.TryGetProperty("status", out var s) && s.ValueKind == JsonValueKind.Number && s.GetInt32() == 0)
             {
-                OnSceneReloadJoinPreviousGame();
+                BackgroundJoinPreviousGame();
                 return;
             }
-            DiceArray.Remove(v);
-            // A resync since the emit already holds this move.
-            if (sentAt == resyncs) Walk(p, k, v);
+            moveSent = false;
+            ackedAt = sentAt;
+            foreach (var action in doActionOnSuccess) action();
         });
+        StopTimer();
+    }
+
+    // The resync count when the move being acknowledged was sent.
+    int ackedAt;
+
+    /// <summary>The own move, once the server has accepted it; a resync since the emit already holds it.</summary>
+    void MovePlayerAuto(int k, int v)
+    {
+        if (v > 6) return;
+        Log("Call Here");
+        if (ackedAt == resyncs) Walk(LOCALPLAYERID, k, v);
     }
 
     void NewOnMoveMade(SocketMessage m)
     {
         var d = m.Data;
-        if (!OursText(d) || !boardReady) return;
+        Log("move_made " + m);
+        if (!Ours(d) || !boardReady) return;
+        if (LogInfo != null) LogInfo.text += "\nmove_made " + m;
         var p = d.TextNumber("player_index");
         var k = d.TextNumber("token_index");
         var v = d.TextNumber("dice_value");
+        Log("player_index " + D(p));
+        Log("## token_index " + D(k) + " dice_value " + D(v));
         if (!InRange(p) || !TokenInRange(k) || v is < 1 or > 6) return;
-        foreach (var token in Game[p].Player) token.DeActivetOfOther();
         Walk(p, k, v);
+        foreach (var token in Game[p].Player) token.DeActivetOfOther();
         var tokens = rootObject.table.users[p].tokens;
         if (k < tokens.Count) tokens[k] = Cells[p][k];
     }
@@ -314,10 +497,10 @@ public abstract partial class OnlineMatch
         Cells[p][k] = to;
         var token = Game[p].Player[k];
         if (walks.Remove(token, out var old)) old.Stop();
-        walks[token] = StartCoroutine(WalkRoutine(p, k, from, to));
+        walks[token] = StartCoroutine(WalkRoutine(p, k, from, to, own: p == LOCALPLAYERID));
     }
 
-    IEnumerator WalkRoutine(int p, int k, int from, int to)
+    IEnumerator WalkRoutine(int p, int k, int from, int to, bool own)
     {
         var token = Game[p].Player[k];
         var way = Game[p].Way;
@@ -326,33 +509,39 @@ public abstract partial class OnlineMatch
         token.node.SetParent(TopUI, worldPositionStays: true);
         if (from == -1)
         {
+            var glide = own ? 0.3f : 0.2f;
             token.node.DOKill();
-            token.node.DOMove(way[0].node.Position, 0.3f);
-            yield return new WaitForSeconds(0.3f);
+            token.node.DOMove(way[0].node.Position, glide);
+            yield return new WaitForSeconds(glide);
         }
         else
         {
+            if (!own) yield return new WaitForSeconds(0.3f);
             token.SetScale(new Vector2(FlightScale));
-            yield return TokenMoves.Hop(token, way, from, to, OtherHop, OtherWait, LudoSound.PlayPlayerMove);
+            yield return TokenMoves.Hop(token, way, from, to, own ? 0.08f : 0.1f, own ? 0.09f : 0.11f, LudoSound.PlayPlayerMove);
         }
         walks.Remove(token);
         // Wherever the server's cells say now, which a capture may have changed meanwhile.
         Place(p, k, Cells[p][k]);
-        if (Cells[p][k] == 56)
+        var home = Cells[p][k] == 56;
+        if (home)
         {
             UIPlayer[p].HomeParticle?.Play();
             LudoSound.PlayHome();
         }
-        OnLanded(token, Cells[p][k] == 56);
+        OnLanded(token, home);
     }
 
     void Ontoken_killed(SocketMessage m)
     {
         var d = m.Data;
         if (!Ours(d) || !boardReady) return;
+        Log("token_killed  ...... " + m);
         var kill = d.Record<KillElements>();
         if (kill.dead_tokens.Any(x => !InRange(x.user) || !TokenInRange(x.token))) return;
         kills = kill;
+        Log("dead_tokens" + D(kill.dead_tokens.Count));
+        Log("Kill");
         foreach (var dead in kill.dead_tokens)
         {
             // Exactly the token the server named goes home, not whichever of its seat stands first on the cell.
@@ -361,7 +550,12 @@ public abstract partial class OnlineMatch
             if (walks.Remove(token, out var w)) w.Stop();
             var cell = token.Index;
             LudoSound.PlayPlayerKill();
-            if (cell < 0 || !Game[dead.user].Way[cell].Players.Contains(token)) { Place(dead.user, dead.token, -1); continue; }
+            if (cell < 0 || !Game[dead.user].Way[cell].Players.Contains(token))
+            {
+                Log("Kill Not Found");
+                Place(dead.user, dead.token, -1);
+                continue;
+            }
             LudoSound.PlayOhNo();
             walks[token] = StartCoroutine(KillRoutine(dead.user, dead.token, cell));
         }
@@ -373,6 +567,7 @@ public abstract partial class OnlineMatch
         yield return TokenMoves.SendHome(token, Game[p].Way[cell], TopUI, Game[p].Way, new Vector2(0.75f), 0.03f, 0.1f);
         walks.Remove(token);
         Place(p, k, Cells[p][k]);
+        OnSentHome(token);
     }
 
     // ---- highlight ----
@@ -384,16 +579,19 @@ public abstract partial class OnlineMatch
         foreach (var k in tokens) Game[p].Player[k].ActiveMe();
     }
 
-    public void DeactivateAllPlayerToken()
+    public void DeactivateAllPlayerToken() => DeactivateOtherPlayerToken(-1);
+
+    public void DeactivateOtherPlayerToken(int currentPlayer)
     {
         for (var p = 0; p < 4; p++)
-            if (rootObject.table.users[p] is { is_active: true, is_left: false }) DeactivateTokensOfPlayer(p);
+            if (p != currentPlayer && rootObject.table.users[p] is { is_active: true, is_left: false }) DeactivateTokensOfPlayer(p);
     }
 
     // ---- clock, lives, ranks ----
 
     public void StartTimer(int id, int duration)
     {
+        Log("Timer Return ");
         LudoSound.TimerSoundoff();
         StopTimer();
         timerRoutine = StartCoroutine(Timer(id, duration));
@@ -434,19 +632,22 @@ public abstract partial class OnlineMatch
                 UIPlayer[id].hideTimer();
             }
         DeactivateTokensOfPlayer(id);
+        yield return null;
     }
 
     void Onlife_deduct(SocketMessage m)
     {
         DisableDiceSelectionButton();
         var d = m.Data;
-        if (!Ours(d)) return;
+        Log("Onlife_deduct" + m);
+        if (!Ours(d) || !boardReady) return;
         var p = d.Number("position");
         if (!InRange(p)) return;
         var user = rootObject.table.users[p];
-        user.life = Math.Max(0, user.life - 1);
-        UIPlayer[p].SetLife(user.life);
+        user.life -= 1;
+        UIPlayer[p].SetLife(Math.Max(0, user.life));
         DiceArray.Clear();
+        Log("Onlife_deduct DiceArray Clear");
         foreach (var h in UIPlayer[p].imgDiceHistory) h.node.SetActive(false);
         foreach (var token in Game[p].Player) token.DeActivetOfOther();
     }
@@ -454,10 +655,11 @@ public abstract partial class OnlineMatch
     void Oncomplete_turn(SocketMessage m)
     {
         var d = m.Data;
-        if (!Ours(d)) return;
+        Log("Oncomplete_turn " + m);
+        if (!Ours(d) || !boardReady) return;
         var p = d.Number("player_position");
         var rank = d.Number("rank");
-        if (!InRange(p) || rank is < 1 or > 3) return;
+        if (!InRange(p) || rank < 1 || rank > WinnerSprite.Count) return;
         rootObject.table.users[p].rank = rank;
         MarkFinished(p, rank);
         DisableDiceSelectionButton();
@@ -467,43 +669,41 @@ public abstract partial class OnlineMatch
     {
         LudoSound.TimerSoundoff();
         var d = m.Data;
+        Log("Onend_game " + m);
         if (!Ours(d)) return;
         gameRanks = d.Record<GameRanks>();
         StopTimer();
-        StartCoroutine(ShowResultsLater());
-    }
-
-    IEnumerator ShowResultsLater()
-    {
-        yield return new WaitForSeconds(0.5f);
-        var (title, amount) = OnlineResults.Entry(gameRanks.game_data, LOCALPLAYERID, rootObject.table.no_of_players);
-        txtResultTitle.text = title;
-        txtResultAmount.text = amount;
-        ResultsUI.SetActive(true);
+        StartCoroutine(DoActionAfterSomeTime(() =>
+        {
+            Log("rootObject.table.no_of_players : " + D(rootObject.table.no_of_players));
+            ShowResults(gameRanks.game_data, rootObject.table.no_of_players);
+        }, 0.5f));
     }
 
     // ---- emoji ----
 
-    public void Action_SendEmoji(int index)
+    public void Action_Emoji_Open() { LudoSound.PlayTapSound(); EmojiUI.SetActive(true); }
+    public void Action_Emoji_Close() { LudoSound.PlayTapSound(); EmojiUI.SetActive(false); }
+
+    public void Action_Emoji_Send(int index)
     {
-        if (index < 0 || index >= EmojiViews.Count || !ISSeated) return;
+        LudoSound.PlayTapSound();
+        if (index < 0 || index >= EmojiCatalogue.Count || !ISSeated) return;
         Emit("send_emoji", new() { ["room"] = Room, ["position"] = D(LOCALPLAYERID), ["emoji_index"] = D(index) }, a => Log("send_emoji " + a));
+        EmojiUI.SetActive(false);
         ShowEmoji(LOCALPLAYERID, index);
     }
 
-    void OnReceivedEmoji(SocketMessage m)
+    void Onreceived_emoji(SocketMessage m)
     {
         var d = m.Data;
-        if (!Ours(d)) return;
+        Log("Onreceived_emoji " + m);
+        if (!Ours(d) || !boardReady) return;
         if (!int.TryParse(d.String("position"), NumberStyles.None, CultureInfo.InvariantCulture, out var p)
             || !int.TryParse(d.String("emoji_index"), NumberStyles.None, CultureInfo.InvariantCulture, out var index)) return;
+        Log("position " + D(p) + "emojiid " + D(index));
         if (!InRange(p) || index < 0 || index >= EmojiCatalogue.Count) return;
         ShowEmoji(p, index);
-    }
-
-    protected virtual void ShowEmoji(int p, int index)
-    {
-        if (p < EmojiViews.Count) EmojiViews[p].Play(index);
     }
 
     // ---- keep-alive ----
@@ -514,10 +714,31 @@ public abstract partial class OnlineMatch
         while (true)
         {
             if (pingCount > pingDropCount) ChangeCurrentInternetStatus(InternetStatus.Off);
-            else if (pingCount < pingDropCount && currentInternetStatus == InternetStatus.Off) ChangeCurrentInternetStatus(InternetStatus.On);
+            if (pingCount < pingDropCount && currentInternetStatus == InternetStatus.Off) ChangeCurrentInternetStatus(InternetStatus.On);
             yield return new WaitForSeconds(waitTime);
             Emit("ping", new() { ["pingCount"] = D((int)(pingCount % 1000000007L)) }, _ => pingCount = 0);
             pingCount++;
+            yield return null;
+        }
+    }
+
+    /// <summary>A lost network or a new address means the link is gone until a ping is answered again.</summary>
+    IEnumerator CheckInternetRoutine()
+    {
+        while (!IsJoinSuccess)
+        {
+            lastIP = MatchSocket.Address();
+            yield return null;
+        }
+        while (true)
+        {
+            var ip = MatchSocket.Address();
+            if (!MatchSocket.Reachable() || ip != lastIP)
+            {
+                ChangeCurrentInternetStatus(InternetStatus.Off);
+                lastIP = ip;
+                pingCount = 1000;
+            }
             yield return null;
         }
     }
@@ -526,10 +747,22 @@ public abstract partial class OnlineMatch
     {
         if (target != currentInternetStatus)
         {
-            if (currentInternetStatus == InternetStatus.Off) Connected?.Invoke();
-            else Disconnected?.Invoke();
+            if (currentInternetStatus == InternetStatus.Off) onInternetConnected?.Invoke();
+            else onInternetDisconnected?.Invoke();
         }
         currentInternetStatus = target;
-        ReconnectingUI.SetActive(target == InternetStatus.Off);
+    }
+
+    public void ShowLoadingScreen()
+    {
+        AudioListener.volume = 0;
+        KVRHud.Instance?.ShowHud("Reconnecting...", true,
+            "Your internet connection is not stable, please make sure that your internet is working while we are trying to reconnect you to the game.");
+    }
+
+    public void HideLoadingScreen()
+    {
+        AudioListener.volume = 1;
+        KVRHud.Instance?.HudHide();
     }
 }

@@ -14,12 +14,25 @@ namespace Korvine.Client.Online;
 
 public enum InternetStatus { On, Off }
 
-/// <summary>Where the match scenes find the process's one event socket; the lobby's start puts it here.</summary>
+/// <summary>Where the match scenes find the process's one event socket and the services around it; the lobby's start puts it here.</summary>
 public static class MatchSocket
 {
-    public static EventSocketClient? Client { get; set; }
+    public static IEventSocket? Client { get; set; }
     public static Action LoadLobby { get; set; } = () => SceneManager.LoadScene(1);
-    public static Action<string> Toast { get; set; } = m => Debug.Log("toast: " + m);
+    public static Action<string> Toast { get; set; } = m => ToastMessage.Instance.showToastOnUiThread(m);
+    /// <summary>The device's IPv6 address as the connectivity watchdog compares it.</summary>
+    public static Func<string> Address { get; set; } = () => IPManager.GetIP(ADDRESSFAM.IPv6) ?? "";
+    public static Func<bool> Reachable { get; set; } = () => Application.internetReachability != NetworkReachability.NotReachable;
+    /// <summary>A picture's bytes by a plain web request.</summary>
+    public static Func<Uri, Task<byte[]>> Fetch { get; set; } = uri => LudoHost.Fetch(uri);
+}
+
+/// <summary>One waiting-room card: the player's picture and name.</summary>
+public sealed class JoinProfile
+{
+    public Node Parent = null!;
+    public FaceImage profilepic = null!;
+    public Text txtname = null!;
 }
 
 /// <summary>
@@ -32,19 +45,22 @@ public abstract partial class OnlineMatch : Component
     // Scene parts, set by the scene builder.
     public List<GameElements> Game = [];
     public List<PlayerUI> UIPlayer = [];
+    public List<JoinProfile> joinProfiles = [];
     public Node TopUI = null!;
     public Node GameBoard = null!;
     public TurnTimer? turnTimer;
     public SkiaSharp.SKColor TimerColor = SkiaSharp.SKColors.White;
     public List<Face> WinnerSprite = [];
-    public Node JoinWaitScreen = null!, JoinfaliedUI = null!, ExitUI = null!, ReconnectingUI = null!, ResultsUI = null!;
+    public Node JoinWaitScreen = null!, JoinfaliedUI = null!, ExitUI = null!, EmojiUI = null!;
     public Text txtWaitJoinTime = null!, txtjoincode = null!, txtjoinamount = null!, txtJoinfaliedInfo = null!;
-    public Text txtroomcode = null!, txtRoomAmount = null!, txtResultTitle = null!, txtResultAmount = null!;
-    public Node ValueSelectionPanel = null!;
+    public Text txtroomcode = null!, txtRoomAmount = null!;
+    public Text? LogInfo;
+    public WinLossScreen Results = null!;
+    public Node ValueSelectionPanel = null!, valueSelectionContainer = null!, leftHandle = null!, rightHandle = null!;
     public List<Button> dbuttons = [];
-    public List<EmojiView> EmojiViews = [];
+    public Node EmojiParent = null!;
 
-    public EventSocketClient? socket;
+    public IEventSocket? socket;
     public RootObject rootObject = new();
     public GameRanks gameRanks = new();
     public KillElements kills = new();
@@ -53,15 +69,16 @@ public abstract partial class OnlineMatch : Component
     public List<int> DiceArray = [];
     public bool IsJoinSuccess, ISSeated, ISGameStarted, IsJoinwait;
     public int pingCount, pingDropCount = 3;
-    public float waitTime = 2, t = 0.11f;
+    public float waitTime = 2, t = 0.11f, minScreenX, maxScreenX, ExitTime;
+    public string lastIP = "";
     public InternetStatus currentInternetStatus = InternetStatus.On;
-    public Routine? Waiting;
-    public event Action? Connected, Disconnected;
+    public Routine? Waiting, localDiceAnimationRoutine;
+    public event Action? onInternetConnected, onInternetDisconnected;
 
     /// <summary>The server's cells of every token, by position: what the board must show once animations settle.</summary>
     public int[][] Cells = [];
     readonly Dictionary<Player_Ludo, Routine> walks = [];
-    Routine? timerRoutine;
+    Routine? timerRoutine, pingRoutine, internetRoutine;
     int resyncs, moveTicket;
     bool moveSent, joinTimedOut, boardReady;
     readonly List<(string, Action<SocketMessage>)> subscriptions = [];
@@ -71,30 +88,43 @@ public abstract partial class OnlineMatch : Component
     protected abstract bool PublicJoin { get; }
     protected abstract (int Players, int Fee) PublicJoinParameters { get; }
     protected virtual float FlightScale => 0.85f;
-    protected virtual float OtherHop => 0.1f;
-    protected virtual float OtherWait => 0.11f;
-    protected virtual float HomePause => 0.5f;
     /// <summary>The four-token clock blinks "00" after it runs out; the two-token clock just stops.</summary>
     protected virtual bool ShowsExpiry => true;
     protected virtual void OnLanded(Player_Ludo token, bool home) { }
+    protected virtual void OnSentHome(Player_Ludo token) { }
+    protected abstract void ShowResults(List<GameData> rows, int players);
+    protected abstract void ShowEmoji(int p, int index);
     public static OnlineMatch? Current { get; private set; }
 
     static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
     protected static void Log(string m) => GameDefaults.MyLog(m);
+    void Note(string tag, object payload) { Log(tag + payload); if (LogInfo != null) LogInfo.text += "\n" + tag + payload; }
     string Room => rootObject.table.room;
     bool InRange(int p) => p >= 0 && p < Game.Count && p < 4;
     bool TokenInRange(int k) => k >= 0 && k < TokenCount;
 
-    protected override void Awake() => socket ??= MatchSocket.Client;
+    protected override void Awake()
+    {
+        socket ??= MatchSocket.Client;
+        pingRoutine = StartCoroutine(PingRoutine());
+        internetRoutine = StartCoroutine(CheckInternetRoutine());
+        var canvas = node.Root.GetComponent<Canvas>();
+        minScreenX = -(canvas != null ? canvas.Size.X / 2 : 900);
+        maxScreenX = MathF.Abs(minScreenX);
+    }
 
     protected override void OnEnable()
     {
         Current = this;
         if (socket is null) return;
         void On(string name, Action<SocketMessage> h) { socket.Subscribe(name, h); subscriptions.Add((name, h)); }
-        On("connect", _ => OnConnect());
-        On("disconnect", _ => MatchSocket.Toast("Disconnected"));
+        On("connect", m => { Log("connect " + m + " " + socket.SessionId); Join(); });
         On("connect_error", m => Log("connect_error " + m));
+        On("disconnect", m =>
+        {
+            Log("disconnect " + m + " " + socket.SessionId);
+            MatchSocket.Toast("Something went wrong please check your internet");
+        });
         On("playerJoin", OnplayerJoin);
         On("playerLeft", OnplayerLeft);
         On("startGame", OnstartGame);
@@ -105,10 +135,11 @@ public abstract partial class OnlineMatch : Component
         On("token_killed", Ontoken_killed);
         On("complete_turn", Oncomplete_turn);
         On("end_game", Onend_game);
-        On("received_emoji", OnReceivedEmoji);
+        On("received_emoji", Onreceived_emoji);
         On("life_deduct", Onlife_deduct);
         On("tokenList", OnTokenListReceived);
-        On("pong", _ => { });
+        On("pong", _ => { pingCount = 0; Log("OnPongReceived"); });
+        Log("Enable");
     }
 
     protected override void OnDisable()
@@ -116,11 +147,22 @@ public abstract partial class OnlineMatch : Component
         if (Current == this) Current = null;
         foreach (var (name, h) in subscriptions) socket?.Unsubscribe(name, h);
         subscriptions.Clear();
+        Log("Disable");
+    }
+
+    protected override void OnDestroy()
+    {
+        StopCoroutine(pingRoutine);
+        StopCoroutine(internetRoutine);
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
 
-    protected override void Update() => socket?.Deliver();
+    protected override void Update()
+    {
+        socket?.Deliver();
+        if (ISSeated && Input.GetKeyUp(Key.Escape)) Action_Open_Exit();
+    }
 
     IEnumerator StartRoutine()
     {
@@ -132,7 +174,6 @@ public abstract partial class OnlineMatch : Component
             if (seat.Dice != null) seat.Dice.interactable = false;
         }
         yield return new WaitForSeconds(2f);
-        StartCoroutine(PingRoutine());
         if (TitleScreen.AlreadyJoined) OnSceneReloadJoinPreviousGame();
         else if (PublicJoin)
         {
@@ -146,22 +187,23 @@ public abstract partial class OnlineMatch : Component
 
     public void JoinTable()
     {
-        Emit("joinTable", new() { ["token"] = GameDefaults.AUTH_KEY, ["room"] = TitleScreen.RoomCode ?? "", ["color"] = D(TitleScreen.LocalColor) }, OnJoinAnswer);
         StartCoroutine(JoinTimeOut());
+        Emit("joinTable", new() { ["token"] = GameDefaults.AUTH_KEY, ["room"] = TitleScreen.RoomCode ?? "", ["color"] = D(TitleScreen.LocalColor) },
+            a => OnJoinAnswer(a, isPrivate: true));
     }
 
     public void JoinPublicTabel()
     {
         Log("joinPublicTabel");
         var (players, fee) = PublicJoinParameters;
+        StartCoroutine(JoinTimeOut());
         Emit("joinPublicTabel", new()
         {
             ["token"] = GameDefaults.AUTH_KEY,
             ["no_of_players"] = D(players),
             ["room_fee"] = D(fee),
             ["no_of_tokens"] = D(TitleScreen.QuickTokens),
-        }, OnJoinAnswer);
-        StartCoroutine(JoinTimeOut());
+        }, a => { Log("joinPublicTabel ; " + a); OnJoinAnswer(a, isPrivate: false); });
     }
 
     IEnumerator JoinTimeOut()
@@ -175,40 +217,57 @@ public abstract partial class OnlineMatch : Component
         JoinfaliedUI.SetActive(true);
     }
 
-    void OnJoinAnswer(SocketMessage m)
+    void OnJoinAnswer(SocketMessage m, bool isPrivate)
     {
+        Log(m.ToString());
         var data = m.Data;
         var status = data.Number("status");
         if (status == 0)
         {
             LudoHost.HideHud();
             txtJoinfaliedInfo.text = data.String("message");
+            Log(txtJoinfaliedInfo.text);
             JoinfaliedUI.SetActive(true);
             return;
         }
-        if (status != 1) return;
-        var root = data.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3) return;
-        IsJoinSuccess = true;
+        if (status != 1 || !TakeSnapshot(data)) return;
+        // A late seat withdraws the time-out notice it overtook.
         if (joinTimedOut) JoinfaliedUI.SetActive(false);
-        rootObject = root;
-        txtroomcode.text = Room;
-        txtRoomAmount.text = D(root.table.room_fee * root.table.no_of_players);
-        LOCALPLAYERID = root.position;
-        TitleScreen.NoOfPlayer = root.table.no_of_players;
+        TitleScreen.NoOfPlayer = rootObject.table.no_of_players;
         SetUpSeats();
-        txtjoincode.text = "Room code : " + Room;
-        txtjoinamount.text = "Entry Amount : " + D(root.table.room_fee);
+        SetTexts();
         LudoHost.HideHud();
         JoinWaitScreen.SetActive(true);
+        if (isPrivate) txtWaitJoinTime.text = "";
+        else Log("Cal");
         StopCoroutine(Waiting);
-        Waiting = StartCoroutine(WaitingTimeOut(root.timerStart == 0 ? 120 : root.timerStart));
+        Waiting = StartCoroutine(WaitingTimeOut(rootObject.timerStart == 0 ? 120 : rootObject.timerStart));
         ISSeated = true;
+    }
+
+    /// <summary>Takes a join or rejoin answer as the table; an answer that breaks the table's shape is dropped whole.</summary>
+    bool TakeSnapshot(JsonElement data)
+    {
+        var root = data.Record<RootObject>();
+        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || root.table.users.Any(u => u.tokens.Count > TokenCount)) return false;
+        rootObject = root;
+        IsJoinSuccess = true;
+        LOCALPLAYERID = root.position;
+        txtroomcode.text = Room;
+        txtRoomAmount.text = D(root.table.room_fee * root.table.no_of_players);
+        return true;
+    }
+
+    void SetTexts()
+    {
+        txtjoincode.text = "Room code : " + Room;
+        txtjoinamount.text = "Entry Amount : " + D(rootObject.table.room_fee);
     }
 
     public IEnumerator WaitingTimeOut(int seconds)
     {
         IsJoinwait = true;
+        Log(" WaitingTimeOut");
         for (var n = seconds; n > 0; n--)
         {
             yield return new WaitForSeconds(1f);
@@ -216,81 +275,154 @@ public abstract partial class OnlineMatch : Component
         }
         if (!IsJoinwait) yield break;
         Log("Game Can't Start due to no player join");
-        Leave();
+        LeaveTable();
+        LudoHost.ShowHud("Loading...");
+        MatchSocket.LoadLobby();
     }
+
+    // ---- rejoining ----
 
     public void OnSceneReloadJoinPreviousGame()
     {
         Log("join_previous");
-        TitleScreen.LocalColor = GameDefaults.LASTCOLOR;
-        Emit("join_previous", [], OnRejoinAnswer);
+        Emit("join_previous", [], a => OnRejoinAnswer(a, inScene: false));
     }
 
-    void OnRejoinAnswer(SocketMessage m)
+    /// <summary>Asks for the table again from inside the running scene: after a resume, a new link or a refused move.</summary>
+    public void BackgroundJoinPreviousGame()
     {
+        DisableDiceSelectionButton();
+        JoinWaitScreen.SetActive(false);
+        StopCoroutine(Waiting);
+        Waiting = null;
+        StopCoroutine(localDiceAnimationRoutine);
+        localDiceAnimationRoutine = null;
+        Log("join_previous");
+        Emit("join_previous", [], a => OnRejoinAnswer(a, inScene: true));
+    }
+
+    void OnRejoinAnswer(SocketMessage m, bool inScene)
+    {
+        Log(m.ToString());
         var data = m.Data;
-        if (data.Number("status") != 1)
+        var status = data.Number("status");
+        if (status != 1)
         {
-            if (!boardReady) { txtJoinfaliedInfo.text = data.String("message"); JoinfaliedUI.SetActive(true); }
+            if (inScene)
+            {
+                if (status == 0) { LudoHost.HideHud(); MatchSocket.LoadLobby(); }
+                return;
+            }
+            LudoHost.HideHud();
+            if (status == 0)
+            {
+                txtJoinfaliedInfo.text = data.String("message");
+                Log(txtJoinfaliedInfo.text);
+                JoinfaliedUI.SetActive(true);
+            }
+            else MatchSocket.LoadLobby();
             return;
         }
-        var root = data.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3) return;
-        var pending = root.game_started ? data.NumberList("dices_rolled") : [];
-        var type = root.game_started ? data.String("current_turn_type") : "";
-        IsJoinSuccess = true;
-        ISSeated = true;
-        rootObject = root;
-        LOCALPLAYERID = root.position;
-        TitleScreen.NoOfPlayer = root.table.no_of_players;
-        txtroomcode.text = Room;
-        txtRoomAmount.text = D(root.table.room_fee * root.table.no_of_players);
-        if (!boardReady) SetUpSeats();
-        InBetWeen();
-        LudoHost.HideHud();
-        if (!root.game_started)
+        var started = data.TryGetProperty("game_started", out var g) && g.ValueKind == JsonValueKind.True;
+        var pending = started ? data.NumberList("dices_rolled") : [];
+        var type = started ? data.String("current_turn_type") : "";
+        if (pending.Any(v => v is < 1 or > 6) || !TakeSnapshot(data)) return;
+        CurrentTurn = LastTurn = rootObject.table.current_turn;
+        if (!InRange(CurrentTurn)) CurrentTurn = LastTurn = 0;
+        if (!inScene || !boardReady)
         {
-            JoinWaitScreen.SetActive(true);
+            TitleScreen.NoOfPlayer = rootObject.table.no_of_players;
+            TitleScreen.LocalColor = GameDefaults.LASTCOLOR;
+            SetUpSeats();
+        }
+        InBetWeen();
+        SetTexts();
+        ISSeated = true;
+        if (!started)
+        {
             StopCoroutine(Waiting);
-            Waiting = StartCoroutine(WaitingTimeOut(root.timerStart));
+            Waiting = StartCoroutine(WaitingTimeOut(rootObject.timerStart));
+            JoinWaitScreen.SetActive(true);
+            LudoHost.HideHud();
             return;
         }
         IsJoinwait = false;
         StopCoroutine(Waiting);
         JoinWaitScreen.SetActive(false);
-        ISGameStarted = true;
-        CurrentTurn = root.table.current_turn;
         DiceArray = [.. pending];
-        DisableDiceSelectionButton();
-        DeactivateAllPlayerToken();
-        if (type == "roll")
+        DiceValue = DiceArray.Count > 0 ? DiceArray[^1] : 0;
+        ShowTurn(CurrentTurn);
+        // Before the roll the coming die is listed too.
+        if (type == "roll" && DiceArray.Count > 0) DiceArray.RemoveAt(DiceArray.Count - 1);
+        if (inScene)
         {
-            // Before the roll the coming die is listed too.
-            if (DiceArray.Count > 0) DiceArray.RemoveAt(DiceArray.Count - 1);
-            ShowTurn(CurrentTurn);
+            var face = type == "roll" ? (DiceArray.Count >= 2 ? DiceArray[^2] : DiceArray.Count == 1 ? DiceArray[0] : 0) : pending.LastOrDefault();
+            if (face is >= 1 and <= 6) ShowDice(CurrentTurn, face, false);
         }
-        else
-        {
-            ShowTurn(CurrentTurn);
-            DeactivateCurrentPlayerDice(CurrentTurn);
-        }
+        DeactivateOtherPlayerToken(CurrentTurn);
         ShowHistory(CurrentTurn);
-        StartTimer(CurrentTurn, root.turn_start_at);
-        if (type == "move" && CurrentTurn == LOCALPLAYERID) StartLocalMove();
+        UIPlayer[CurrentTurn].showTimer();
+        StartTimer(CurrentTurn, rootObject.turn_start_at);
+        if (inScene && CurrentTurn != LOCALPLAYERID) ShowDice(LOCALPLAYERID, 0, true);
+        if (CurrentTurn == LOCALPLAYERID && type == "move")
+        {
+            DeactivateCurrentPlayerDice(LOCALPLAYERID);
+            StartLocalMove();
+        }
+        if (inScene) StartCoroutine(DoActionAfterSomeTime(LudoHost.HideHud, 2));
+        else LudoHost.HideHud();
     }
 
-    void OnConnect()
+    /// <summary>Registers the new link; the server then says whether this player still sits at a running match.</summary>
+    void Join() => Emit("join", new() { ["token"] = GameDefaults.AUTH_KEY }, a =>
     {
-        // A new link must be registered again before the table can be asked for.
-        if (!IsJoinSuccess) return;
-        Emit("join", new() { ["token"] = GameDefaults.AUTH_KEY }, _ => OnSceneReloadJoinPreviousGame());
-    }
+        var data = a.Data;
+        if (data.Number("status") != 1 || !ISSeated) return;
+        pingCount = 0;
+        // A waiting table is not a running match, yet the seat there is still held.
+        if (data.Number("joined") == 1 || !ISGameStarted && JoinWaitScreen.activeSelf) BackgroundJoinPreviousGame();
+        else MatchSocket.LoadLobby();
+    });
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!IsJoinSuccess) return;
-        if (paused) Emit("go_in_background", [], _ => { });
-        else OnSceneReloadJoinPreviousGame();
+        Log("pause " + paused);
+        if (paused)
+        {
+            Emit("go_in_background", [], _ => { });
+            IsJoinSuccess = false;
+            StopCoroutine(pingRoutine);
+            StopCoroutine(internetRoutine);
+            return;
+        }
+        pingCount = 0;
+        Log("Forgound called");
+        StopCoroutine(pingRoutine);
+        StopCoroutine(internetRoutine);
+        pingRoutine = StartCoroutine(PingRoutine());
+        internetRoutine = StartCoroutine(CheckInternetRoutine());
+        if (!ISSeated) return;
+        LudoHost.ShowHud("Loading");
+        BackgroundJoinPreviousGame();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!ISGameStarted) return;
+        var now = Time.time;
+        if (focused)
+        {
+            var away = now - ExitTime;
+            Log("diff " + away.ToString(CultureInfo.InvariantCulture));
+            if (ExitTime > 0 && away > 90)
+            {
+                LudoHost.ShowHud("Loading...");
+                MatchSocket.LoadLobby();
+            }
+            ExitTime = 0;
+        }
+        else ExitTime = now;
+        Log("Connect " + (socket?.IsAlive ?? false));
     }
 
     // ---- seats and board ----
@@ -302,6 +434,8 @@ public abstract partial class OnlineMatch : Component
     {
         if (boardReady) return;
         boardReady = true;
+        LudoHost.ShowHud("Loading...");
+        Log("Seat call");
         var colour = ((GameDefaults.LASTCOLOR % 4) + 4) % 4;
         int[] corners = [.. Enumerable.Range(0, 4).Select(p => ((colour + p - LOCALPLAYERID) % 4 + 4) % 4)];
         BuildBoard(corners);
@@ -312,13 +446,50 @@ public abstract partial class OnlineMatch : Component
             var available = inPlay.Contains(p);
             Game[p].ISAvailable = available;
             UIPlayer[p].Parent.SetActive(available);
+            if (p < joinProfiles.Count) joinProfiles[p].Parent.SetActive(available);
             foreach (var token in Game[p].Player) token.node.SetActive(available);
             var seat = p;
             Game[p].Dice.onClick.RemoveAllListeners();
             Game[p].Dice.onClick.AddListener(() => DiceThrow(seat + 1));
-            UIPlayer[p].txtPlayerName.text = rootObject.table.users[p].name;
         }
+        // The cards of the seats in play stand side by side in the middle.
+        var cards = joinProfiles.Where(c => c.Parent.activeSelf).ToList();
+        for (var i = 0; i < cards.Count; i++)
+            cards[i].Parent.LocalPosition = new Vector2((i - (cards.Count - 1) / 2f) * 330, cards[i].Parent.LocalPosition.Y);
+        SetPlayerUI();
         InBetWeen();
+    }
+
+    /// <summary>Every user's name and picture on its seat panel and waiting-room card.</summary>
+    void SetPlayerUI()
+    {
+        for (var p = 0; p < 4; p++)
+        {
+            var user = rootObject.table.users[p];
+            UIPlayer[p].txtPlayerName.text = user.name;
+            if (p < joinProfiles.Count) joinProfiles[p].txtname.text = user.is_active ? user.name : "Waiting...";
+            ShowPicture(p, user.profile_pic);
+        }
+    }
+
+    void ShowPicture(int p, string url)
+    {
+        if (url.Length == 0) return;
+        StartCoroutine(LoadProfilePic(url, UIPlayer[p].ProfilePic));
+        if (p < joinProfiles.Count) StartCoroutine(LoadProfilePic(url, joinProfiles[p].profilepic));
+    }
+
+    /// <summary>Shows the picture at the address; any failure leaves the image as it was.</summary>
+    public static IEnumerator LoadProfilePic(string url, FaceImage image)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http")) yield break;
+        Task<byte[]> fetch;
+        try { fetch = MatchSocket.Fetch(uri); }
+        catch (Exception) { yield break; }
+        yield return new WaitForTask(fetch);
+        if (!fetch.IsCompletedSuccessfully || !image) yield break;
+        try { image.sprite = LudoArt.Round(Sprite.FromEncoded(fetch.Result, "profile")); }
+        catch (ArgumentException) { }
     }
 
     /// <summary>Lays the whole board out from the snapshot.</summary>
@@ -329,15 +500,21 @@ public abstract partial class OnlineMatch : Component
             var user = rootObject.table.users[p];
             var here = user.is_active && !user.is_left;
             foreach (var token in Game[p].Player) token.node.SetActive(here && Game[p].ISAvailable);
-            UIPlayer[p].Parent.SetActive(here || user.is_left);
+            UIPlayer[p].Parent.SetActive(here || user.is_left && Game[p].ISAvailable);
+            if (!here) Game[p].Dice.node.SetActive(false);
             if (here)
             {
                 for (var k = 0; k < TokenCount && k < user.tokens.Count; k++) Place(p, k, user.tokens[k]);
                 UIPlayer[p].SetLife(user.life);
-                UIPlayer[p].txtPlayerName.text = user.name;
             }
-            if (user.is_left) MarkGone(p);
-            else if (user.rank is >= 1 and <= 3) MarkFinished(p, user.rank);
+        }
+        for (var p = 0; p < 4; p++)
+        {
+            var user = rootObject.table.users[p];
+            // A player who left keeps the panel with its mark, unless the seat finished first.
+            if (user.is_left && !(user.is_done && user.tokens.Count > 0 && user.tokens[^1] == 56)) MarkGone(p);
+            // The snapshot names the first two places; the finish event shows any.
+            else if (user.rank is 1 or 2) MarkFinished(p, user.rank);
         }
     }
 
@@ -385,9 +562,10 @@ public abstract partial class OnlineMatch : Component
             var tiles = TokenCount == 4 ? mine.tokenTiles : mine.Two_tokenTiles;
             for (var k = 0; k < TokenCount; k++)
             {
-                user.tokens[k] = tiles[k];
+                if (k < user.tokens.Count) user.tokens[k] = tiles[k];
                 if (Cells[p][k] != tiles[k] || walks.ContainsKey(Game[p].Player[k]) || !Standing(p, k)) Place(p, k, tiles[k]);
             }
+            UIPlayer[p].txtPlayerName.text = user.name;
             UIPlayer[p].SetLife(user.life);
         }
     }
@@ -398,11 +576,17 @@ public abstract partial class OnlineMatch : Component
         return token.Index < 0 ? !token.IsActive : Game[p].Way[token.Index].Players.Contains(token);
     }
 
-    void OnTokenListReceived(SocketMessage m) => SetTokens(m.Data.GetProperty("tokens"));
+    void OnTokenListReceived(SocketMessage m)
+    {
+        if (!boardReady) return;
+        SetTokens(m.Data.GetProperty("tokens"));
+        Log("tokenList " + m);
+    }
 
     void MarkGone(int p)
     {
         Game[p].ISAvailable = false;
+        UIPlayer[p].LeftImage.sprite = LudoArt.OutBadge();
         UIPlayer[p].LeftImage.node.SetActive(true);
         UIPlayer[p].Timertext.text = "";
         Game[p].Dice.node.SetActive(false);
@@ -423,17 +607,36 @@ public abstract partial class OnlineMatch : Component
     protected void Emit(string name, Dictionary<string, string> data, Action<SocketMessage> ack) =>
         socket?.Emit(name, data, ack);
 
-    public void Leave()
+    void LeaveTable()
     {
-        LudoSound.PlayTapSound();
         var room = Room;
         Emit("leaveTable", new() { ["token"] = GameDefaults.AUTH_KEY, ["room"] = room }, a => Log($"Room Quit {room} {a}"));
-        LudoHost.ShowHud("Loading...");
-        MatchSocket.LoadLobby();
     }
 
     public void Action_Open_Exit() { LudoSound.PlayTapSound(); ExitUI.SetActive(true); }
     public void Action_Close_Exit() { LudoSound.PlayTapSound(); ExitUI.SetActive(false); }
-    public void Action_Exit_Yes() => Leave();
+
+    public void Action_Exit_Yes()
+    {
+        LudoSound.PlayTapSound();
+        LeaveTable();
+        LudoHost.ShowHud("Loading...");
+        MatchSocket.LoadLobby();
+    }
+
     public void Action_Back() { LudoSound.PlayTapSound(); MatchSocket.LoadLobby(); }
+
+    /// <summary>Runs the action after that many seconds of game time.</summary>
+    public IEnumerator DoActionAfterSomeTime(Action action, float time)
+    {
+        yield return new WaitForSeconds(time);
+        action();
+    }
+
+    /// <summary>Waits one frame, then runs the action once.</summary>
+    public IEnumerator WaitForOnFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
 }

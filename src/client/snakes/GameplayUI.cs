@@ -29,6 +29,7 @@ public sealed class GameplayUI : Component
     public int number;
     /// <summary>Set once, when the match has been decided on this device.</summary>
     public bool decided;
+    int tickSecond = -1;
 
     static RoomClient Service => Rooms.Client;
     static PlayerManager Players => PlayerManager.Instance!;
@@ -78,6 +79,7 @@ public sealed class GameplayUI : Component
 
     IEnumerator Begin()
     {
+        SoundManager.Instance?.TimerSoundoff();
         var master = Service.IsMasterClient;
         dieFace.value = 0;
         diceNumberImage.node.SetActive(master);
@@ -99,6 +101,8 @@ public sealed class GameplayUI : Component
         totalAmountText.text = "₹ " + context.TotalAmount.ToString(CultureInfo.InvariantCulture);
         myDetailCard.SetName(Service.LocalPlayer?.NickName ?? GameDefaults.USERNAME);
         opponentDetailCard.SetName(context.OpponentName);
+        Pictures.Load(this, GameDefaults.PROFILEPIC, myDetailCard.picture);
+        Pictures.Load(this, context.OpponentProfilePic, opponentDetailCard.picture);
         ShowTurn();
     }
 
@@ -185,6 +189,7 @@ public sealed class GameplayUI : Component
 
     void EventRollDice(bool roll)
     {
+        SoundManager.Instance?.PlayDiceSound();
         diceNumberImage.node.SetActive(false);
         diceThrowImage.SetActive(true);
     }
@@ -198,6 +203,7 @@ public sealed class GameplayUI : Component
 
     void Player_EventMovementCompleted(PlayerType lastPlayerType)
     {
+        SoundManager.Instance?.PlayYourTurn();
         threshold = isMoving = canMove = false;
         canThrow = !Players.IsMe(lastPlayerType);
         diceThrowImage.SetActive(false);
@@ -215,6 +221,11 @@ public sealed class GameplayUI : Component
 
     void EventOnTimeChanged(float t)
     {
+        // The tick starts once as the clock enters its ninth second from the end, not again every frame of it.
+        var second = (int)t;
+        if (second == 8 && tickSecond != 8) SoundManager.Instance?.TimerSoundOn();
+        tickSecond = second;
+        if (t <= 0.5f) SoundManager.Instance?.TimerSoundoff();
         timerImage.fill = t < 30 ? Math.Max(t, 0) / 30 : 1;
         timerImage.seconds = Math.Max(0, (int)MathF.Ceiling(t));
     }
@@ -273,6 +284,7 @@ public sealed class PlayerDetailCard : Component
     public Text playerNameText = null!;
     public List<Hearts> lives = [];
     public Shape frame = null!;
+    public Image picture = null!;
     public bool active;
 
     protected override void Start() => LivesUpdated(3);
@@ -285,27 +297,40 @@ public sealed class PlayerDetailCard : Component
         Runtime.MarkDirty();
     }
 
+    Routine? pulse;
+
+    /// <summary>The card glows and fades every half second while its side is to play.</summary>
     public void activateTrunAnimation()
     {
         active = true;
-        frame.style = SnakesLook.CardStyle(true);
+        pulse?.Stop();
+        pulse = StartCoroutine(Pulse());
     }
 
     public void resetTrunAnimation()
     {
         active = false;
+        pulse?.Stop();
+        pulse = null;
         frame.style = SnakesLook.CardStyle(false);
+    }
+
+    IEnumerator Pulse()
+    {
+        for (var bright = true; ; bright = !bright)
+        {
+            frame.style = SnakesLook.CardStyle(true, bright);
+            yield return new WaitForSeconds(0.5f);
+        }
     }
 }
 
 /// <summary>Reads the match record from the room, marks its start and reports it every few seconds.</summary>
-public sealed class GameLoader : Component
+public sealed class GameLoader : RoomListener
 {
     public static GameLoader? Instance { get; private set; }
     public float gameTimeUpdateInterval = 5;
     bool started;
-
-    static RoomClient Service => Rooms.Client;
 
     protected override void Awake() => Instance = this;
 
@@ -314,26 +339,14 @@ public sealed class GameLoader : Component
         if (Instance == this) Instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        Service.PlayerPropertiesChanged += OnPlayers;
-        Service.RoomPropertiesChanged += OnRoom;
-    }
-
-    protected override void OnDisable()
-    {
-        Service.PlayerPropertiesChanged -= OnPlayers;
-        Service.RoomPropertiesChanged -= OnRoom;
-    }
-
-    void OnPlayers(RoomPlayer who, IReadOnlyDictionary<string, object> changed)
+    protected override void OnPlayerPropertiesUpdate(RoomPlayer who, IReadOnlyDictionary<string, object> changed)
     {
         if (!Service.IsMasterClient || Service.CurrentRoom is not { } room) return;
         if (room.Players.All(p => !p.CustomProperties.TryGetValue("is_loaded", out var v) || v is true))
             Service.SetRoomProperties(new Dictionary<string, object> { ["start_game"] = true });
     }
 
-    void OnRoom(IReadOnlyDictionary<string, object> changed)
+    protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed)
     {
         if (changed.TryGetValue("start_game", out var v) && v is true) Debug.Log("[Match] every player is loaded");
     }

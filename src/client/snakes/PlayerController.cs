@@ -192,11 +192,13 @@ public sealed class PlayerController : Component, IPointerClickHandler
         sndCell = ridden;
         if (ridden is { hasLadder: true })
         {
+            SoundManager.Instance?.PlayclipYoupeee();
             Players.OnLadderStart(ridden);
             view?.Rpc("ChangeFaceByLadder", RpcTarget.All, (int)SnakeLadderGestureType.Happy);
         }
         else if (ridden is { hasSnake: true })
         {
+            SoundManager.Instance?.PlayOhNo();
             Players.OnSnakeStart(ridden);
             view?.Rpc("ChangeFaceBySnake", RpcTarget.All, (int)SnakeLadderGestureType.Shocked);
         }
@@ -254,6 +256,7 @@ public sealed class PlayerController : Component, IPointerClickHandler
                 return;
             }
             Players.PlayHome();
+            SoundManager.Instance?.PlayHome();
             view?.Rpc("ChangeFace", RpcTarget.All, (int)SnakeLadderGestureType.Happy);
             Players.NoChangeTurn();
             return;
@@ -284,6 +287,8 @@ public sealed class PlayerController : Component, IPointerClickHandler
 
     public void MoveToZero()
     {
+        SoundManager.Instance?.PlayOhNo();
+        SoundManager.Instance?.PlayPlayerKill();
         var points = board.GetZeroPath(Math.Max(cIndex, 0));
         points.Add(Players.StartPosition(tokenType));
         moving = true;
@@ -299,7 +304,11 @@ public sealed class PlayerController : Component, IPointerClickHandler
         }));
     }
 
-    public void GameCompleted() => EventGameCompleted?.Invoke(IsMine);
+    public void GameCompleted()
+    {
+        SoundManager.Instance?.PlayHome();
+        EventGameCompleted?.Invoke(IsMine);
+    }
 
     // ----- presentation
     public void ActiveMe()
@@ -332,8 +341,19 @@ public sealed class PlayerController : Component, IPointerClickHandler
     public void ScaleForSingle() { SetScale(Alone); currentscale = Alone; }
     public void ScaleForMultiple() { SetScale(Shared); currentscale = Shared; }
     public void ChangeFace(SnakeLadderGestureType g) => gestureAnimationController.Change_Gesture(g, 3);
-    public void ChangeFaceBySnake(SnakeLadderGestureType g) => gestureAnimationController.Change_Gesture(g, 3);
-    public void ChangeFaceByLadder(SnakeLadderGestureType g) => gestureAnimationController.Change_Gesture(g, 3);
+
+    public void ChangeFaceBySnake(SnakeLadderGestureType g)
+    {
+        SoundManager.Instance?.PlayOhNo();
+        gestureAnimationController.Change_Gesture(g, 3);
+    }
+
+    public void ChangeFaceByLadder(SnakeLadderGestureType g)
+    {
+        SoundManager.Instance?.PlayclipYoupeee();
+        gestureAnimationController.Change_Gesture(g, 3);
+    }
+
     public void WinGame() => gestureAnimationController.Other(SnakeLadderGestureType.Happy, 3);
     public void LostGame() => gestureAnimationController.Other(SnakeLadderGestureType.Sad, 3);
 

@@ -8,14 +8,12 @@ using SnD;
 namespace Korvine.Client.Snakes;
 
 /// <summary>The quit dialog and what follows a quit, on both devices; the plain leave.</summary>
-public sealed class PlayerLeftCallback : Component
+public sealed class PlayerLeftCallback : RoomListener
 {
     public static PlayerLeftCallback? Instance { get; private set; }
     public Node canvas = null!;
     public bool leaving;
     Routine? focusCheck;
-
-    static RoomClient Service => Rooms.Client;
 
     protected override void Awake()
     {
@@ -27,9 +25,6 @@ public sealed class PlayerLeftCallback : Component
     {
         if (Instance == this) Instance = null;
     }
-
-    protected override void OnEnable() => Service.RoomPropertiesChanged += OnRoomProperties;
-    protected override void OnDisable() => Service.RoomPropertiesChanged -= OnRoomProperties;
 
     public void OnClickBtnQuitGame()
     {
@@ -59,7 +54,7 @@ public sealed class PlayerLeftCallback : Component
         Service.SetRoomProperties(new Dictionary<string, object> { ["quit_game"] = (int)PlayerManager.Instance.me });
     }
 
-    void OnRoomProperties(IReadOnlyDictionary<string, object> p)
+    protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> p)
     {
         if (!PunRoomManager.Int(p, "quit_game", 0, 1, out var who) || PlayerManager.Instance is not { } players || GameplayUI.Instance is not { } hud) return;
         if (players.IsMe((PlayerType)who))
@@ -121,7 +116,8 @@ public sealed class WinLostUI : Component
     public static WinLostUI? Instance { get; private set; }
     public Node canvas = null!, WinnerUI = null!, LostUI = null!;
     public Text winningAmountText = null!, roomCodeText = null!, LostAmountText = null!, winAmountText = null!,
-        WinuserNameText = null!, userNameText = null!, LostroomCodeText = null!, rematchText = null!;
+        WinuserNameText = null!, userNameText = null!, LostroomCodeText = null!, rematchText = null!, rematchText2 = null!;
+    public Image winnerImage = null!, LosserImage = null!;
     public Action? WinParticle;
     public bool gameEnded, leaving, rematchLeaving, shown;
     bool posted;
@@ -153,6 +149,7 @@ public sealed class WinLostUI : Component
 
     public void ShowWinlostUI(bool win)
     {
+        SoundManager.Instance?.TimerSoundoff();
         if (win) WinnerUIShow(true);
         else LostUIShow(false);
     }
@@ -164,6 +161,7 @@ public sealed class WinLostUI : Component
         Debug.Log("Hello WinnerUIShow " + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
+        SoundManager.Instance?.PlayHome();
         canvas.SetActive(true);
         WinnerUI.SetActive(true);
         LostUI.SetActive(false);
@@ -176,6 +174,12 @@ public sealed class WinLostUI : Component
         Debug.Log("Hello LostUIShow " + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
+        // Until the reply's pictures arrive, each side keeps the face it had on the board.
+        if (GameplayUI.Instance is { } hud)
+        {
+            winnerImage.sprite = hud.opponentDetailCard.picture.sprite;
+            LosserImage.sprite = hud.myDetailCard.picture.sprite;
+        }
         canvas.SetActive(true);
         WinnerUI.SetActive(false);
         LostUI.SetActive(true);
@@ -211,6 +215,8 @@ public sealed class WinLostUI : Component
             LostroomCodeText.text = "Room Code : " + room;
             LostAmountText.text = loser.GetLosingAmount().ToString(CultureInfo.InvariantCulture);
             winAmountText.text = winner.GetWinningAmount().ToString(CultureInfo.InvariantCulture);
+            Pictures.Load(this, winner.GetPic(), winnerImage);
+            Pictures.Load(this, loser.GetPic(), LosserImage);
             WinuserNameText.text = winner.GetUsername();
             userNameText.text = GameDefaults.USERNAME;
         }
@@ -229,7 +235,7 @@ public sealed class WinLostUI : Component
         if (PlayerManager.Instance is not { } players || PunRoomManager.Instance is not { } bus) return;
         var code = Korvine.Engine.Random.Range(10000, 100000).ToString(CultureInfo.InvariantCulture);
         bus.Rematch(code, players.me);
-        rematchText.text = "Asking for a rematch...";
+        rematchText.text = rematchText2.text = "Asking for a rematch...";
     }
 
     public void EventOnRematch(string roomCode)
@@ -250,23 +256,21 @@ public sealed class WinLostUI : Component
 /// The "Restart" scene: both players meet in the room of the agreed code. Whoever is there first creates it; a new
 /// match record is made for the new room, and its master starts the match.
 /// </summary>
-public sealed class RematchUI : Component
+public sealed class RematchUI : RoomListener
 {
     public const string SceneName = "Restart";
     public Text statusText = null!;
     bool starting;
 
-    static RoomClient Service => Rooms.Client;
-
     protected override void OnEnable()
     {
-        Service.PlayerEntered += OnPlayerEnteredRoom;
+        base.OnEnable();
         MatchMackingScreen.gameRecordCreated += OnRecord;
     }
 
     protected override void OnDisable()
     {
-        Service.PlayerEntered -= OnPlayerEnteredRoom;
+        base.OnDisable();
         MatchMackingScreen.gameRecordCreated = (MatchMackingScreen.gameRecordCreated - OnRecord) ?? ((_, _, _) => { });
     }
 
@@ -290,7 +294,7 @@ public sealed class RematchUI : Component
         Service.SetRoomProperties(new Dictionary<string, object> { ["opponent_id"] = GameDefaults.MYUSERID });
     }
 
-    void OnPlayerEnteredRoom(RoomPlayer other)
+    protected override void OnPlayerEnteredRoom(RoomPlayer other)
     {
         statusText.text = "Starting the rematch...";
         Service.SetRoomFlags(false, false);

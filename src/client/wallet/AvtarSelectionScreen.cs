@@ -120,6 +120,8 @@ public sealed class AvtarSelectionScreen : Component
         }
         avatarDatas.Clear();
         avatarsLink.Clear();
+        // Open before the tiles are made: a closed picker could not start their downloads.
+        avatarCanvas?.SetActive(true);
         foreach (var e in reply.Obj("data").Array("avatar"))
         {
             var link = e is JsonValue ? RestReply.AsText(e, "avatar") : throw new ReplyFormatException("an avatar link is not a text");
@@ -137,7 +139,6 @@ public sealed class AvtarSelectionScreen : Component
                 tile.selectAvatarToggle!.isOn = true;
             }
         }
-        avatarCanvas?.SetActive(true);
         HudHide();
     }
 

@@ -134,10 +134,22 @@ public sealed class BonusDistribution : Component
             b.myScroller = List(420, 54, cell => MakeCell(cell), (_, _) => { });
             b.myScroller.node.Size = P(460, 420);
             b.canvas = Dialog("Bonus", b.Action_Close,
-                Row(24, 0, Label("Games this month", FieldLabel, TextAnchor.MiddleLeft, 230).node, Label("Bonus", FieldLabel, TextAnchor.MiddleRight, 230).node),
+                UnderClose(), Header(),
                 b.emptyLine, b.myScroller.node, b.txtMsg.node, b.txtDateMsg.node).Named("BonusCanvas");
             holder.Add(b.canvas);
         });
+    }
+
+    /// <summary>The column heads, lined up with the cells' texts.</summary>
+    static Node Header()
+    {
+        var n = new Node("Header") { Size = P(460, 22) };
+        var games = Label("Games this month", FieldLabel, TextAnchor.LowerLeft);
+        var bonus = Label("Bonus", FieldLabel, TextAnchor.LowerRight);
+        n.Add(games.node, bonus.node);
+        games.node.Stretch(P(14), 0, P(230), 0);
+        bonus.node.Stretch(P(230), 0, P(14), 0);
+        return n;
     }
 
     static Node MakeCell(Node parent)

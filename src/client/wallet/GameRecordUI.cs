@@ -142,7 +142,7 @@ public sealed class GameRecordUI : Component
             g.emptyLine = Label("No games played yet.", Body.With(Palette.TextMuted), TextAnchor.MiddleCenter, 460).node;
             var area = ScrollArea(520, g.emptyLine, g.contentParent);
             area.node.Size = P(460, 520);
-            g.canvas = Dialog("Game history", g.OnCloseButtonClick, tabs.node, area.node).Named("RecordUI");
+            g.canvas = Dialog("Game history", g.OnCloseButtonClick, UnderClose(), tabs.node, area.node).Named("RecordUI");
             holder.Add(g.canvas);
         });
     }

@@ -44,6 +44,9 @@ public sealed partial class KycHandler
         });
     }
 
+    internal static ShapeStyle DateBox(bool next) =>
+        WellStyle with { Stroke = next ? Palette.Gold : Palette.PanelEdge, StrokeWidth = P(next ? 2 : 1.5f), Radius = P(10) };
+
     /// <summary>Eight boxes, day, month and year, over the input that takes the typing; a tap on them focuses it.</summary>
     static Node DateBoxes(KycHandler k)
     {
@@ -51,22 +54,30 @@ public sealed partial class KycHandler
         var boxes = new Node("dobLables") { Size = P(460, 50) };
         input.node.SetParent(boxes);
         input.node.Stretch();
-        // The input takes taps and keys; its own text stays invisible behind the boxes.
+        // The input takes taps and keys; its own face, text and caret stay invisible behind the boxes, which show
+        // where the next figure goes instead.
         input.color = SkiaSharp.SKColors.Transparent;
-        input.node.GetComponent<Shape>()!.style = ShapeStyle.Flat(SkiaSharp.SKColors.Transparent);
+        input.caretColor = SkiaSharp.SKColors.Transparent;
+        var face = input.node.GetComponent<Shape>()!;
+        face.style = ShapeStyle.Flat(SkiaSharp.SKColors.Transparent);
+        input.FocusChanged += _ =>
+        {
+            face.style = ShapeStyle.Flat(SkiaSharp.SKColors.Transparent);
+            k.OnRemoveFoucsOf_InputFiled();
+        };
         var x = 0f;
         for (var i = 0; i < 8; i++)
         {
             var box = new Node("dob" + i, boxes) { Size = P(46, 50), Pivot = new Vector2(0, 0.5f) };
             box.Pin(0, 0.5f, P(x));
-            box.AddComponent<Shape>(s => s.style = WellStyle with { Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f), Radius = P(10) });
+            box.AddComponent<Shape>(s => s.style = DateBox(false));
             var t = Label("", InputText, TextAnchor.MiddleCenter);
             t.raycastTarget = false;
             t.node.SetParent(box);
             t.node.Stretch();
             k.dobLables.Add(t);
             box.GetComponent<Shape>()!.raycastTarget = false;
-            x += 46 + (i is 1 or 3 ? 20 : 8);
+            x += 46 + (i is 1 or 3 ? 21 : 10);
         }
         input.node.SetAsLastSibling();
         return boxes;

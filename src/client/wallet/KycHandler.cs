@@ -60,6 +60,8 @@ public sealed partial class KycHandler : Component
             var typed = k < date.Length;
             dobLables[k].text = typed ? date[k].ToString() : Placeholders[k];
             dobLables[k].color = typed ? Look.Palette.TextMain : Look.Palette.TextPlaceholder;
+            if (dobLables[k].node.Parent?.GetComponent<Shape>() is { } box)
+                box.style = DateBox(dateOfBirthInp?.isFocused == true && k == Math.Min(date.Length, 7));
         }
         var complete = date.Length == 8;
         if (submitKyc != null) submitKyc.interactable = complete;
@@ -143,7 +145,12 @@ public sealed partial class KycHandler : Component
             TitleScreen.Instance?.RefreshData();
             ProfileScreen.Instance?.ManagedKyc();
         }
-        else Refused(reply.Message());
+        else
+        {
+            Refused(reply.Message());
+            // The form's line is under the code panel, out of sight.
+            Toast(reply.Message());
+        }
         HudHide();
     }
 

@@ -177,7 +177,7 @@ public sealed class LeaderboardScreen : Component
             l.myScroller = List(470, 54, MakeCell, (_, _) => { });
             l.myScroller.node.Size = P(460, 470);
             l.RefreshBtn = SecondaryButton("Refresh", l.On_Refresh).Named("On_Refresh");
-            l.canvas = Dialog("Leaderboard", l.Action_Close, tabs.node, l.emptyLine, l.myScroller.node, l.RefreshBtn.node).Named("LeaderboardCanvas");
+            l.canvas = Dialog("Leaderboard", l.Action_Close, UnderClose(), tabs.node, l.emptyLine, l.myScroller.node, l.RefreshBtn.node).Named("LeaderboardCanvas");
             holder.Add(l.canvas);
         });
     }

@@ -71,17 +71,30 @@ public sealed class ProfileScreen : Component
         HudHide();
     }
 
-    /// <summary>The section, put into the profile page's frame.</summary>
-    public static ProfileScreen Build(Node into)
+    /// <summary>The section as a row of the wallet: the KYC line over the payout name, the button at its end.</summary>
+    public static ProfileScreen Build(Node into, Text? fullName = null)
     {
-        var n = Column(P(8), new Padding(0)).Named("ProfileScreen");
-        n.SetParent(into);
-        return n.AddComponent<ProfileScreen>(p =>
+        var row = new Node("ProfileScreen") { Size = P(508, 62) };
+        row.AddComponent<Shape>(s => s.style = RowStyle);
+        row.SetParent(into);
+        return row.AddComponent<ProfileScreen>(p =>
         {
-            p.kycStatus = Label("Your KYC is ", Body, TextAnchor.MiddleLeft, 460).Named("kycStatus");
             p.kycButton = PrimaryButton("Complete KYC", () => { }).Named("kycButton");
+            p.kycButton.node.Size = P(150, 40);
+            row.Add(p.kycButton.node);
+            p.kycButton.node.Pin(1, 0.5f, -P(14) - p.kycButton.node.Size.X * (1 - p.kycButton.node.Pivot.X));
+            p.kycStatus = Label("Your KYC is ", Name with { SizePx = 16 }, TextAnchor.LowerLeft).Named("kycStatus");
+            p.kycStatus.node.SetParent(row);
+            p.kycStatus.node.Stretch(P(14), P(8), P(176), P(32));
+            if (fullName != null)
+            {
+                fullName.node.SetParent(row);
+                fullName.alignment = TextAnchor.UpperLeft;
+                fullName.node.Stretch(P(14), P(33), P(176), P(8));
+            }
+            else p.kycStatus.node.Stretch(P(14), 0, P(176), 0);
             p.kycRejectButton = SecondaryButton("Reset KYC (developer)", p.OnRejectButtonClick).Named("kycRejectButton");
-            n.Add(p.kycStatus.node, p.kycButton.node, p.kycRejectButton.node);
+            into.Add(p.kycRejectButton.node);
         });
     }
 }
@@ -141,14 +154,19 @@ public sealed class TDSDetails : Component
     public void ShowHowCalculationWorks()
     {
         Tap();
-        var host = GameDefaults.Settings.TaxPageHost;
-        if (host.Length == 0)
-        {
-            Toast("The tax page is not set up.");
-            return;
-        }
-        TitleScreen.Instance?.Action_Open_WebView(host.TrimEnd('/') + "/tds-deductions.html");
+        if (TaxPage() is { } page) TitleScreen.Instance?.Action_Open_WebView(page);
+        else Toast("The tax page is not set up.");
     }
+
+    /// <summary>The product website's tax page; without a website set, the sandbox on this machine serves its own.</summary>
+    internal static string? TaxPage()
+    {
+        var host = GameDefaults.Settings.TaxPageHost;
+        if (host.Length > 0) return "https://" + host.TrimEnd('/') + "/" + Page;
+        return Uri.TryCreate(GameDefaults.APIURL, UriKind.Absolute, out var api) && api.IsLoopback ? new Uri(api, Page).AbsoluteUri : null;
+    }
+
+    const string Page = "tds-deductions.html";
 
     public static TDSDetails Build(Node canvas, Action close)
     {

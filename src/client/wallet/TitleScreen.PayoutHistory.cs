@@ -79,7 +79,7 @@ public sealed partial class TitleScreen
         WithdrwalParent = rows;
         WithdrwalEmpty = Line("No payouts yet.", Body.With(Palette.TextMuted), 508, TextAnchor.MiddleCenter, "WithdrwalEmpty").node;
         var area = ScrollArea(560, WithdrwalEmpty, rows);
-        MyWithdrwalUI = Hidden(Dialog("Payouts", Action_Withdrwal_Rec_Close, area.node).Named("MyWithdrwalUI"));
+        MyWithdrwalUI = Hidden(Dialog("Payouts", Action_Withdrwal_Rec_Close, WalletUi.UnderClose(), area.node).Named("MyWithdrwalUI"));
         canvas.Add(MyWithdrwalUI);
     }
 }

@@ -99,7 +99,7 @@ public sealed partial class TitleScreen
         ReferEmpty = Line("Nobody has joined with your code yet.", Body.With(Palette.TextMuted), 460, TextAnchor.MiddleCenter, "ReferEmpty").node;
         var area = ScrollArea(520, ReferEmpty, rows);
         area.node.Size = P(460, 520);
-        MyRefralUI = Hidden(Dialog("Referrals", Action_Refral_Close, area.node).Named("MyRefralUI"));
+        MyRefralUI = Hidden(Dialog("Referrals", Action_Refral_Close, WalletUi.UnderClose(), area.node).Named("MyRefralUI"));
         canvas.Add(MyRefralUI);
     }
 }

@@ -24,13 +24,19 @@ public sealed partial class TitleScreen
         foreach (var item in LobbyBottomBar.Children.ToArray())
             if (item.name == "Action_ReferUI_Open") item.SetAsLastSibling();
 
-        txtWalletMain = Line("₹ 0", Look.Look.Amount, 160, TextAnchor.MiddleRight, "txtWalletMain");
-        txtWalletWin = Line("₹ 0", Look.Look.Amount.With(Palette.Gain), 160, TextAnchor.MiddleRight, "txtWalletWin");
+        var before = canvas.Children.ToHashSet();
+        txtWalletMain = Line("0", Look.Look.Amount, 160, TextAnchor.MiddleRight, "txtWalletMain");
+        txtWalletWin = Line("0", Look.Look.Amount.With(Palette.Gain), 160, TextAnchor.MiddleRight, "txtWalletWin");
+        // The lobby's own refresh keeps these, so a deposit or payout shows while the wallet is open.
+        txtMainBalance.Add(txtWalletMain);
+        txtWinBalance.Add(txtWalletWin);
+        FullName = Line("", Secondary, 300, TextAnchor.UpperLeft, "FullName");
+        txtfullname.Add(FullName);
         var hub = Dialog("Wallet", Action_AddWallete_Close,
-            ListRow("Main wallet", "Deposits, for entry fees", txtWalletMain),
-            ListRow("Winnings", "Can be withdrawn", txtWalletWin));
+            ListRow("Main wallet", "Deposits, for entry fees", txtWalletMain, Coin()),
+            ListRow("Winnings", "Can be withdrawn", txtWalletWin, Coin()));
         var frame = hub.Children.First(c => c.name == "Frame");
-        ProfileScreen.Build(frame);
+        ProfileScreen.Build(frame, FullName);
         frame.Add(
             EvenRow(52, 12, Named(PrimaryButton("Add money", () => CashFree_PayU_UI.instance?.Show()), "CashFree_PayU_UI.Show"),
                 Named(PrimaryButton("Withdraw", Action_Open_Withdrwal), nameof(Action_Open_Withdrwal))),
@@ -65,16 +71,34 @@ public sealed partial class TitleScreen
         LeaderboardScreen.Build(canvas);
         KycHandler.Build(canvas);
         if (AvtarSelectionScreen.Instance == null) AvtarSelectionScreen.Build(TitleCanvas("AvatarPicker", 5));
-        BuildSharedDialogs(canvas);
+        var dialogs = BuildSharedDialogs();
+        var stack = canvas.AddComponent<DialogStack>();
+        stack.Track([.. canvas.Children.Where(c => !before.Contains(c)), dialogs, AvtarSelectionScreen.Instance?.avatarCanvas]);
+    }
+
+    /// <summary>The name payouts are made out to, where the wallet shows it.</summary>
+    public Text? FullName;
+
+    public void ShowFullName()
+    {
+        foreach (var t in txtfullname) t.text = GameDefaults.FULLNAME;
     }
 
     void OpenWallet()
     {
         Tap();
-        SetText(txtWalletMain, "₹ " + GameDefaults.WALLET.ToString("0.##", CultureInfo.InvariantCulture));
-        SetText(txtWalletWin, "₹ " + GameDefaults.WINAMOUNT.ToString("0.##", CultureInfo.InvariantCulture));
+        SetUserMainBalance();
+        SetUserWinBalance();
+        ShowFullName();
         ProfileScreen.Instance?.ManagedKyc();
         Show(WalletAddUI);
+    }
+
+    static Node Coin()
+    {
+        var coin = new Node("coin") { Size = P(30, 30) };
+        coin.AddComponent<Image>(i => { i.sprite = Art.Sprite("coin"); i.preserveAspect = true; i.raycastTarget = false; });
+        return coin;
     }
 
     void OpenLeaderboard()
@@ -91,7 +115,7 @@ public sealed partial class TitleScreen
     }
 
     /// <summary>The shared information and warning dialogs, where the scene has none yet; they sit above every panel.</summary>
-    static void BuildSharedDialogs(Node canvas)
+    static Node BuildSharedDialogs()
     {
         var top = TitleCanvas("WalletDialogs", 6);
         if (InfoScreen.Instance == null)
@@ -116,5 +140,6 @@ public sealed partial class TitleScreen
             top.Add(dialog);
             warning = top.AddComponent<WarningScreen>(w => { w.canvas = dialog; w.title = title; w.warningText = text; });
         }
+        return top;
     }
 }

@@ -9,13 +9,14 @@ public sealed partial class TitleScreen
 {
     void BuildWithdrawal(Node canvas)
     {
-        txtWithdrawAvailable = Line("", Look.Look.Amount.With(Palette.Gain), 160, TextAnchor.MiddleRight, "txtWithdrawAvailable");
+        txtWithdrawAvailable = Line("0", Look.Look.Amount.With(Palette.Gain), 160, TextAnchor.MiddleRight, "txtWithdrawAvailable");
+        txtWinBalance.Add(txtWithdrawAvailable);
         var bank = SecondaryButton("Bank account", Action_Open_Bank_With);
         var upi = SecondaryButton("UPI", Action_Open_UPI_With);
         Bank_Button = bank.node;
         UPI_Button = upi.node;
         WithdrwalUI = Hidden(Dialog("Withdraw", Action_Close_Withdrwal,
-            ListRow("Winnings", "Available to withdraw", txtWithdrawAvailable),
+            ListRow("Winnings", "Available to withdraw", txtWithdrawAvailable, Coin()),
             Line("Pay out to", FieldLabel),
             EvenRow(52, 12, bank.node, upi.node),
             EvenRow(52, 12, SecondaryButton("Payouts", Action_Withdrwal_Rec_Open).node, SecondaryButton("TDS", Action_ShowTDS_Details).node)).Named("WithdrwalUI"));

@@ -22,7 +22,7 @@ public sealed partial class TitleScreen
         checkGameVersionOnPayInPayOut();
         if (GameDefaults.IsNameValid)
         {
-            SetText(txtWithdrawAvailable, "₹ " + GameDefaults.WINAMOUNT.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+            SetUserWinBalance();
             Show(WithdrwalUI);
         }
         else UpdateProfile.Instance?.ShowName();
@@ -34,7 +34,7 @@ public sealed partial class TitleScreen
     {
         Tap();
         foreach (var f in new[] { inpacconntno, inpConfirmAcconntNo, inpifsccode, inpbankamount, inpaccountname, inpbankname, inpbrnachcode }) SetInput(f, "");
-        SetText(txtWithrawaBankInfo, "");
+        WalletUi.Say(txtWithrawaBankInfo, "");
         StartCoroutine(GetSavedBankDetails_NewAPI());
     }
 
@@ -57,7 +57,7 @@ public sealed partial class TitleScreen
         Tap();
         SetInput(inpUpiamount, "");
         SetInput(inpUpiid, "");
-        SetText(txtWithrawaUpiInfo, "");
+        WalletUi.Say(txtWithrawaUpiInfo, "");
         StartCoroutine(GetSavedUpiDetails());
     }
 
@@ -126,13 +126,13 @@ public sealed partial class TitleScreen
         void On() { if (bankSubmit != null) bankSubmit.interactable = true; }
         if (Of(inpConfirmAcconntNo).Length == 0 || Of(inpbankamount).Length == 0 || Of(inpacconntno).Length == 0 || Of(inpifsccode).Length == 0)
         {
-            SetText(txtWithrawaBankInfo, "Please fill all the details");
+            WalletUi.Say(txtWithrawaBankInfo, "Please fill all the details");
             On();
             yield break;
         }
         if (Of(inpConfirmAcconntNo) != Of(inpacconntno))
         {
-            SetText(txtWithrawaBankInfo, "Account number doesn't match.");
+            WalletUi.Say(txtWithrawaBankInfo, "Account number doesn't match.");
             On();
             yield break;
         }
@@ -147,7 +147,7 @@ public sealed partial class TitleScreen
             yield return Withdrwal_Bank_Proccess_New_API();
             yield break;
         }
-        SetText(txtWithrawaBankInfo, reply.Message());
+        WalletUi.Say(txtWithrawaBankInfo, reply.Message());
         On();
         HudHide();
     }
@@ -177,7 +177,7 @@ public sealed partial class TitleScreen
     public IEnumerator Withdrwal_Bank_Proccess_New_API()
     {
         yield return null;
-        SetText(txtWithrawaBankInfo, "");
+        WalletUi.Say(txtWithrawaBankInfo, "");
         Log("Bank Request");
         ShowHud();
         var call = RestCall.Post("payout_request", Payout(("payout_type", "IMPS"), ("account_no", Of(inpacconntno)), ("ifsc_code", Of(inpifsccode)), ("amount", Of(inpbankamount))));
@@ -200,7 +200,7 @@ public sealed partial class TitleScreen
         switch (reply.Status())
         {
             case 1:
-                SetText(info, "Withdrawal request placed successfully.");
+                WalletUi.Say(info, "Withdrawal request placed successfully.", good: true);
                 clear();
                 On();
                 RefreshData();
@@ -212,7 +212,7 @@ public sealed partial class TitleScreen
                 WarningScreen.instance?.Show("KYC Pending", "Your KYC is pending please do KYC first to complete the withdrawal.", [() => KycHandler.Instance?.Show()]);
                 break;
             default:
-                SetText(info, reply.Message());
+                WalletUi.Say(info, reply.Message());
                 On();
                 HudHide();
                 break;
@@ -231,7 +231,7 @@ public sealed partial class TitleScreen
             if (reply?.Status() == 1) SetInput(inpUpiid, Detail(CashFree_PayU_UI.Third(reply), "vpa"));
             else
             {
-                SetText(txtWithrawaUpiInfo, reply?.Message() ?? "");
+                WalletUi.Say(txtWithrawaUpiInfo, reply?.Message() ?? "");
                 SetInput(inpUpiamount, "");
             }
         }
@@ -244,7 +244,7 @@ public sealed partial class TitleScreen
         if (Of(inpUpiid).Length == 0 || Of(inpUpiamount).Length == 0)
         {
             On();
-            SetText(txtWithrawaUpiInfo, "Please fill all the details");
+            WalletUi.Say(txtWithrawaUpiInfo, "Please fill all the details");
             yield break;
         }
         ShowHud();
@@ -258,7 +258,7 @@ public sealed partial class TitleScreen
             yield return Withdrwal_UPI_Proccess();
             yield break;
         }
-        SetText(txtWithrawaUpiInfo, reply.Message());
+        WalletUi.Say(txtWithrawaUpiInfo, reply.Message());
         On();
         HudHide();
     }

@@ -216,7 +216,7 @@ public sealed class TransactionHistoryScreen : Component
             s.myScroller = List(560, 54, MakeCell, (_, _) => { });
             s.myScroller.node.Size = P(460, 560);
             s.myScroller.onScrolled.Add(_ => s.ScrollerScrolled(s.myScroller.scrollView.normalizedPosition));
-            s.canvas = Dialog("Transactions", s.Action_Close, s.emptyLine, s.myScroller.node).Named("TransactionsCanvas");
+            s.canvas = Dialog("Transactions", s.Action_Close, UnderClose(), s.emptyLine, s.myScroller.node).Named("TransactionsCanvas");
 
             Text Value(string name) => Label("", Name, TextAnchor.MiddleRight, 200).Named(name);
             s.txn_typeText = Value("txn_typeText");

@@ -66,10 +66,15 @@ public sealed class UpdateProfile : Component
             var details = CashFree_PayU_UI.Third(reply);
             var valid = details.JsonBool("isNameValid");
             GameDefaults.FULLNAME = details.Text("name");
+            TitleScreen.Instance?.ShowFullName();
             GameDefaults.IsNameValid = valid;
             Log("isAddressValid : " + (details.Has("isAddressValid") ? details.Text("isAddressValid") : ""));
             HideName();
-            TitleScreen.Instance?.WithdrwalUI?.SetActive(true);
+            if (TitleScreen.Instance is { } title)
+            {
+                title.SetUserWinBalance();
+                title.WithdrwalUI?.SetActive(true);
+            }
             Toast(reply.Message());
         }
         else Set(messageName, reply.Message());

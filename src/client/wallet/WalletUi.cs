@@ -21,6 +21,18 @@ static class WalletUi
     public static void Set(InputField? input, string text) { if (input != null) input.text = text; }
     public static string Of(InputField? input) => input?.text ?? "";
 
+    /// <summary>Room at the top of a dialog whose first row would otherwise run under its close button.</summary>
+    public static Node UnderClose() => new("UnderClose") { Size = Look.Look.P(460, 0) };
+
+    /// <summary>A form's info line: good news in green without the warning mark, anything else as an error.</summary>
+    public static void Say(Text? line, string text, bool good = false)
+    {
+        if (line == null) return;
+        line.text = text;
+        line.color = good ? Palette.Gain : Palette.Error;
+        if (line.node.Parent?.GetComponentInChildren<ErrorMark>() is { } mark) mark.enabled = !good;
+    }
+
     /// <summary>A signed amount as the lists show it: a gain with "+" in green, a loss as received in red.</summary>
     public static void Signed(Text? label, string amount, SKColor? zero = null)
     {

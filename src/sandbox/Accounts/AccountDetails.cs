@@ -23,10 +23,6 @@ sealed partial class Accounts
             picture_version INTEGER NOT NULL DEFAULT 0,
             referred_by INTEGER REFERENCES users(id),
             email_code_sent INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS referrals (
-            referrer_id INTEGER NOT NULL REFERENCES users(id),
-            referred_id INTEGER NOT NULL UNIQUE REFERENCES users(id),
-            created_ms INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS social_members (
             id INTEGER PRIMARY KEY, user_id TEXT NOT NULL UNIQUE, name TEXT NOT NULL, key TEXT NOT NULL UNIQUE);
         CREATE TABLE IF NOT EXISTS sandbox_secrets (name TEXT PRIMARY KEY, value BLOB NOT NULL);
@@ -56,8 +52,6 @@ sealed partial class Accounts
             INSERT INTO account_details (user_id, mobile_verified, facebook_id, picture, picture_version, referred_by)
             VALUES ($id, 0, $fb, $picture, $version, $referrer)
             """, ("$id", id), ("$fb", facebookId), ("$picture", picture), ("$version", picture is null ? 0 : 1), ("$referrer", referrer));
-        if (referrer is { } by)
-            db.Exec("INSERT INTO referrals (referrer_id, referred_id, created_ms) VALUES ($by, $id, $now)", ("$by", by), ("$id", id), ("$now", now));
         return id;
     }
 
@@ -113,15 +107,6 @@ sealed partial class Accounts
         db.Exec("UPDATE users SET email_verified = 1 WHERE id = $id", ("$id", userId));
         db.Exec("UPDATE account_details SET email_code_sent = 0 WHERE user_id = $id", ("$id", userId));
     }
-
-    /// <summary>The players who signed up with this player's code, oldest first; the sandbox pays no referral bonus.</summary>
-    public static JsonArray Referrals(Db db, long userId) =>
-        [.. db.Query("""
-            SELECT u.username, u.id FROM referrals r JOIN users u ON u.id = r.referred_id
-            WHERE r.referrer_id = $id ORDER BY r.created_ms, u.id
-            """,
-            r => (JsonNode)new JsonObject { ["name"] = r.GetString(0), ["numeric_id"] = 100000 + r.GetInt64(1), ["amount"] = "0" },
-            ("$id", userId))];
 
     /// <summary>A random key made once per data folder, for what the sandbox signs.</summary>
     public static byte[] Secret(Db db, string name)

@@ -8,7 +8,8 @@ sealed record User(
     bool EmailVerified, int Avatar, string ReferralCode, bool PushOn, long MainCents, long WinCents,
     int TotalMatch, int TotalWin, string PanStatus)
 {
-    public long NumericId => 100000 + Id;
+    public long NumericId => NumericOf(Id);
+    public static long NumericOf(long id) => 100000 + id;
 }
 
 /// <summary>The players. A fresh data folder starts with four accounts, 9000000001 to 9000000004.</summary>

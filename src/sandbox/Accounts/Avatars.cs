@@ -10,17 +10,9 @@ namespace Korvine.Sandbox;
 /// </summary>
 sealed class Avatars : IEndpoints
 {
-    // Seat colours, light on base, so a picture reads at a glance in a list.
-    static readonly (uint Disc, uint Ring)[] Colors =
-    [
-        (0xFF938AFF, 0xE8434EFF), (0x8CC6FFFF, 0x2F7DEBFF), (0xFFE78FFF, 0xF9B81FFF), (0x86EBAEFF, 0x1FA863FF),
-        (0xE0C8FFFF, 0x9560E6FF), (0xFFC6A8FF, 0xF4694AFF), (0xA8F0E8FF, 0x14A6A8FF), (0xFFF6E0FF, 0xF0961AFF),
-    ];
+    public static int Count => AvatarArt.Count;
 
-    public static int Count => Colors.Length;
-
-    static readonly Lazy<byte[][]> Pictures = new(() =>
-        Colors.Select(c => Png.Disc(128, 128, 0x0D0F36FF, c.Disc, c.Ring)).ToArray());
+    static readonly Lazy<byte[][]> Pictures = new(() => [.. Enumerable.Range(1, Count).Select(n => AvatarArt.Draw(n, 192))]);
 
     public static string Link(string baseUrl, int avatar) => $"{baseUrl}avatars/{avatar}.png";
 

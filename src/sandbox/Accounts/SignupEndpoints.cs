@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Korvine.Sandbox;
 
 /// <summary>New accounts, by mobile number or by a social account, with the picture they bring; and those pictures.</summary>
-sealed partial class SignupEndpoints(Database database, Accounts accounts, Sessions sessions, SandboxClock clock) : IEndpoints
+sealed partial class SignupEndpoints(Database database, Accounts accounts, Wallet wallet, Sessions sessions, SandboxClock clock) : IEndpoints
 {
     public const int MaxPictureBytes = 1024 * 1024;
     public const int MaxPictureSide = 2048;
@@ -78,6 +78,8 @@ sealed partial class SignupEndpoints(Database database, Accounts accounts, Sessi
                 referrer = by.Id;
             }
             var id = accounts.SignUp(db, mobile, username, name, email, picture, facebookId, referrer, clock.NowMs);
+            // The referral list is the wallet's; no reward is configured, so the referrer is listed and paid nothing.
+            if (referrer is { } referrerId) wallet.Referral(db, referrerId, id, 0);
             var token = sessions.Open(db, id, verified: false);
             return Reply.Ok("OTP sent to your mobile number", new JsonObject { ["token"] = token, ["numeric_id"] = accounts.Find(db, id)!.NumericId });
         });

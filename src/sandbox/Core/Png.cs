@@ -4,23 +4,29 @@ using System.Text;
 
 namespace Korvine.Sandbox;
 
-/// <summary>Writes the sandbox's few pictures (avatars, splash): a flat disc on a background, as an RGBA PNG.</summary>
+/// <summary>Writes the sandbox's few pictures (avatars, splash) as RGBA PNGs.</summary>
 static class Png
 {
     public static byte[] Disc(int width, int height, uint background, uint disc, uint ring)
     {
-        var raw = new byte[height * (1 + width * 4)];
+        var pixels = new uint[width * height];
         float cx = width / 2f, cy = height / 2f, r = Math.Min(width, height) * 0.42f;
         for (var y = 0; y < height; y++)
-        {
-            var row = y * (1 + width * 4);
             for (var x = 0; x < width; x++)
             {
                 var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                var color = d < r * 0.82f ? disc : d < r ? ring : background;
-                BinaryPrimitives.WriteUInt32BigEndian(raw.AsSpan(row + 1 + x * 4), color);
+                pixels[y * width + x] = d < r * 0.82f ? disc : d < r ? ring : background;
             }
-        }
+        return Encode(width, height, pixels);
+    }
+
+    /// <summary>Pixels as 0xRRGGBBAA, row by row from the top.</summary>
+    public static byte[] Encode(int width, int height, uint[] pixels)
+    {
+        var raw = new byte[height * (1 + width * 4)];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                BinaryPrimitives.WriteUInt32BigEndian(raw.AsSpan(y * (1 + width * 4) + 1 + x * 4), pixels[y * width + x]);
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];

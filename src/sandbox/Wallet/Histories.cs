@@ -19,7 +19,7 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
         routes.MapSignedIn("transactions_history", Transactions);
         routes.MapSignedIn("game_history", (_, session) => Games(session, "ludo"));
         routes.MapSignedIn("snl-game-history", (_, session) => Games(session, "snl"));
-        routes.MapSignedIn("referral_records", (_, session) => Reply.Ok("Referral records", database.Read(db => Accounts.Referrals(db, session.UserId))));
+        routes.MapSignedIn("referral_records", (_, session) => Referrals(session));
         routes.MapSignedIn("leaderboard", (_, _) => Leaderboard());
     }
 
@@ -88,6 +88,21 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
             ["created_at"] = r.GetInt64(3),
         }, ("$user", session.UserId), ("$fee", fee), ("$prize", prize)));
         return Reply.Ok("Game history", new JsonArray([.. rows]));
+    }
+
+    IResult Referrals(Session session)
+    {
+        var rows = database.Read(db => db.Query("""
+            SELECT u.username, u.id, r.amount_cents
+            FROM referrals r JOIN users u ON u.id = r.referred_id
+            WHERE r.referrer_id = $user ORDER BY r.at_ms, r.referred_id
+            """, r => (JsonNode)new JsonObject
+        {
+            ["name"] = r.GetString(0),
+            ["numeric_id"] = User.NumericOf(r.GetInt64(1)),
+            ["amount"] = WalletAmounts.Text(r.GetInt64(2)),
+        }, ("$user", session.UserId)));
+        return Reply.Ok(rows.Count == 0 ? "No referrals yet" : "Referral records", new JsonArray([.. rows]));
     }
 
     IResult Leaderboard()

@@ -26,6 +26,12 @@ sealed class Wallet
                 reference TEXT,
                 at_ms INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS ledger_user ON ledger(user_id, id);
+            CREATE TABLE IF NOT EXISTS referrals (
+                referred_id INTEGER PRIMARY KEY REFERENCES users(id),
+                referrer_id INTEGER NOT NULL REFERENCES users(id),
+                amount_cents INTEGER NOT NULL,
+                at_ms INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS referrals_referrer ON referrals(referrer_id, at_ms);
             """));
     }
 
@@ -48,6 +54,21 @@ sealed class Wallet
             ("$user", userId), ("$wallet", wallet == WalletKind.Main ? "main" : "win"), ("$amount", cents),
             ("$after", after), ("$reason", reason), ("$reference", reference), ("$at", clock.NowMs));
         return after;
+    }
+
+    /// <summary>
+    /// A new player joined with another's code: the referrer is paid the reward once, and the referral list shows
+    /// it. Returns false, paying nothing, for a player who already counts as someone's referral or names themself.
+    /// </summary>
+    public bool Referral(Db db, long referrerId, long referredId, long cents)
+    {
+        if (referrerId == referredId
+            || db.Scalar<long>("SELECT COUNT(*) FROM referrals WHERE referred_id = $referred", ("$referred", referredId)) > 0)
+            return false;
+        db.Exec("INSERT INTO referrals (referred_id, referrer_id, amount_cents, at_ms) VALUES ($referred, $referrer, $cents, $at)",
+            ("$referred", referredId), ("$referrer", referrerId), ("$cents", cents), ("$at", clock.NowMs));
+        if (cents > 0) Move(db, referrerId, WalletKind.Main, cents, "referral", $"referral:{referredId}");
+        return true;
     }
 
     public static decimal Amount(long cents) => cents / 100m;
