@@ -102,6 +102,9 @@ sealed partial class Accounts
     public bool EmailCodeSent(Db db, long userId) =>
         db.Scalar<long>("SELECT email_code_sent FROM account_details WHERE user_id = $id", ("$id", userId)) != 0;
 
+    public void MarkEmailCodeSpent(Db db, long userId) =>
+        db.Exec("UPDATE account_details SET email_code_sent = 0 WHERE user_id = $id", ("$id", userId));
+
     public void MarkEmailVerified(Db db, long userId)
     {
         db.Exec("UPDATE users SET email_verified = 1 WHERE id = $id", ("$id", userId));
