@@ -55,6 +55,7 @@ public sealed class AccountsSignUpTests : IDisposable
         Assert.Equal(["email", "mobile_no", "name", "app_version", "referral_code", "username", "profile_pic", "platform", "device_id",
             "onesignal_id", "appsflyer_id", "deviceName", "deviceModel", "os", "processorType", "systemMemorySize", "package_name", "deviceIpAddress"], post.Names);
         Assert.Equal(("9123456789", "nisha", "REF1", "33"), (post["mobile_no"], post["username"], post["referral_code"], post["app_version"]));
+        Assert.Equal(Integrations.AppsFlyerEventController.getAppsFlyerId(), post["appsflyer_id"]);
         var (file, type, bytes) = post.Files["profile_pic"];
         Assert.Equal(("pic.png", "image/png"), (file, type));
         Assert.Equal(TitleScreen.DefaultPicture(), bytes);
@@ -210,8 +211,10 @@ public sealed class AccountsSignUpTests : IDisposable
         var pending = LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false").Replace("tok-verified", "tok-new"));
         f.Server.On("auto_login", pending);
         f.Server.On("send_otp", AccountsScene.Ok("OTP sent again", "{}"));
-        f.Start(1);
+        f.Start(0.05);
+        f.Socket.Raise("connect");
         f.Until(() => S.txtOptinfo!.text == "OTP sent again" && !f.Hud, "the code panel again");
+        Assert.Empty(f.Socket.Sent("join"));
         f.Run(0.6);
         Assert.Equal(0, S.OtpUI.LocalPosition.X);
 

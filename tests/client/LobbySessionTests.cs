@@ -54,6 +54,7 @@ public sealed class LobbySessionTests
         Assert.Empty(f.Socket.Sent("join"));
 
         GameDefaults.AUTH_KEY = "tok";
+        GameDefaults.MOBILE_VERIFIED = true;
         f.Socket.Raise("connect");
         // Subscribed at wake and again while enabled: both run before the first answer.
         Assert.Equal(2, f.Socket.Sent("join").Count);

@@ -22,6 +22,9 @@ public class AccountTests
         return (JsonObject)JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
     }
 
+    /// <summary>Another well-formed token: the first character changed.</summary>
+    static string Forged(string token) => (token[0] == 'f' ? "e" : "f") + token[1..];
+
     static async Task<string> Verify(TestSandbox sandbox, string pending, string code = "123456")
     {
         var verified = await sandbox.Post("otp_verify", ("token", pending), ("otp", code));
@@ -96,7 +99,7 @@ public class AccountTests
 
         Assert.Equal("Old password is incorrect", (string)(await sandbox.Post("password_update", ("token", token), ("old_password", "abc124"), ("new_password", "xyz789")))["message"]!);
         Assert.Equal(1, (int)(await sandbox.Post("password_update", ("token", token), ("old_password", "abc123"), ("new_password", "xyz789")))["status"]!);
-        Assert.Equal(401, (int)(await sandbox.Post("password_update", ("token", "0" + token[1..]), ("old_password", "xyz789"), ("new_password", "abc123")))["status"]!);
+        Assert.Equal(401, (int)(await sandbox.Post("password_update", ("token", Forged(token)), ("old_password", "xyz789"), ("new_password", "abc123")))["status"]!);
 
         // Two players with one password share neither salt nor hash, and the password itself is nowhere.
         await sandbox.Post("get-otp", ("mobile_no", "9000000004"));
@@ -123,11 +126,16 @@ public class AccountTests
         Assert.Equal(0, (int)(await sandbox.Post("email-verification", ("token", token), ("otp", "123456")))["status"]!);
         Assert.Equal(0, (int)(await sandbox.Post("resend_verify_email", ("token", token), ("email", "nope")))["status"]!);
         Assert.Equal(1, (int)(await sandbox.Post("resend_verify_email", ("token", token), ("email", "Two@Player.test")))["status"]!);
-        Assert.Equal("Invalid OTP", (string)(await sandbox.Post("email-verification", ("token", token), ("otp", "1")))["message"]!);
+        for (var slip = 1; slip < 5; slip++)
+            Assert.Equal("Invalid OTP", (string)(await sandbox.Post("email-verification", ("token", token), ("otp", "1")))["message"]!);
+        // The fifth wrong code spends the code: even the right one needs a new request now.
+        Assert.StartsWith("Too many", (string)(await sandbox.Post("email-verification", ("token", token), ("otp", "2")))["message"]!);
+        Assert.Equal(0, (int)(await sandbox.Post("email-verification", ("token", token), ("otp", "123456")))["status"]!);
+        Assert.Equal(1, (int)(await sandbox.Post("resend_verify_email", ("token", token), ("email", "Two@Player.test")))["status"]!);
         Assert.Equal(1, (int)(await sandbox.Post("email-verification", ("token", token), ("otp", "123456")))["status"]!);
         var record = (await sandbox.Post("auto_login", ("token", token)))["data"]!;
         Assert.Equal(("two@player.test", true), ((string)record["email"]!, (bool)record["email_verified"]!));
-        Assert.Equal(401, (int)(await sandbox.Post("email-verification", ("token", "f" + token[1..]), ("otp", "123456")))["status"]!);
+        Assert.Equal(401, (int)(await sandbox.Post("email-verification", ("token", Forged(token)), ("otp", "123456")))["status"]!);
     }
 
     [Fact]

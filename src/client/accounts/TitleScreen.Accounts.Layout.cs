@@ -45,7 +45,8 @@ public sealed partial class TitleScreen
             // Shown to every account; the start-up hides it from those that sign in socially.
             btnchangepws.SetActive(true);
         }
-        // The pencil by an unverified e-mail opens its verification.
+        // The pencil by an unverified e-mail opens its verification; the field leaves it room inside the dialog.
+        if (inpprofileEmail != null) inpprofileEmail.node.Size = P(400, 50);
         if (imgEditEmail != null)
         {
             imgEditEmail.Action = nameof(Action_Email_Veri_Open);

@@ -64,7 +64,10 @@ public sealed partial class TitleScreen
             }
         }
         var list = ScrollArea(600, [.. rows]);
-        var header = Row(44, 12, language.node, Line("Tap a question to read its answer.", Secondary, 340).node);
+        var hint = Line("", Secondary, 340, name: "FaqHint");
+        hindiAware.Add(hint);
+        faq.titleLanguages.Add(new TitleLanguages { TitleText = hint, EnglishTitle = "Tap a question to read its answer.", HindiTitle = "उत्तर पढ़ने के लिए सवाल दबाइए।" });
+        var header = Row(44, 12, language.node, hint.node);
         return Hidden(Dialog("Help", faq.Action_Close, header, list.node).Named("FaqCanvas"));
     }
 

@@ -89,6 +89,7 @@ public sealed partial class TitleScreen
     public void Action_Change_Password()
     {
         SetText(txtChangePwsinfo, "");
+        if (txtChangePwsinfo != null) txtChangePwsinfo.color = Look.Palette.Error;
         Tap();
         StartCoroutine(Change_pass_process());
     }
@@ -188,6 +189,8 @@ public sealed partial class TitleScreen
             }
             var reply = RestReply.Parse(call.Text);
             Log("password_update status " + reply.Status());
+            // Success reads as success, not in the colour of an error.
+            if (txtChangePwsinfo != null) txtChangePwsinfo.color = reply.Status() == 1 ? Look.Palette.Gain : Look.Palette.Error;
             if (reply.Status() == 1)
             {
                 SetText(txtChangePwsinfo, reply.Message());

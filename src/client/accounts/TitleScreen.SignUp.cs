@@ -164,7 +164,7 @@ public sealed partial class TitleScreen
         using var bitmap = new SKBitmap(side, side);
         using (var canvas = new SKCanvas(bitmap))
         {
-            canvas.Clear(new SKColor(0xF9, 0xB8, 0x1F));
+            canvas.Clear(SKColors.Transparent);
             var art = Look.Art.Sprite("avatar-tiger");
             art.Load();
             art.Draw(canvas, new SKRect(0, 0, side, side));

@@ -67,7 +67,8 @@ public sealed partial class TitleScreen
     public void connect(SocketMessage e)
     {
         Log("connect " + (socket?.SessionId ?? ""));
-        if (socket != null && socket.SessionId.Length > 0 && GameDefaults.AUTH_KEY.Length > 0 && !ISRegistred) RegisterSocket();
+        // A login or sign-up still waiting for its code has no session to register yet; refused, it would be ended.
+        if (socket != null && socket.SessionId.Length > 0 && GameDefaults.AUTH_KEY.Length > 0 && GameDefaults.MOBILE_VERIFIED && !ISRegistred) RegisterSocket();
     }
 
     public void disconnect(SocketMessage e)

@@ -102,13 +102,15 @@ sealed partial class Accounts
     public bool EmailCodeSent(Db db, long userId) =>
         db.Scalar<long>("SELECT email_code_sent FROM account_details WHERE user_id = $id", ("$id", userId)) != 0;
 
+    public void MarkEmailCodeSpent(Db db, long userId) =>
+        db.Exec("UPDATE account_details SET email_code_sent = 0 WHERE user_id = $id", ("$id", userId));
+
     public void MarkEmailVerified(Db db, long userId)
     {
         db.Exec("UPDATE users SET email_verified = 1 WHERE id = $id", ("$id", userId));
         db.Exec("UPDATE account_details SET email_code_sent = 0 WHERE user_id = $id", ("$id", userId));
     }
 
-    /// <summary>The players who signed up with this player's code, oldest first; the sandbox pays no referral bonus.</summary>
     /// <summary>A random key made once per data folder, for what the sandbox signs.</summary>
     public static byte[] Secret(Db db, string name)
     {

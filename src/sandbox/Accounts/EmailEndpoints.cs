@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -7,6 +8,11 @@ namespace Korvine.Sandbox;
 /// <summary>Verifying a player's e-mail address with a code sent to it.</summary>
 sealed partial class EmailEndpoints(Database database, Accounts accounts, SandboxOptions options) : IEndpoints
 {
+    const int MaxWrongCodes = 5;
+
+    // Wrong codes per player since the last code sent: a few slips, not a search through every code.
+    readonly ConcurrentDictionary<long, int> wrongCodes = new();
+
     public void Map(IEndpointRouteBuilder routes)
     {
         routes.MapSignedIn("resend_verify_email", Send);
@@ -23,6 +29,7 @@ sealed partial class EmailEndpoints(Database database, Accounts accounts, Sandbo
             if (accounts.EmailTaken(db, email, session.UserId))
                 return Reply.Fail("This email is already in use");
             accounts.MarkEmailCodeSent(db, session.UserId, email);
+            wrongCodes[session.UserId] = 0;
             return Reply.Ok($"We sent a code to {email}");
         });
     }
@@ -33,7 +40,12 @@ sealed partial class EmailEndpoints(Database database, Accounts accounts, Sandbo
             return Reply.Fail("Please ask for a verification code first");
         var code = request["otp"]?.Trim() ?? "";
         if (code.Length == 0 || !LoginEndpoints.CodeMatches(options, code))
-            return Reply.Fail("Invalid OTP");
+        {
+            if (wrongCodes.AddOrUpdate(session.UserId, 1, (_, n) => n + 1) < MaxWrongCodes)
+                return Reply.Fail("Invalid OTP");
+            accounts.MarkEmailCodeSpent(db, session.UserId);
+            return Reply.Fail("Too many wrong codes. Please ask for a new code.");
+        }
         accounts.MarkEmailVerified(db, session.UserId);
         return Reply.Ok("Email verified successfully");
     });
