@@ -12,7 +12,7 @@ public class ConfigTests
         ("value", JsonValueKind.Number), ("upi_available", JsonValueKind.True),
         ("app_update.website_link", JsonValueKind.String), ("app_update.playstore_link", JsonValueKind.String),
         ("app_update.website_json_config", JsonValueKind.String),
-        ("insurance.rewardsStatus", JsonValueKind.False), ("insurance.eligibility_text.games", JsonValueKind.String),
+        ("insurance.rewardsStatus", JsonValueKind.True), ("insurance.eligibility_text.games", JsonValueKind.String),
         ("insurance.eligibility_text.months", JsonValueKind.String), ("insurance.eligibility_text.amount", JsonValueKind.String),
         ("inappupdate", JsonValueKind.False), ("bank_available", JsonValueKind.True),
         ("isWalletButton", JsonValueKind.True), ("isBankButton", JsonValueKind.True), ("isUPIButton", JsonValueKind.True),

@@ -57,6 +57,9 @@ sealed partial class Accounts
                 // The first account also holds some winnings, so that a payout can be tried at once.
                 if (n == 1)
                     wallet.Move(db, id, WalletKind.Win, Wallet.Cents(500), "opening balance");
+                // The last one has played enough to be offered the insurance reward at its first login.
+                if (n == SeedCount)
+                    db.Exec("UPDATE users SET total_match = $games, total_win = 5 WHERE id = $id", ("$games", InsuranceGames + 2), ("$id", id));
             }
         });
     }
@@ -93,8 +96,20 @@ sealed partial class Accounts
         if (details.HasPicture)
             record["profilepic"] = Pictures.Link(baseUrl, user.PublicId, details.PictureVersion);
         record["facebook_id"] = details.FacebookId ?? "";
+        var claimed = db.Scalar<long>("SELECT COUNT(*) FROM sqlite_master WHERE name = 'insurance_claims'") > 0
+            && db.Scalar<long>("SELECT COUNT(*) FROM insurance_claims WHERE user_id = $user", ("$user", user.Id)) > 0;
+        record["insuranceStatus"] = new JsonObject
+        {
+            ["isInsuranceDone"] = claimed,
+            ["isEligible"] = user.TotalMatch >= InsuranceGames,
+            ["isDeclined"] = false,
+            ["details"] = claimed ? "Your claim is received" : "",
+        };
         return record;
     }
+
+    /// <summary>Matches a player needs for the insurance reward; the configuration's terms say the same.</summary>
+    public const int InsuranceGames = 10;
 
     public static JsonObject Record(User user, string token, bool verified, string baseUrl) => new()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 
 namespace Korvine.Sandbox;
@@ -19,8 +20,8 @@ sealed class AppConfig
         ["app_update"] = new JsonObject { ["website_link"] = "", ["playstore_link"] = "", ["website_json_config"] = "" },
         ["insurance"] = new JsonObject
         {
-            ["rewardsStatus"] = false,
-            ["eligibility_text"] = new JsonObject { ["games"] = "10", ["months"] = "1", ["amount"] = "100" },
+            ["rewardsStatus"] = true,
+            ["eligibility_text"] = new JsonObject { ["games"] = Accounts.InsuranceGames.ToString(CultureInfo.InvariantCulture), ["months"] = "1", ["amount"] = "100" },
         },
         ["inappupdate"] = false,
         ["bank_available"] = true,
