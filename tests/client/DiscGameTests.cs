@@ -14,6 +14,7 @@ public sealed class DiscGameTests
         Runtime.Init(clock);
         Screen.SetSize(540, 960);
         Debug.Sink = (_, line) => log.Add(line);
+        Debug.logEnabled = true;
     }
 
     void Run(float seconds)

@@ -229,6 +229,19 @@ public sealed class RoomMenuTests : IAsyncLifetime
     static void Dismiss() => UIDialog.Instance!.Dismiss();
 
     [Fact]
+    public async Task The_plain_search_pairs_two_players_and_the_first_starts_the_match()
+    {
+        using var a = await Client(1);
+        using var b = await Client(2);
+        Tap(a, "OnClickBtnSnD");
+        // The server allows the game, then the search finds no room and opens one.
+        await Pump(() => a.Screen().Find("searchingText") != null && Of(a, nameof(Room)).StartsWith("Joined", StringComparison.Ordinal), [a, b]);
+        Assert.Null(a.Screen().Find("OnClickBtnSnD"));
+        Tap(b, "OnClickBtnSnD");
+        await Pump(() => a.Screen().Scene == PlayOnlineUI.MatchLevel && b.Screen().Scene == PlayOnlineUI.MatchLevel, [a, b], 30);
+    }
+
+    [Fact]
     public async Task Leaving_the_create_screen_before_creating_goes_home_without_the_service()
     {
         using var a = await Client(1);

@@ -16,6 +16,7 @@ public sealed class WidgetsLayoutTests
         Screen.SetSize(540, 960);
         Screen.safeArea = new RectF(0, 0, 540, 960);
         Debug.Sink = (_, line) => log.Add(line);
+        Debug.logEnabled = true;
     }
 
     void Step(float seconds = 1 / 60f)
