@@ -152,6 +152,7 @@ static class Payments
             [banner.node.Parent!, Label("₹ " + amount, Look.Amount.With(Palette.Gold), TextAnchor.MiddleCenter, 460),
              Label("Choose how this payment ends.", Body.With(Palette.TextMuted), TextAnchor.MiddleCenter, 460), .. buttons]);
         canvas.Add(sheet);
+        DialogStack.Instance?.Track(canvas);
     });
 
     static string Title(string outcome) => outcome switch

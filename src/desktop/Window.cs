@@ -22,6 +22,9 @@ static unsafe class Window
     static float pixelsPerPoint = 1;
     static SKBitmap? staging;
 
+    /// <summary>Told after every frame how long its update and drawing took, and whether it drew: for measuring.</summary>
+    internal static Action<TimeSpan, bool>? FrameMeasured;
+
     const string NoDisplayHint = "run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive";
 
     /// <summary>
@@ -59,6 +62,7 @@ static unsafe class Window
             Clipboard.Service = new SystemClipboard();
             Payments.Register(clock);
             WebViewStandIn.Register();
+            SocialStandIn.Register();
             Application.QuitHandler = () => quitRequested = true;
             (start ?? App.Start)(new DesktopHost(window, clock));
             Audio.Source = Mixer.Read;
@@ -141,8 +145,11 @@ static unsafe class Window
             if (now - next > 0.25) next = now;
 
             UpdateTextInput();
+            var began = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Frame();
-            if (!minimised && (Runtime.Dirty || redraw)) Present();
+            var drawn = !minimised && (Runtime.Dirty || redraw);
+            if (drawn) Present();
+            FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(began), drawn);
         }
     }
 

@@ -9,6 +9,8 @@ sealed class LobbyFakeServer : HttpMessageHandler
 {
     public sealed record Seen(string Method, string Path, List<KeyValuePair<string, string>> Form, HttpRequestMessage Request)
     {
+        /// <summary>The file parts of a multipart post, by field: their file name, type and bytes.</summary>
+        public Dictionary<string, (string FileName, string Type, byte[] Bytes)> Files { get; } = [];
         public string? this[string name] => Form.Find(f => f.Key == name) is { Key: not null } f ? f.Value : null;
         public List<string> Names => Form.ConvertAll(f => f.Key);
     }
@@ -35,13 +37,27 @@ sealed class LobbyFakeServer : HttpMessageHandler
     {
         var path = request.RequestUri!.AbsoluteUri.StartsWith(Base) ? request.RequestUri.AbsoluteUri[Base.Length..] : request.RequestUri.AbsoluteUri;
         var form = new List<KeyValuePair<string, string>>();
-        if (request.Content != null)
+        var files = new Dictionary<string, (string, string, byte[])>();
+        if (request.Content is MultipartFormDataContent parts)
+            foreach (var part in parts)
+            {
+                var disposition = part.Headers.ContentDisposition!;
+                var name = disposition.Name!.Trim('"');
+                if (disposition.FileName is { } file)
+                {
+                    files[name] = (file.Trim('"'), part.Headers.ContentType?.MediaType ?? "", await part.ReadAsByteArrayAsync(cancellationToken));
+                    form.Add(new(name, "<file>"));
+                }
+                else form.Add(new(name, await part.ReadAsStringAsync(cancellationToken)));
+            }
+        else if (request.Content != null)
             foreach (var pair in (await request.Content.ReadAsStringAsync(cancellationToken)).Split('&', StringSplitOptions.RemoveEmptyEntries))
             {
                 var kv = pair.Split('=', 2);
                 form.Add(new(WebUtility.UrlDecode(kv[0]), WebUtility.UrlDecode(kv.Length > 1 ? kv[1] : "")));
             }
         var seen = new Seen(request.Method.Method, path, form, request);
+        foreach (var (name, file) in files) seen.Files[name] = file;
         lock (Requests) Requests.Add(seen);
         var answer = routes.TryGetValue(path, out var route) ? route(seen) : (HttpStatusCode.NotFound, "");
         if (answer is not var (code, body)) throw new HttpRequestException("connection refused");

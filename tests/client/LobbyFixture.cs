@@ -43,6 +43,8 @@ sealed class LobbyFixture
     public readonly LobbyFakeSocket Socket = new();
     public readonly List<int> Loads = [];
     public TitleScreen Screen = null!;
+    /// <summary>Adds an area's own widgets to the screen before it wakes.</summary>
+    public Action<TitleScreen, Node>? Extend { get; init; }
     public bool Hud => KVRHud.Instance!.IsShown;
     public const string Config = "{\"status\":1,\"data\":{\"value\":33,\"inappupdate\":false,\"snl\":{\"status\":true,\"note\":\"\"},\"support\":{\"status\":true,\"link\":\"https://help.test/?t=\"}}}";
 
@@ -128,6 +130,7 @@ sealed class LobbyFixture
             t.TglSound = W<Toggle>("TglSound");
             t.TglNotification = W<Toggle>("TglNotification");
             t.CustomerScreen = Panel("CustomerScreen");
+            Extend?.Invoke(t, root);
         });
     }
 

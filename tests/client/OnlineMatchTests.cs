@@ -76,7 +76,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         (TitleScreen.AlreadyJoined, TitleScreen.ISRandomJoin, TitleScreen.ISQuickJoin) = (false, false, false);
         launch();
         var socket = new EventSocketClient(new Uri($"ws://{sandbox.Url.Authority}/"), new EventSocketOptions { Log = _ => { } });
-        MatchSocket.Client = socket;
+        MatchSocket.Client = new Link(socket);
         MatchSocket.Toast = _ => { };
         var lobby = 0;
         MatchSocket.LoadLobby = () => lobby++;
@@ -104,6 +104,18 @@ public sealed class OnlineMatchTests : IAsyncLifetime
             }
         }
         return null;
+    }
+
+    sealed class Link(EventSocketClient client) : IEventSocket
+    {
+        public string SessionId => client.SessionId;
+        public bool IsAlive => client.IsAlive;
+        public void Connect() => client.Connect();
+        public void Close() => client.Close();
+        public void Subscribe(string eventName, Action<SocketMessage> handler) => client.Subscribe(eventName, handler);
+        public void Unsubscribe(string eventName, Action<SocketMessage> handler) => client.Unsubscribe(eventName, handler);
+        public void Emit(string eventName, IReadOnlyDictionary<string, string>? data, Action<SocketMessage>? ack = null) => client.Emit(eventName, data, ack);
+        public void Deliver() => client.Deliver();
     }
 
     static bool Shown(OnlineMatch m) => m.Results.WinUI.activeSelf || m.Results.LossUI.activeSelf;

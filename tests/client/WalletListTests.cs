@@ -131,6 +131,8 @@ public sealed class WalletListTests
         s.Server.On("avatar", WalletScene.Ok("ok", "{\"avatar\":[\"http://127.0.0.1:9/avatars/1.png\",\"http://127.0.0.1:9/avatars/2.png\",\"http://127.0.0.1:9/avatars/3.png\"]}"));
         picker.Show();
         s.Until(() => picker.avatarCanvas!.activeSelf, "the picker");
+        // Every tile fetches its own picture.
+        s.Until(() => picker.avatarsLink.All(l => s.Server.Requests.ToArray().Any(r => r.Path == l)), "each tile's picture");
         Assert.Equal(2, picker.avatarDatas.IndexOf(picker.selectedAvatarData!));
         Assert.True(picker.avatarDatas[2].selectAvatarTicImage!.activeSelf);
 

@@ -121,5 +121,71 @@ public sealed class WalletScreenTests
         InsuranceHandler._isEligible = true;
         InsuranceHandler.Instance.ShowInsuranceRewardUI();
         Shot("insurance");
+        GameDefaults.KYC = "COMPLETED";
+        InsuranceHandler.Instance.OnClaimButtonClick();
+        Shot("insurance-claim");
+        InsuranceHandler.Instance.Hide();
+        InsuranceHandler.screenShowCounter = 0;
+        InsuranceHandler.Instance.ShowInsuranceUI();
+        Shot("insurance-offer");
+        InsuranceHandler.Instance.Hide();
+
+        // Amounts with decimals are shown as received, signed and coloured by their value.
+        f.Server.On("game_history", Ok("ok", "[{\"room\":\"LK4821\",\"fees\":10,\"pl\":12.5,\"created_at\":1700000000000},{\"room\":\"LK4822\",\"fees\":10,\"pl\":-7.5,\"created_at\":0}]"));
+        t.Action_Records_Open();
+        Wait(() => t.gameRecordUI!.gameRecordes.Count == 2, "the game rows");
+        var rows = t.gameRecordUI!.gameRecordes;
+        Assert.Equal(("+12.5", "-7.5", "--"), (rows[0].txtwinlossamount!.text, rows[1].txtwinlossamount!.text, rows[1].txtdatetime!.text));
+        Assert.Equal((Look.Palette.Gain, Look.Palette.Loss), (rows[0].txtwinlossamount!.color, rows[1].txtwinlossamount!.color));
+        Shot("games-rows");
+        t.gameRecordUI.Hide();
+        f.Server.On("referral_records", Ok("Referral records", "[{\"name\":\"Meera\",\"numeric_id\":100003,\"amount\":\"25\"},{\"name\":\"Kabir\",\"numeric_id\":100004,\"amount\":\"0\"}]"));
+        t.Action_Refral_Open();
+        Wait(() => t.MyRefralUI!.activeSelf, "the referrals");
+        Shot("referrals");
+    }
+
+    static float Drawn(Node? dialog) => dialog!.GetComponent<CanvasGroup>()?.alpha ?? 1;
+
+    [Fact]
+    public void Only_the_topmost_wallet_dialog_is_drawn_and_the_wallet_follows_each_refresh()
+    {
+        t.Action_AddWallete_Open();
+        f.Run(0.1);
+        t.RefreshData();
+        Wait(() => t.txtWalletMain!.text == "10.5", "the refreshed balances");
+        Assert.Equal(("4", "Asha Rao"), (t.txtWalletWin!.text, t.FullName!.text));
+
+        // A form over the wallet stands alone; closing it brings the wallet back.
+        CashFree_PayU_UI.instance!.Show();
+        f.Run(0.1);
+        Assert.Equal((0f, 1f), (Drawn(t.WalletAddUI), Drawn(CashFree_PayU_UI.instance.PaymetOptionSelectCanvas)));
+        CashFree_PayU_UI.instance.Show_AddMoney("UPI");
+        f.Run(0.1);
+        Assert.Equal((0f, 0f, 1f), (Drawn(t.WalletAddUI), Drawn(CashFree_PayU_UI.instance.PaymetOptionSelectCanvas), Drawn(CashFree_PayU_UI.instance.AddMoneyCanvas)));
+        CashFree_PayU_UI.instance.Action_Close();
+        f.Run(0.1);
+        Assert.Equal(1f, Drawn(t.WalletAddUI));
+
+        // The name dialog leads on to the withdrawal panel with the winnings already in it.
+        f.Server.On("profile_update", "{\"status\":1,\"message\":\"Saved\",\"data\":{\"isNameValid\":true,\"name\":\"Asha R\"}}");
+        GameDefaults.WINAMOUNT = 7;
+        UpdateProfile.Instance!.ShowName();
+        UpdateProfile.Instance.inpName!.text = "Asha R";
+        UpdateProfile.Instance.OnUpdateNameButtonClick();
+        Wait(() => t.WithdrwalUI!.activeSelf, "the withdrawal panel");
+        Assert.Equal(("7", "Asha R"), (t.txtWithdrawAvailable!.text, t.FullName.text));
+        f.Run(0.1);
+        Assert.Equal((0f, 1f), (Drawn(t.WalletAddUI), Drawn(t.WithdrwalUI)));
+    }
+
+    [Fact]
+    public void The_tax_link_opens_the_website_page_or_the_sandboxs_own()
+    {
+        Assert.Null(TDSDetails.TaxPage());
+        GameDefaults.Configure(new ClientSettings { Server = "http://127.0.0.1:5080/", TaxPageHost = "" });
+        Assert.Equal("http://127.0.0.1:5080/tds-deductions.html", TDSDetails.TaxPage());
+        GameDefaults.Configure(new ClientSettings { Server = LobbyFakeServer.Base, TaxPageHost = "korvine.example" });
+        Assert.Equal("https://korvine.example/tds-deductions.html", TDSDetails.TaxPage());
     }
 }

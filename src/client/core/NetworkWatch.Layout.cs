@@ -12,8 +12,9 @@ public sealed partial class NetworkLatency
         var root = CoreLayout.Canvas("NetworkLatency", 950, persistent: true);
         return root.AddComponent<NetworkLatency>(w =>
         {
-            var (dialog, _, _, _) = CoreLayout.Dialog("No Internet", null,
-                CoreLayout.Message("Your device is offline. Check your connection and try again.", "message"),
+            // Shown for an outage and for a server that does not answer, so it blames neither.
+            var (dialog, _, _, _) = CoreLayout.Dialog("No connection", null,
+                CoreLayout.Message("The game server cannot be reached. Check your connection and try again.", "message"),
                 EvenRow(52, 12, SecondaryButton("Exit", w.Action_Exit), PrimaryButton("Retry", w.Action_Retry)));
             root.Add(dialog.Named("canvas"));
             w.canvas = dialog;

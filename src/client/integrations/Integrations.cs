@@ -1,8 +1,12 @@
+using System.Security.Cryptography;
+using System.Text;
 using Korvine.Client.Core;
+using Korvine.Client.Wallet;
 using Korvine.Engine;
 
 namespace Korvine.Client.Integrations;
 
+/// <summary>The one payload of the attribution hooks; a screen fills it, then raises a hook.</summary>
 public sealed class AppsFlyerData
 {
     public string loginType = "";
@@ -14,7 +18,44 @@ public sealed class AppsFlyerData
     public string Content_Type = "";
 }
 
-/// <summary>Attribution events: local only, written to the log.</summary>
+/// <summary>
+/// The attribution service as this build has it: a stable id of this installation, and events written to the log.
+/// Nothing leaves the machine.
+/// </summary>
+public static class AttributionSdk
+{
+    static bool started;
+
+    /// <summary>Every event sent, in order: the log line is its record; tests listen here.</summary>
+    public static event Action<string, IReadOnlyDictionary<string, string>>? Sent;
+
+    public static bool IsStarted => started;
+
+    public static void Start() => started = true;
+
+    /// <summary>The same text for the same installation, and nothing that names the device itself.</summary>
+    public static string GetDeviceId() => StableId("attribution", 19);
+
+    public static void SendEvent(string name, IReadOnlyDictionary<string, string> values)
+    {
+        GameDefaults.MyLog("attribution event " + name + " " + string.Join(", ", values.Select(v => v.Key + "=" + v.Value)));
+        Sent?.Invoke(name, values);
+    }
+
+    internal static string StableId(string purpose, int digits)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(purpose + ":" + SystemInfo.deviceUniqueIdentifier));
+        var number = new StringBuilder();
+        foreach (var b in hash)
+        {
+            if (number.Length == digits) break;
+            number.Append((char)('0' + b % 10));
+        }
+        return number.ToString();
+    }
+}
+
+/// <summary>Turns the account, lobby and deposit screens' hooks into attribution events.</summary>
 public sealed class AppsFlyerEventController : Component
 {
     public static AppsFlyerEventController? Instance { get; private set; }
@@ -25,53 +66,291 @@ public sealed class AppsFlyerEventController : Component
     public static Action<AppsFlyerData> ShareComplete = _ => { };
     public static Action<AppsFlyerData> PurchaseComplete = _ => { };
 
-    /// <summary>A stable id of this installation.</summary>
-    public static string DeviceId { get; set; } = "";
+    public string appsflyer_Id = "";
 
-    public static string getAppsFlyerId() => DeviceId;
-}
+    public static string getAppsFlyerId() => AttributionSdk.GetDeviceId();
 
-/// <summary>The social-login manager. Outside the sandbox no social service is reachable, so a login never succeeds.</summary>
-public sealed class FaceBookManager : Component
-{
-    static FaceBookManager? instance;
-    public delegate void OnComplateFBLogin(object result);
-    public OnComplateFBLogin? onComplateLogin;
-    public static string MyId = "";
-    public static string UserName = "";
-    public static bool IsLoggedIn;
-
-    public static FaceBookManager Instance
+    protected override void Awake()
     {
-        get
+        if (Instance && Instance != this)
         {
-            if (instance) return instance!;
-            var holder = new Node("FaceBookManager");
-            DontDestroyOnLoad(holder);
-            instance = holder.AddComponent<FaceBookManager>();
-            return instance;
+            // A later copy takes no part: no start, no handlers on the hooks.
+            enabled = false;
+            Destroy(node);
+            return;
         }
+        Instance = this;
+        DontDestroyOnLoad(node);
     }
 
-    public void Init() { }
-
-    public void FBLogin() => KVRHud.Instance?.HudHide();
-
-    public void LogOut()
+    protected override void OnEnable()
     {
-        if (IsLoggedIn) IsLoggedIn = false;
+        if (Instance != this) return;
+        LoginCompleted += OnLoginComplate;
+        SignUpCompleted += OnSignUpComplate;
+        UpdateComplate += OnUpdateComplate;
+        InviteComplete += OnInviteComplete;
+        ShareComplete += OnShareComplete;
+        PurchaseComplete += OnPurchaseComplete;
     }
+
+    protected override void OnDisable()
+    {
+        // Removing a handler never added leaves the hook as it was; an emptied hook goes back to doing nothing.
+        LoginCompleted = (LoginCompleted - OnLoginComplate) ?? (_ => { });
+        SignUpCompleted = (SignUpCompleted - OnSignUpComplate) ?? (_ => { });
+        UpdateComplate = (UpdateComplate - OnUpdateComplate) ?? (_ => { });
+        InviteComplete = (InviteComplete - OnInviteComplete) ?? (_ => { });
+        ShareComplete = (ShareComplete - OnShareComplete) ?? (_ => { });
+        PurchaseComplete = (PurchaseComplete - OnPurchaseComplete) ?? (_ => { });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this || AttributionSdk.IsStarted) return;
+        AttributionSdk.Start();
+        appsflyer_Id = AttributionSdk.GetDeviceId();
+        GameDefaults.MyLog("HELLO : WELCOME : ");
+    }
+
+    static void Send(string handler, string name, params (string Key, string Value)[] values)
+    {
+        AttributionSdk.SendEvent(name, values.ToDictionary(v => v.Key, v => v.Value));
+        GameDefaults.MyLog(handler);
+    }
+
+    public void OnLoginComplate(AppsFlyerData data) => Send(nameof(OnLoginComplate), "af_login", ("af_login", data.loginType));
+    public void OnSignUpComplate(AppsFlyerData data) => Send(nameof(OnSignUpComplate), "af_complete_registration", ("af_registration_method", data.registerType));
+    public void OnUpdateComplate(AppsFlyerData data) => Send(nameof(OnUpdateComplate), "af_purchase", ("af_update", data.updateType));
+    public void OnInviteComplete(AppsFlyerData data) => Send(nameof(OnInviteComplete), "af_invite", ("af_description", data.referralCode));
+    public void OnShareComplete(AppsFlyerData data) => Send(nameof(OnShareComplete), "af_share", ("af_description", data.roomCode), ("platform", "Ludo Korvine"));
+
+    /// <summary>A completed deposit is not an attribution event.</summary>
+    public void OnPurchaseComplete(AppsFlyerData data) { }
+
+    public void onConversionDataSuccess(string data) => GameDefaults.MyLog("onConversionDataSuccess " + data);
+    public void onConversionDataFail(string error) => GameDefaults.MyLog("onConversionDataFail " + error);
+    public void onAppOpenAttribution(string data) => GameDefaults.MyLog("onAppOpenAttribution " + data);
+    public void onAppOpenAttributionFailure(string error) => GameDefaults.MyLog("onAppOpenAttributionFailure " + error);
 }
 
-public sealed class PushManager
+/// <summary>The payload of the deep-link hooks.</summary>
+public sealed class BranchIoData
 {
-    public static PushManager Instance { get; } = new();
-    public string Token { get; set; } = "";
-    public string GetPushID() => Token;
+    public string userName = "";
+    public int addedAmount;
+    public string affiliation = "";
+    public string transactionMessage = "";
 }
 
+/// <summary>
+/// The deep-link session. The desktop is never opened by a link, so the session starts with none and says so; the
+/// hooks keep their handlers for a build that has links.
+/// </summary>
+public sealed class BranchIO_EventsController : Component
+{
+    public static Action<BranchIoData> LoginCompleted = _ => { };
+    public static Action<BranchIoData> SignUpCompleted = _ => { };
+    public static Action<BranchIoData> AddMoneyCompleted = _ => { };
+    public static Action<BranchIoData> SetUserID = _ => { };
+
+    /// <summary>The link that opened the app, as parameters; none on the desktop.</summary>
+    public static Func<IReadOnlyDictionary<string, string>?> OpeningLink { get; set; } = () => null;
+
+    protected override void Start()
+    {
+        var link = OpeningLink();
+        CallbackWithParams(link ?? new Dictionary<string, string>(), null);
+    }
+
+    protected override void OnEnable()
+    {
+        LoginCompleted += OnLoginComplate;
+        SignUpCompleted += OnSignUpComplate;
+        AddMoneyCompleted += OnAddMoneyComplate;
+        SetUserID += OnSetUserID;
+    }
+
+    protected override void OnDisable()
+    {
+        LoginCompleted = (LoginCompleted - OnLoginComplate) ?? (_ => { });
+        SignUpCompleted = (SignUpCompleted - OnSignUpComplate) ?? (_ => { });
+        AddMoneyCompleted = (AddMoneyCompleted - OnAddMoneyComplate) ?? (_ => { });
+        SetUserID = (SetUserID - OnSetUserID) ?? (_ => { });
+    }
+
+    public void CallbackWithParams(IReadOnlyDictionary<string, string> parameters, string? error)
+    {
+        if (error != null)
+        {
+            Debug.LogError("deep link: " + error);
+            return;
+        }
+        GameDefaults.MyLog("deep link session initialised");
+        foreach (var (key, value) in parameters) GameDefaults.MyLog("deep link " + key + " = " + value);
+    }
+
+    public void OnSetUserID(BranchIoData data) => GameDefaults.MyLog("deep link identity " + data.userName);
+    public void OnLoginComplate(BranchIoData data) => GameDefaults.MyLog("deep link login " + data.userName + " " + data.affiliation);
+    public void OnSignUpComplate(BranchIoData data) => GameDefaults.MyLog("deep link registration " + data.userName);
+    public void OnAddMoneyComplate(BranchIoData data) => GameDefaults.MyLog("deep link purchase " + data.userName + " " + data.addedAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
+
+/// <summary>What the push-messaging service offers: a check, a token and its refreshes, and messages.</summary>
+public interface IPushSdk
+{
+    Task<bool> CheckDependencies();
+    Task<string> GetToken();
+    /// <summary>Raised on any thread.</summary>
+    event Action<string>? TokenReceived;
+    /// <summary>Raised on any thread, with the sender, the message id and its data pairs.</summary>
+    event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
+}
+
+/// <summary>A push service on this machine alone: a stable token, and no messages ever arrive.</summary>
+public sealed class LocalPushSdk : IPushSdk
+{
+    public Task<bool> CheckDependencies() => Task.FromResult(true);
+    public Task<string> GetToken() => Task.Run(() => "local-" + AttributionSdk.StableId("push", 24));
+#pragma warning disable CS0067 // nothing is ever pushed to a desktop
+    public event Action<string>? TokenReceived;
+    public event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
+#pragma warning restore CS0067
+}
+
+/// <summary>The push-token provider's base: the token sent as "onesignal_id".</summary>
+public abstract class PushManager : Component
+{
+    public static PushManager? Instance { get; protected set; }
+
+    public virtual string GetPushID() => "";
+}
+
+/// <summary>Registers with the push service and holds the device's token; messages are only logged.</summary>
+public sealed class PushNotificationController : PushManager
+{
+    public static Func<IPushSdk> Sdk { get; set; } = () => new LocalPushSdk();
+
+    public string tokenGet = "";
+    IPushSdk? sdk;
+
+    public override string GetPushID() => tokenGet;
+
+    protected override void Awake()
+    {
+        if (Instance && Instance != this)
+        {
+            enabled = false;
+            Destroy(node);
+        }
+        else
+        {
+            Instance = this;
+            DontDestroyOnLoad(node);
+        }
+        ToastMessage.Instance.Init();
+        GameDefaults.MyLog("awake");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        GameDefaults.MyLog("PushNotificationController start");
+        sdk = Sdk();
+        StartCoroutine(Register(sdk));
+    }
+
+    System.Collections.IEnumerator Register(IPushSdk push)
+    {
+        var check = push.CheckDependencies();
+        while (!check.IsCompleted)
+        {
+            GameDefaults.MyLog("push notification");
+            yield return null;
+        }
+        GameDefaults.MyLog("PushNotificationController completed");
+        if (!check.IsCompletedSuccessfully || !check.Result)
+        {
+            Debug.LogError("push notification: dependencies unresolved: " + (check.Exception?.InnerException?.Message ?? "unavailable"));
+            yield break;
+        }
+        GameDefaults.MyLog("push notification register event");
+        push.TokenReceived += OnTokenReceived;
+        push.MessageReceived += OnMessageReceived;
+        yield return GetFCMToken(push);
+    }
+
+    System.Collections.IEnumerator GetFCMToken(IPushSdk push)
+    {
+        GameDefaults.MyLog("GetFCMToken start");
+        var request = push.GetToken();
+        while (!request.IsCompleted)
+        {
+            GameDefaults.MyLog("GetFCMToken is not completed");
+            yield return null;
+        }
+        // A failed request is not retried: a later token event still brings one.
+        if (!request.IsCompletedSuccessfully || request.Result.Length == 0) yield break;
+        tokenGet = request.Result;
+        GameDefaults.MyLog("GetFCMToken end");
+    }
+
+    // The service's own thread: the token reaches the main thread before it is stored.
+    void OnTokenReceived(string token) => MainThread.Post(() =>
+    {
+        GameDefaults.MyLog("OnTokenReceived start");
+        tokenGet = token;
+        GameDefaults.MyLog("OnTokenReceived end");
+    });
+
+    void OnMessageReceived(string sender, string id, IReadOnlyDictionary<string, string> data) => MainThread.Post(() =>
+    {
+        GameDefaults.MyLog("OnMessageReceived start");
+        GameDefaults.MyLog("From: " + sender);
+        GameDefaults.MyLog("Message ID: " + id);
+        foreach (var (key, value) in data) GameDefaults.MyLog(key + ": " + value);
+        GameDefaults.MyLog("OnMessageReceived end");
+    });
+}
+
+/// <summary>Hands the update links to the in-app update plugin.</summary>
 public static class InAppUpdate
 {
-    /// <summary>There is no update plugin on the desktop; the links only reach the log.</summary>
-    public static void UpdateApp(string Apk_Link, string Json_Link) => GameDefaults.MyLog("in-app update: " + Apk_Link + " " + Json_Link);
+    public const string PluginClass = "com.brkandroidd.inappupdate.CheckInAppUpdate";
+
+    public static void UpdateApp(string Apk_Link, string Json_Link)
+    {
+        try
+        {
+            var plugin = JavaBridge.New(PluginClass);
+            plugin.Call("checkInAppUpdate", JavaBridge.CurrentActivity, Apk_Link, Json_Link);
+        }
+        catch (JavaException e)
+        {
+            // Without the plugin the button does nothing more; nothing is shown.
+            GameDefaults.MyLog("in-app update: " + e.Message);
+        }
+    }
+}
+
+/// <summary>The process-wide services of this area, made once in the boot scene; each later copy removes itself.</summary>
+public static class PlatformServices
+{
+    public static void Create()
+    {
+        if (!AppsFlyerEventController.Instance) new Node("AppsFlyerEventController").AddComponent<AppsFlyerEventController>();
+        if (!PushManager.Instance) new Node("PushNotificationController").AddComponent<PushNotificationController>();
+        // Each load of the boot scene starts a deep-link session of its own.
+        new Node("BranchIO_EventsController").AddComponent<BranchIO_EventsController>();
+    }
 }

@@ -17,6 +17,7 @@ public static class BootScene
         EventSocket.Factory ??= DefaultSocket;
         if (!EventSocket.Instance) new Node("EventSocket").AddComponent<EventSocket>();
         CoreServices.CreateBootServices();
+        Integrations.PlatformServices.Create();
 
         var canvas = TitleCanvas("BootCanvas");
         canvas.Add(Backdrop());
@@ -62,8 +63,7 @@ public static class BootScene
                 // The socket logs from its own threads; its lines go through the game's filtered log on the main thread.
                 new EventSocketOptions { Log = line => MainThread.Post(() => Debug.Log(line)) });
             // One connection serves the whole session: the match scenes subscribe to this same client.
-            Online.MatchSocket.Client = client;
-            return new SocketLink(client);
+            return Online.MatchSocket.Client = new SocketLink(client);
         }
         catch (ArgumentException e)
         {

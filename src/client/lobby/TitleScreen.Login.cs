@@ -176,7 +176,7 @@ public sealed partial class TitleScreen
             }
             else if (Application.isMobilePlatform)
             {
-                var live = PushManager.Instance.GetPushID();
+                var live = PushManager.Instance?.GetPushID() ?? "";
                 form.Add("onesignal_id", live);
                 GameDefaults.PUSHID = live;
                 form.Add("appsflyer_id", AppsFlyerEventController.getAppsFlyerId());

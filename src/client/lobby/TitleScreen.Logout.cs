@@ -36,7 +36,8 @@ public sealed partial class TitleScreen
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
         ISRegistred = false;
-        if (FaceBookManager.IsLoggedIn) FaceBookManager.Instance.LogOut();
+        FaceBookManager.Instance.LogOut();
+        ForgetPictureToUpload();
         GameDefaults.PROFILEPIC = "";
         GameDefaults.AvatarLink = "";
         // Otherwise the next lobby would send it as the next account's picture.

@@ -40,6 +40,8 @@ public sealed partial class TitleScreen
         TglNotification = Switch("TglNotification", ChangeSettings_Notification);
         btnchangepws = Hidden(SecondaryButton("Change password", Action_Settings_Close).Named("btnchangepws").node);
         SettingsUI = Hidden(Dialog("Settings", Action_Settings_Close,
+            // Keeps the first row clear of the close button.
+            new Node("gap") { Size = P(508, 14) },
             SettingRow("Sound", TglSound), SettingRow("Vibration", TglVibration), SettingRow("Notifications", TglNotification),
             btnchangepws,
             PrimaryButton("Log out", Action_LogOut).node).Named("SettingsUI"));
@@ -64,7 +66,13 @@ public sealed partial class TitleScreen
             Sprite? sprite = null;
             if (bytes != null)
             {
-                try { sprite = Sprite.FromEncoded(bytes, "profile"); }
+                // Pictures come square from the server; every slot shows them round.
+                try
+                {
+                    using var decoded = SkiaSharp.SKBitmap.Decode(bytes) ?? throw new ArgumentException("not a decodable image");
+                    using var round = Core.ExtensionMethods_Ludo.RoundCrop(decoded);
+                    sprite = Sprite.FromBitmap(round, "profile");
+                }
                 catch (Exception e) { Log("profile picture: " + e.Message); return; }
             }
             sprite ??= Art.Sprite("avatar-tiger");

@@ -118,10 +118,11 @@ public abstract partial class OnlineMatch
         moveTicket++;
         if (p == LOCALPLAYERID) { LudoSound.PlayYourTurn(); if (LudoHost.Vibration()) LudoHost.Vibrate(); }
         else LudoSound.PlayOtherTurn();
+        // The turn display empties the clock text, so it comes before the clock writes its first value.
+        ShowTurn(p);
         StartTimer(p, 30);
         DeactivateAllPlayerToken();
         ShowHistory(p);
-        ShowTurn(p);
     }
 
     void ReplaceDiceArray(int[] rolled)

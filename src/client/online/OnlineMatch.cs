@@ -17,7 +17,7 @@ public enum InternetStatus { On, Off }
 /// <summary>Where the match scenes find the process's one event socket and the services around it; the lobby's start puts it here.</summary>
 public static class MatchSocket
 {
-    public static EventSocketClient? Client { get; set; }
+    public static IEventSocket? Client { get; set; }
     public static Action LoadLobby { get; set; } = () => SceneManager.LoadScene(1);
     public static Action<string> Toast { get; set; } = m => ToastMessage.Instance.showToastOnUiThread(m);
     /// <summary>The device's IPv6 address as the connectivity watchdog compares it.</summary>
@@ -60,7 +60,7 @@ public abstract partial class OnlineMatch : Component
     public List<Button> dbuttons = [];
     public Node EmojiParent = null!;
 
-    public EventSocketClient? socket;
+    public IEventSocket? socket;
     public RootObject rootObject = new();
     public GameRanks gameRanks = new();
     public KillElements kills = new();
@@ -361,6 +361,7 @@ public abstract partial class OnlineMatch : Component
         }
         DeactivateOtherPlayerToken(CurrentTurn);
         ShowHistory(CurrentTurn);
+        UIPlayer[CurrentTurn].showTimer();
         StartTimer(CurrentTurn, rootObject.turn_start_at);
         if (inScene && CurrentTurn != LOCALPLAYERID) ShowDice(LOCALPLAYERID, 0, true);
         if (CurrentTurn == LOCALPLAYERID && type == "move")
@@ -451,6 +452,10 @@ public abstract partial class OnlineMatch : Component
             Game[p].Dice.onClick.RemoveAllListeners();
             Game[p].Dice.onClick.AddListener(() => DiceThrow(seat + 1));
         }
+        // The cards of the seats in play stand side by side in the middle.
+        var cards = joinProfiles.Where(c => c.Parent.activeSelf).ToList();
+        for (var i = 0; i < cards.Count; i++)
+            cards[i].Parent.LocalPosition = new Vector2((i - (cards.Count - 1) / 2f) * 330, cards[i].Parent.LocalPosition.Y);
         SetPlayerUI();
         InBetWeen();
     }
@@ -462,7 +467,7 @@ public abstract partial class OnlineMatch : Component
         {
             var user = rootObject.table.users[p];
             UIPlayer[p].txtPlayerName.text = user.name;
-            if (p < joinProfiles.Count) joinProfiles[p].txtname.text = user.name;
+            if (p < joinProfiles.Count) joinProfiles[p].txtname.text = user.is_active ? user.name : "Waiting...";
             ShowPicture(p, user.profile_pic);
         }
     }

@@ -101,6 +101,8 @@ public sealed class GameplayUI : Component
         totalAmountText.text = "₹ " + context.TotalAmount.ToString(CultureInfo.InvariantCulture);
         myDetailCard.SetName(Service.LocalPlayer?.NickName ?? GameDefaults.USERNAME);
         opponentDetailCard.SetName(context.OpponentName);
+        Pictures.Load(this, GameDefaults.PROFILEPIC, myDetailCard.picture);
+        Pictures.Load(this, context.OpponentProfilePic, opponentDetailCard.picture);
         ShowTurn();
     }
 
@@ -282,6 +284,7 @@ public sealed class PlayerDetailCard : Component
     public Text playerNameText = null!;
     public List<Hearts> lives = [];
     public Shape frame = null!;
+    public Image picture = null!;
     public bool active;
 
     protected override void Start() => LivesUpdated(3);
@@ -323,13 +326,11 @@ public sealed class PlayerDetailCard : Component
 }
 
 /// <summary>Reads the match record from the room, marks its start and reports it every few seconds.</summary>
-public sealed class GameLoader : Component
+public sealed class GameLoader : RoomListener
 {
     public static GameLoader? Instance { get; private set; }
     public float gameTimeUpdateInterval = 5;
     bool started;
-
-    static RoomClient Service => Rooms.Client;
 
     protected override void Awake() => Instance = this;
 
@@ -338,26 +339,14 @@ public sealed class GameLoader : Component
         if (Instance == this) Instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        Service.PlayerPropertiesChanged += OnPlayers;
-        Service.RoomPropertiesChanged += OnRoom;
-    }
-
-    protected override void OnDisable()
-    {
-        Service.PlayerPropertiesChanged -= OnPlayers;
-        Service.RoomPropertiesChanged -= OnRoom;
-    }
-
-    void OnPlayers(RoomPlayer who, IReadOnlyDictionary<string, object> changed)
+    protected override void OnPlayerPropertiesUpdate(RoomPlayer who, IReadOnlyDictionary<string, object> changed)
     {
         if (!Service.IsMasterClient || Service.CurrentRoom is not { } room) return;
         if (room.Players.All(p => !p.CustomProperties.TryGetValue("is_loaded", out var v) || v is true))
             Service.SetRoomProperties(new Dictionary<string, object> { ["start_game"] = true });
     }
 
-    void OnRoom(IReadOnlyDictionary<string, object> changed)
+    protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed)
     {
         if (changed.TryGetValue("start_game", out var v) && v is true) Debug.Log("[Match] every player is loaded");
     }

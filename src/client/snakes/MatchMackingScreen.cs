@@ -4,6 +4,7 @@ using Korvine.Client.Core;
 using Korvine.Client.Look;
 using Korvine.Engine;
 using Korvine.Net.Rooms;
+using SkiaSharp;
 using SnL;
 
 namespace Korvine.Client.Snakes;
@@ -12,7 +13,7 @@ namespace Korvine.Client.Snakes;
 /// Pairs the player with one opponent of the same stake, closes the room to others, and gives up after 120 s.
 /// Once the match record exists the room's master loads the match for both.
 /// </summary>
-public sealed class MatchMackingScreen : Component
+public sealed class MatchMackingScreen : RoomListener
 {
     public const string OpponentGone = "The opponent could not connect please try again.";
     public const string LeaveFailed = "Something went wrong please try again.";
@@ -28,8 +29,6 @@ public sealed class MatchMackingScreen : Component
     Routine? countdown;
     bool watching, leaving;
 
-    RoomClient Service => Rooms.Client;
-
     protected override void Awake()
     {
         Instance = this;
@@ -44,11 +43,11 @@ public sealed class MatchMackingScreen : Component
 
     protected override void OnEnable()
     {
-        Service.PlayerEntered += OnPlayerEnteredRoom;
-        Service.PlayerLeft += OnPlayerLeftRoom;
-        Service.LeftRoom += OnLeftRoom;
+        base.OnEnable();
         Input.BackPressed += OnBack;
         Player2Name.text = "";
+        Player2Profile.sprite = null;
+        Player2Profile.color = SKColors.Transparent;
         Player1Name.text = GameDefaults.USERNAME;
         Service.NickName = GameDefaults.USERNAME;
         Player1Profile.sprite = Art.Sprite("avatar-tiger");
@@ -60,9 +59,7 @@ public sealed class MatchMackingScreen : Component
 
     protected override void OnDisable()
     {
-        Service.PlayerEntered -= OnPlayerEnteredRoom;
-        Service.PlayerLeft -= OnPlayerLeftRoom;
-        Service.LeftRoom -= OnLeftRoom;
+        base.OnDisable();
         Input.BackPressed -= OnBack;
         gameRecordCreated = (gameRecordCreated - GameRecordCreated) ?? ((_, _, _) => { });
         StopCountdown();
@@ -113,6 +110,7 @@ public sealed class MatchMackingScreen : Component
         context.OpponentProfilePic = opponent.CustomProperties.TryGetValue("profile_pic_", out var pic) ? pic as string ?? "" : "";
         context.OpponentID = opponent.CustomProperties.TryGetValue("opponent_id", out var id) ? id as string ?? "" : "";
         Player2Profile.sprite = Art.Sprite("avatar-owl");
+        Player2Profile.color = SKColors.White;
     }
 
     void Pair()
@@ -127,7 +125,7 @@ public sealed class MatchMackingScreen : Component
         });
     }
 
-    void OnPlayerEnteredRoom(RoomPlayer newcomer)
+    protected override void OnPlayerEnteredRoom(RoomPlayer newcomer)
     {
         TakeOpponent(newcomer);
         Pictures.Load(this, GameManager.Ensure().OpponentProfilePic, Player2Profile);
@@ -206,12 +204,12 @@ public sealed class MatchMackingScreen : Component
         SceneManager.LoadScene(0);
     }
 
-    void OnLeftRoom()
+    protected override void OnLeftRoom()
     {
         if (IsRoomJoinTimeAvailable) SceneManager.LoadScene(0);
     }
 
-    void OnPlayerLeftRoom(RoomPlayer who)
+    protected override void OnPlayerLeftRoom(RoomPlayer who)
     {
         Debug.Log(who.NickName);
         if (!Service.InRoom) return;
@@ -222,29 +220,15 @@ public sealed class MatchMackingScreen : Component
 }
 
 /// <summary>Each device registers the match once, naming the other player, and publishes the record in the room.</summary>
-public sealed class PlayerJoinedCallback : Component
+public sealed class PlayerJoinedCallback : RoomListener
 {
     public static event Action? EventOnPlayerJoinedRoom;
     public string _opponentID = "";
     bool creating;
 
-    RoomClient Service => Rooms.Client;
+    protected override void OnPlayerEnteredRoom(RoomPlayer p) => EventOnPlayerJoinedRoom?.Invoke();
 
-    protected override void OnEnable()
-    {
-        Service.PlayerEntered += Entered;
-        Service.RoomPropertiesChanged += OnRoomProperties;
-    }
-
-    protected override void OnDisable()
-    {
-        Service.PlayerEntered -= Entered;
-        Service.RoomPropertiesChanged -= OnRoomProperties;
-    }
-
-    void Entered(RoomPlayer p) => EventOnPlayerJoinedRoom?.Invoke();
-
-    void OnRoomProperties(IReadOnlyDictionary<string, object> changed)
+    protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed)
     {
         if (!changed.TryGetValue("opponent_id", out var v) || v is not string id || id.Length == 0 || id == GameDefaults.MYUSERID) return;
         // One creation at a time: a repeated pairing write must not start a second series of attempts.

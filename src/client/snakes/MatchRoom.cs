@@ -9,14 +9,13 @@ namespace SnD
     /// Turns room-property writes into the match's messages, one key a message, and routes each. A value of the
     /// wrong kind or out of range is dropped.
     /// </summary>
-    public sealed class PunRoomManager : Component
+    public sealed class PunRoomManager : RoomListener
     {
         public static PunRoomManager? Instance { get; private set; }
         public static event Action<int>? EventUpdateDiceNumber;
         public static event Action<bool>? EventRollDice;
         public bool isGameComplete;
 
-        static RoomClient Service => Rooms.Client;
         static PlayerManager? Players => PlayerManager.Instance;
 
         protected override void Awake()
@@ -28,20 +27,6 @@ namespace SnD
         protected override void OnDestroy()
         {
             if (Instance == this) Instance = null;
-        }
-
-        protected override void OnEnable()
-        {
-            Service.RoomPropertiesChanged += OnRoomPropertiesUpdate;
-            Service.PlayerPropertiesChanged += OnPlayerPropertiesUpdate;
-            Service.PlayerLeft += OnPlayerLeftRoom;
-        }
-
-        protected override void OnDisable()
-        {
-            Service.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
-            Service.PlayerPropertiesChanged -= OnPlayerPropertiesUpdate;
-            Service.PlayerLeft -= OnPlayerLeftRoom;
         }
 
         static void Write(params (string Key, object Value)[] values)
@@ -80,7 +65,7 @@ namespace SnD
 
         static bool Present(IReadOnlyDictionary<string, object> d, string key) => d.ContainsKey(key);
 
-        void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> p)
+        protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> p)
         {
             if (p.TryGetValue("opp_Focus", out var focus)) Debug.Log("opp_Focus " + focus);
             if (Players is not { } players) return;
@@ -123,14 +108,14 @@ namespace SnD
             return true;
         }
 
-        void OnPlayerPropertiesUpdate(RoomPlayer who, IReadOnlyDictionary<string, object> p)
+        protected override void OnPlayerPropertiesUpdate(RoomPlayer who, IReadOnlyDictionary<string, object> p)
         {
             if (Players is not { } players || !Int(p, "live_update", 0, 3, out var lives)) return;
             if (who.IsLocal) players.UpdateMyLives(lives);
             else players.UpdateOpponentLives(lives);
         }
 
-        void OnPlayerLeftRoom(RoomPlayer who)
+        protected override void OnPlayerLeftRoom(RoomPlayer who)
         {
             ToastMessage.Instance.showToastOnUiThread(who.NickName + " has left the game");
             Debug.Log(who.NickName + " has left the game");
@@ -145,7 +130,7 @@ namespace SnL
     /// The shared turn clock: each turn starts from a stamp of the service's clock, so both devices count the same
     /// 30 seconds. A stamp expires once.
     /// </summary>
-    public sealed class TurnTimer : Component
+    public sealed class TurnTimer : RoomListener
     {
         public const string Key = "turn_clock";
         public static event Action? EventOnTurnTimerEnd;
@@ -156,11 +141,6 @@ namespace SnL
         public float Countdown = 30;
         public bool isTimerRunning;
         public int startTime;
-
-        static RoomClient Service => Rooms.Client;
-
-        protected override void OnEnable() => Service.RoomPropertiesChanged += OnStamp;
-        protected override void OnDisable() => Service.RoomPropertiesChanged -= OnStamp;
 
         protected override void Start() => StartCoroutine(WaitForOpponent());
 
@@ -188,7 +168,7 @@ namespace SnL
         /// <summary>Stops counting the old stamp until the next one arrives: the turn it timed has ended here.</summary>
         public void Hold() => isTimerRunning = false;
 
-        void OnStamp(IReadOnlyDictionary<string, object> p)
+        protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> p)
         {
             if (!p.TryGetValue(key, out var v) || v is not int stamp) return;
             Countdown = 30;

@@ -61,40 +61,6 @@ public sealed class PhotonHelper : Component
 
 namespace Korvine.Client.Snakes
 {
-    /// <summary>A command that hears every report of the room service while it is enabled.</summary>
-    public abstract class RoomListener : Component
-    {
-        protected RoomClient Service => Rooms.Client;
-
-        protected override void OnEnable()
-        {
-            var c = Service;
-            c.ConnectedToMaster += OnConnectedToMaster;
-            c.CreatedRoom += OnCreatedRoom;
-            c.CreateRoomFailed += OnCreateRoomFailed;
-            c.JoinedRoom += OnJoinedRoom;
-            c.JoinRoomFailed += OnJoinRoomFailed;
-            c.JoinRandomFailed += OnJoinRandomFailed;
-        }
-
-        protected override void OnDisable()
-        {
-            var c = Service;
-            c.ConnectedToMaster -= OnConnectedToMaster;
-            c.CreatedRoom -= OnCreatedRoom;
-            c.CreateRoomFailed -= OnCreateRoomFailed;
-            c.JoinedRoom -= OnJoinedRoom;
-            c.JoinRoomFailed -= OnJoinRoomFailed;
-            c.JoinRandomFailed -= OnJoinRandomFailed;
-        }
-
-        protected virtual void OnConnectedToMaster() { }
-        protected virtual void OnCreatedRoom() { }
-        protected virtual void OnCreateRoomFailed(int code, string message) { }
-        protected virtual void OnJoinedRoom() { }
-        protected virtual void OnJoinRoomFailed(int code, string message) { }
-        protected virtual void OnJoinRandomFailed(int code, string message) { }
-    }
 
     public sealed class ConnectServer : RoomListener
     {
@@ -108,9 +74,7 @@ namespace Korvine.Client.Snakes
             this.OnPreExecute = OnPreExecute;
             this.OnSuccess = OnSuccess;
             this.OnFailure = OnFailure;
-            var pre = this.OnPreExecute;
-            this.OnPreExecute = null;
-            pre?.Invoke();
+            Once(ref this.OnPreExecute);
             var c = Service;
             switch (c.State)
             {
@@ -123,20 +87,16 @@ namespace Korvine.Client.Snakes
                     Succeed();
                     break;
                 default:
-                    var fail = this.OnFailure;
-                    this.OnFailure = null;
                     this.OnSuccess = null;
-                    fail?.Invoke(InRoomText);
+                    Once(ref this.OnFailure, InRoomText);
                     break;
             }
         }
 
         void Succeed()
         {
-            var s = OnSuccess;
-            OnSuccess = null;
             OnFailure = null;
-            s?.Invoke();
+            Once(ref OnSuccess);
         }
 
         protected override void OnConnectedToMaster() => Succeed();
@@ -191,18 +151,14 @@ namespace Korvine.Client.Snakes
 
         void Fail(string message)
         {
-            var f = OnFailure;
-            OnFailure = null;
             OnSuccess = null;
-            f?.Invoke(message);
+            Once(ref OnFailure, message);
         }
 
         protected override void OnCreatedRoom()
         {
-            var s = OnSuccess;
-            OnSuccess = null;
             OnFailure = null;
-            s?.Invoke(roomCode);
+            Once(ref OnSuccess, roomCode);
         }
 
         protected override void OnCreateRoomFailed(int code, string message) => Fail(message);
@@ -240,12 +196,7 @@ namespace Korvine.Client.Snakes
             if (!Service.LeaveRoom() && Service.IsConnectedAndReady) OnConnectedToMaster();
         }
 
-        protected override void OnConnectedToMaster()
-        {
-            var s = OnSuccess;
-            OnSuccess = null;
-            s?.Invoke();
-        }
+        protected override void OnConnectedToMaster() => Once(ref OnSuccess);
     }
 
     /// <summary>Where a match's record is named: the room's own match id, else its name.</summary>

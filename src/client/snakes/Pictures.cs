@@ -21,8 +21,12 @@ public static class Pictures
             yield break;
         }
         Sprite sprite;
-        try { sprite = Sprite.FromEncoded(download.Result, "picture"); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { Debug.Log("picture: " + e.Message); yield break; }
+        // Pictures sit in round frames: whatever lies outside the circle would show as a square.
+        using (var decoded = SkiaSharp.SKBitmap.Decode(download.Result))
+        {
+            if (decoded == null) { Debug.Log("picture: not an image " + url); yield break; }
+            sprite = Sprite.FromBitmap(ExtensionMethods_Ludo.RoundCrop(decoded), "picture");
+        }
         yield return new WaitForSecondsRealtime(1);
         if (image) image.sprite = sprite;
     }

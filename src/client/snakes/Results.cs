@@ -8,14 +8,12 @@ using SnD;
 namespace Korvine.Client.Snakes;
 
 /// <summary>The quit dialog and what follows a quit, on both devices; the plain leave.</summary>
-public sealed class PlayerLeftCallback : Component
+public sealed class PlayerLeftCallback : RoomListener
 {
     public static PlayerLeftCallback? Instance { get; private set; }
     public Node canvas = null!;
     public bool leaving;
     Routine? focusCheck;
-
-    static RoomClient Service => Rooms.Client;
 
     protected override void Awake()
     {
@@ -27,9 +25,6 @@ public sealed class PlayerLeftCallback : Component
     {
         if (Instance == this) Instance = null;
     }
-
-    protected override void OnEnable() => Service.RoomPropertiesChanged += OnRoomProperties;
-    protected override void OnDisable() => Service.RoomPropertiesChanged -= OnRoomProperties;
 
     public void OnClickBtnQuitGame()
     {
@@ -59,7 +54,7 @@ public sealed class PlayerLeftCallback : Component
         Service.SetRoomProperties(new Dictionary<string, object> { ["quit_game"] = (int)PlayerManager.Instance.me });
     }
 
-    void OnRoomProperties(IReadOnlyDictionary<string, object> p)
+    protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> p)
     {
         if (!PunRoomManager.Int(p, "quit_game", 0, 1, out var who) || PlayerManager.Instance is not { } players || GameplayUI.Instance is not { } hud) return;
         if (players.IsMe((PlayerType)who))
@@ -179,6 +174,12 @@ public sealed class WinLostUI : Component
         Debug.Log("Hello LostUIShow " + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
+        // Until the reply's pictures arrive, each side keeps the face it had on the board.
+        if (GameplayUI.Instance is { } hud)
+        {
+            winnerImage.sprite = hud.opponentDetailCard.picture.sprite;
+            LosserImage.sprite = hud.myDetailCard.picture.sprite;
+        }
         canvas.SetActive(true);
         WinnerUI.SetActive(false);
         LostUI.SetActive(true);
@@ -255,23 +256,21 @@ public sealed class WinLostUI : Component
 /// The "Restart" scene: both players meet in the room of the agreed code. Whoever is there first creates it; a new
 /// match record is made for the new room, and its master starts the match.
 /// </summary>
-public sealed class RematchUI : Component
+public sealed class RematchUI : RoomListener
 {
     public const string SceneName = "Restart";
     public Text statusText = null!;
     bool starting;
 
-    static RoomClient Service => Rooms.Client;
-
     protected override void OnEnable()
     {
-        Service.PlayerEntered += OnPlayerEnteredRoom;
+        base.OnEnable();
         MatchMackingScreen.gameRecordCreated += OnRecord;
     }
 
     protected override void OnDisable()
     {
-        Service.PlayerEntered -= OnPlayerEnteredRoom;
+        base.OnDisable();
         MatchMackingScreen.gameRecordCreated = (MatchMackingScreen.gameRecordCreated - OnRecord) ?? ((_, _, _) => { });
     }
 
@@ -295,7 +294,7 @@ public sealed class RematchUI : Component
         Service.SetRoomProperties(new Dictionary<string, object> { ["opponent_id"] = GameDefaults.MYUSERID });
     }
 
-    void OnPlayerEnteredRoom(RoomPlayer other)
+    protected override void OnPlayerEnteredRoom(RoomPlayer other)
     {
         statusText.text = "Starting the rematch...";
         Service.SetRoomFlags(false, false);

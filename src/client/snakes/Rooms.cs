@@ -48,6 +48,74 @@ public static class Rooms
     public static RoomClient? Current => client;
 }
 
+/// <summary>
+/// A component that hears every report of the room service while it is enabled, whoever caused it, and picks the
+/// ones it needs.
+/// </summary>
+public abstract class RoomListener : Component
+{
+    protected static RoomClient Service => Rooms.Client;
+
+    protected override void OnEnable()
+    {
+        var c = Service;
+        c.ConnectedToMaster += OnConnectedToMaster;
+        c.CreatedRoom += OnCreatedRoom;
+        c.CreateRoomFailed += OnCreateRoomFailed;
+        c.JoinedRoom += OnJoinedRoom;
+        c.JoinRoomFailed += OnJoinRoomFailed;
+        c.JoinRandomFailed += OnJoinRandomFailed;
+        c.LeftRoom += OnLeftRoom;
+        c.PlayerEntered += OnPlayerEnteredRoom;
+        c.PlayerLeft += OnPlayerLeftRoom;
+        c.RoomPropertiesChanged += OnRoomPropertiesUpdate;
+        c.PlayerPropertiesChanged += OnPlayerPropertiesUpdate;
+    }
+
+    protected override void OnDisable()
+    {
+        var c = Service;
+        c.ConnectedToMaster -= OnConnectedToMaster;
+        c.CreatedRoom -= OnCreatedRoom;
+        c.CreateRoomFailed -= OnCreateRoomFailed;
+        c.JoinedRoom -= OnJoinedRoom;
+        c.JoinRoomFailed -= OnJoinRoomFailed;
+        c.JoinRandomFailed -= OnJoinRandomFailed;
+        c.LeftRoom -= OnLeftRoom;
+        c.PlayerEntered -= OnPlayerEnteredRoom;
+        c.PlayerLeft -= OnPlayerLeftRoom;
+        c.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+        c.PlayerPropertiesChanged -= OnPlayerPropertiesUpdate;
+    }
+
+    protected virtual void OnConnectedToMaster() { }
+    protected virtual void OnCreatedRoom() { }
+    protected virtual void OnCreateRoomFailed(int code, string message) { }
+    protected virtual void OnJoinedRoom() { }
+    protected virtual void OnJoinRoomFailed(int code, string message) { }
+    protected virtual void OnJoinRandomFailed(int code, string message) { }
+    protected virtual void OnLeftRoom() { }
+    protected virtual void OnPlayerEnteredRoom(RoomPlayer player) { }
+    protected virtual void OnPlayerLeftRoom(RoomPlayer player) { }
+    protected virtual void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) { }
+    protected virtual void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyDictionary<string, object> changed) { }
+
+    /// <summary>Runs a stored callback at most once: it is cleared before it runs, so a later report finds nothing.</summary>
+    protected static void Once(ref Action? callback)
+    {
+        var c = callback;
+        callback = null;
+        c?.Invoke();
+    }
+
+    protected static void Once<T>(ref Action<T>? callback, T value)
+    {
+        var c = callback;
+        callback = null;
+        c?.Invoke(value);
+    }
+}
+
 sealed class RoomPump : Component
 {
     static RoomPump? live;

@@ -47,11 +47,29 @@ public sealed class BoardGraphic : Graphic
             paint.Color = Palette.BoardNumber;
             canvas.DrawText((c.index + 1).ToString(CultureInfo.InvariantCulture), r.Left + cell * 0.08f, r.Top + cell * 0.3f, SKTextAlign.Left, font, paint);
         }
+        // Home: a gold star on the last cell.
+        var home = Flip(board.waypoints[^1].position);
+        using (var star = new SKPathBuilder())
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                var r = (i % 2 == 0 ? 0.3f : 0.13f) * cell;
+                var a = MathF.PI / 2 + i * MathF.PI / 5;
+                var pt = new SKPoint(home.X + r * MathF.Cos(a), home.Y + cell * 0.1f - r * MathF.Sin(a));
+                if (i == 0) star.MoveTo(pt); else star.LineTo(pt);
+            }
+            star.Close();
+            using var path = star.Snapshot();
+            paint.Color = Palette.Gold;
+            canvas.DrawPath(path, paint);
+        }
         foreach (var ride in rides.Where(r => !r.Piece.isSnake)) DrawLadder(canvas, ride.From, ride.To, ride.Piece, cell);
         foreach (var ride in rides.Where(r => r.Piece.isSnake)) DrawSnake(canvas, ride.From, ride.To, ride.Piece, ride.Colour, cell);
     }
 
     static SKPoint Flip(Vector2 v) => new(v.X, -v.Y);
+
+    static SKColor Shade(SKColor c, float k) => new((byte)(c.Red * k), (byte)(c.Green * k), (byte)(c.Blue * k), c.Alpha);
 
     static void DrawLadder(SKCanvas canvas, BoardCell from, BoardCell to, SnakeAndLadderController piece, float cell)
     {
@@ -97,17 +115,35 @@ public sealed class BoardGraphic : Graphic
             pts[i] = new SKPoint(head.X + d.X * t + n.X * wave, head.Y + d.Y * t + n.Y * wave);
         }
         var body = Palette.Snakes[colour % Palette.Snakes.Length];
+        var dark = Shade(body, 0.62f);
         using var paint = new SKPaint { IsAntialias = true, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke };
-        for (var i = 0; i < samples; i++)
-        {
-            var t = i / (float)samples;
-            paint.StrokeWidth = cell * (0.3f * (1 - t) + 0.03f);
-            paint.Color = i % 6 < 3 ? body : body.WithAlpha(215);
-            canvas.DrawLine(pts[i], pts[i + 1], paint);
-        }
+        float Width(float t) => cell * (0.4f * (1 - t) + 0.05f);
+        // An outline first, then the body over it, then the markings along its back.
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < samples; i++)
+            {
+                var t = i / (float)samples;
+                paint.StrokeWidth = Width(t) + (pass == 0 ? cell * 0.06f : 0);
+                paint.Color = pass == 0 ? dark : body;
+                canvas.DrawLine(pts[i], pts[i + 1], paint);
+            }
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = dark.WithAlpha(200);
+        for (var i = 3; i < samples - 2; i += 3)
+            canvas.DrawCircle(pts[i], Width(i / (float)samples) * 0.22f, paint);
+        // The tongue, out ahead of the head.
+        var ahead = Vector2.Normalize(new Vector2(head.X - pts[2].X, head.Y - pts[2].Y));
+        var tip = new SKPoint(head.X + ahead.X * cell * 0.42f, head.Y + ahead.Y * cell * 0.42f);
+        var side = new Vector2(-ahead.Y, ahead.X) * cell * 0.07f;
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = cell * 0.04f;
+        paint.Color = new SKColor(0xD8, 0x24, 0x3C);
+        canvas.DrawLine(head, tip, paint);
+        canvas.DrawLine(tip, new SKPoint(tip.X + ahead.X * cell * 0.08f + side.X, tip.Y + ahead.Y * cell * 0.08f + side.Y), paint);
+        canvas.DrawLine(tip, new SKPoint(tip.X + ahead.X * cell * 0.08f - side.X, tip.Y + ahead.Y * cell * 0.08f - side.Y), paint);
         paint.Style = SKPaintStyle.Fill;
         paint.Color = piece.angry ? new SKColor(0xD0, 0x20, 0x30) : body;
-        canvas.DrawCircle(head, cell * 0.22f, paint);
+        canvas.DrawOval(head, new SKSize(cell * 0.27f, cell * 0.23f), paint);
         paint.Color = SKColors.White;
         var eye = cell * 0.07f;
         canvas.DrawCircle(head.X - eye * 1.2f, head.Y - eye * 0.6f, eye, paint);
@@ -227,6 +263,22 @@ public sealed class ClockRing : Graphic
         canvas.DrawCircle(c, radius, paint);
         paint.Color = part < 1 / 3f ? Palette.Loss : Palette.Gold;
         canvas.DrawArc(new SKRect(c.X - radius, c.Y - radius, c.X + radius, c.Y + radius), -90, 360 * part, false, paint);
+
+        // The seconds left, on a pill across the bottom of the ring.
+        var w = rect.Width * 0.42f;
+        var h = rect.Height * 0.2f;
+        var pill = new SKRect(c.X - w / 2, c.Y + radius - h / 2, c.X + w / 2, c.Y + radius + h / 2);
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = Palette.Well;
+        canvas.DrawRoundRect(pill, h / 2, h / 2, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = rect.Width * 0.018f;
+        paint.Color = paint.Color = part < 1 / 3f ? Palette.Loss : Palette.Gold;
+        canvas.DrawRoundRect(pill, h / 2, h / 2, paint);
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = Palette.GoldLight;
+        using var font = new SKFont(Fonts.Typeface(Look.Look.Sans, true), h * 0.62f);
+        canvas.DrawText(secs.ToString(CultureInfo.InvariantCulture) + "s", c.X, pill.MidY + h * 0.22f, SKTextAlign.Center, font, paint);
     }
 }
 

@@ -95,20 +95,20 @@ public static class SnakesMatchScene
                 SecondaryButton("Home", () => wl!.OnClickBtnHome()).Named("OnClickBtnHome"),
                 PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
             rematchText).Named("WinnerUI");
-        var lostAmount = Label("", Amount.With(Palette.Loss), TextAnchor.MiddleCenter, 440);
+        var lostAmount = Label("", Body.With(Palette.Loss), TextAnchor.MiddleLeft, 200);
         var winnerName = Label("", Name, TextAnchor.MiddleLeft, 330);
-        var winnerAmount = Label("", Body, TextAnchor.MiddleLeft, 330);
+        var winnerAmount = Label("", Body.With(Palette.Gain), TextAnchor.MiddleLeft, 200);
         var myName = Label("", Secondary, TextAnchor.MiddleLeft, 330);
-        var lostRoom = Label("", Secondary, TextAnchor.MiddleLeft, 330);
+        var lostRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var winnerPic = Avatar(Art.Sprite("avatar-owl"), 64);
         var loserPic = Avatar(Art.Sprite("avatar-tiger"), 64);
         winnerPic.node.Parent!.name = "winnerImage";
         loserPic.node.Parent!.name = "LosserImage";
         var loser = Dialog("You lost", null,
             Label("Better luck next time", Body, TextAnchor.MiddleCenter, 440),
-            lostAmount,
-            Beside(winnerPic, winnerName, winnerAmount),
-            Beside(loserPic, myName, lostRoom),
+            Beside(winnerPic, winnerName, Captioned("Prize", winnerAmount)),
+            Beside(loserPic, myName, Captioned("Entry lost", lostAmount)),
+            lostRoom,
             EvenRow(52, 12,
                 SecondaryButton("Home", () => wl!.OnClickBtnHome()).Named("OnClickBtnHome"),
                 PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
@@ -187,13 +187,25 @@ public static class SnakesMatchScene
         ui = services.AddComponent<RematchUI>(r => r.statusText = status);
     }
 
-    /// <summary>A picture with its lines of text beside it.</summary>
-    static Node Beside(Image picture, params Text[] lines)
+    /// <summary>A picture with its lines beside it.</summary>
+    static Node Beside(Image picture, Text name, Node detail)
     {
         var column = new Node("Lines") { Size = P(330, 70) };
         column.AddComponent<Stack>(st => { st.spacing = P(4); st.childAlignment = TextAnchor.MiddleLeft; });
-        column.Add([.. lines.Select(l => (object)l.node)]);
+        column.Add(name.node, detail);
         return Row(70, 16, picture.node.Parent!, column);
+    }
+
+    /// <summary>A short caption and its value on one line.</summary>
+    static Node Captioned(string caption, Text value)
+    {
+        var row = new Node(caption) { Size = P(330, 28) };
+        var c = Label(caption, Secondary, TextAnchor.MiddleLeft, 110, 28);
+        c.node.SetParent(row);
+        c.node.Pin(0, 0.5f, c.node.Size.X / 2);
+        value.node.SetParent(row);
+        value.node.Pin(0, 0.5f, P(116) + value.node.Size.X / 2);
+        return row;
     }
 
     static ParticleSystem Sparks(Node at, int count, float speed, float lifetime) => at.AddComponent<ParticleSystem>(p =>
@@ -230,7 +242,7 @@ public static class SnakesMatchScene
         var n = new Node(name, root) { Size = P(190, 104) }.Pin(0.5f, 0, x, P(182));
         var frame = n.AddComponent<Shape>(s => s.style = SnakesLook.CardStyle(false));
         var avatar = new Node("avatar", n) { Size = P(46, 46) }.Pin(0, 1, P(34), -P(32));
-        avatar.AddComponent<Image>(i => { i.sprite = Art.Sprite(x < 0 ? "avatar-tiger" : "avatar-owl"); i.preserveAspect = true; });
+        var picture = avatar.AddComponent<Image>(i => { i.sprite = Art.Sprite(x < 0 ? "avatar-tiger" : "avatar-owl"); i.preserveAspect = true; });
         var label = Label("", Name, TextAnchor.MiddleLeft, 120);
         label.node.SetParent(n);
         label.node.Pin(0, 1, P(66) + label.node.Size.X / 2, -P(24));
@@ -240,7 +252,7 @@ public static class SnakesMatchScene
             var h = new Node("life" + i, n) { Size = P(22, 22) }.Pin(0, 1, P(78 + i * 26), -P(52));
             hearts.Add(h.AddComponent<Hearts>());
         }
-        var card = n.AddComponent<PlayerDetailCard>(c => { c.playerNameText = label; c.lives = hearts; c.frame = frame; });
+        var card = n.AddComponent<PlayerDetailCard>(c => { c.playerNameText = label; c.lives = hearts; c.frame = frame; c.picture = picture; });
         return (card, hearts);
     }
 

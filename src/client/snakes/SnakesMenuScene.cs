@@ -20,6 +20,8 @@ public static class SnakesMenuScene
 
         var root = TitleCanvas("SnakesMenu", 0, Backdrop());
         SnakesLook.Heading(root, "Snake & Ladder");
+        var art = new Node("Illustration", root) { Size = P(250, 200) }.Pin(0.5f, 1, 0, -P(210));
+        art.AddComponent<Image>(i => { i.sprite = Art.Sprite("card-snake"); i.preserveAspect = true; });
 
         var stakeCanvas = new Node("SelectPriceScreen", root).Stretch();
         var balance = Label("Your Balance : 0", Name, TextAnchor.MiddleCenter, 508);
@@ -104,7 +106,10 @@ static class SnakesLook
     {
         var card = new Node(name) { Size = P(200, 150) };
         card.AddComponent<Shape>(s => s.style = RowStyle with { Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
-        var pic = new Node("Profile", card) { Size = P(84, 84) }.Pin(0.5f, 1, 0, -P(16));
+        var pic = new Node("Profile", card) { Size = P(84, 84) }.Pin(0.5f, 1, 0, -P(60));
+        var empty = Label("?", PanelTitle.With(Palette.TextPlaceholder), TextAnchor.MiddleCenter, 84, 84);
+        empty.node.SetParent(pic);
+        empty.node.Stretch();
         pic.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [Palette.Well], Stroke = Palette.Gold, StrokeWidth = P(2.5f) });
         var image = new Node("picture", pic).Stretch(P(4), P(4), P(4), P(4)).AddComponent<Image>(i => i.preserveAspect = true);
         var label = Label(text, Name, TextAnchor.MiddleCenter, 184, 30);

@@ -9,11 +9,25 @@ namespace Korvine.Client.Wallet;
 /// </summary>
 public sealed class DialogStack : Component
 {
+    /// <summary>The lobby's stack, for sheets that platform stand-ins open over it.</summary>
+    public static DialogStack? Instance { get; private set; }
+
     readonly List<(Node Dialog, CanvasGroup Group)> dialogs = [];
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // The shared message dialogs open over wallet forms too.
+    protected override void Start() => Track(Core.InfoScreen.Instance?.canvas, Core.WarningScreen.instance?.canvas);
 
     /// <summary>Takes in every dialog under these nodes: a dialog is a node whose frame is a panel.</summary>
     public void Track(params Node?[] roots)
     {
+        dialogs.RemoveAll(d => !d.Dialog);
         foreach (var root in roots)
             if (root) Collect(root!);
     }

@@ -145,7 +145,12 @@ public sealed partial class KycHandler : Component
             TitleScreen.Instance?.RefreshData();
             ProfileScreen.Instance?.ManagedKyc();
         }
-        else Refused(reply.Message());
+        else
+        {
+            Refused(reply.Message());
+            // The form's line is under the code panel, out of sight.
+            Toast(reply.Message());
+        }
         HudHide();
     }
 

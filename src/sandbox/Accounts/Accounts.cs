@@ -13,7 +13,7 @@ sealed record User(
 }
 
 /// <summary>The players. A fresh data folder starts with four accounts, 9000000001 to 9000000004.</summary>
-sealed class Accounts
+sealed partial class Accounts
 {
     public const int SeedCount = 4;
     public static string SeedMobile(int n) => $"900000000{n}";
@@ -47,6 +47,7 @@ sealed class Accounts
                     pan_status TEXT NOT NULL DEFAULT 'PENDING',
                     created_ms INTEGER NOT NULL);
                 """);
+            CreateDetails(db);
             if (db.Scalar<long>("SELECT COUNT(*) FROM users") > 0)
                 return;
             for (var n = 1; n <= SeedCount; n++)
@@ -60,7 +61,7 @@ sealed class Accounts
         });
     }
 
-    static long Create(Db db, string mobile, string username, int avatar, long now)
+    internal static long Create(Db db, string mobile, string username, int avatar, long now)
     {
         db.Exec("""
             INSERT INTO users (public_id, mobile, username, avatar, referral_code, created_ms)
@@ -85,6 +86,16 @@ sealed class Accounts
         r.GetInt64(11), r.GetInt64(12), r.GetInt32(13), r.GetInt32(14), r.GetString(15));
 
     /// <summary>The user record of the login replies, keys in the order the client applies them.</summary>
+    public JsonObject Record(Db db, User user, string token, bool verified, string baseUrl)
+    {
+        var details = Details(db, user.Id);
+        var record = Record(user, token, verified, baseUrl);
+        if (details.HasPicture)
+            record["profilepic"] = Pictures.Link(baseUrl, user.PublicId, details.PictureVersion);
+        record["facebook_id"] = details.FacebookId ?? "";
+        return record;
+    }
+
     public static JsonObject Record(User user, string token, bool verified, string baseUrl) => new()
     {
         ["token"] = token,

@@ -59,9 +59,11 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
         {
             sessions.Close(db, session);
             token = sessions.Open(db, session.UserId, verified: true);
+            // The first code that reaches us proves the number of a new account.
+            accounts.MarkMobileVerified(db, session.UserId);
         }
         var user = accounts.Find(db, session.UserId)!;
-        return Reply.Ok("Login successfully", Accounts.Record(user, token, verified: true, request.BaseUrl));
+        return Reply.Ok("Login successfully", accounts.Record(db, user, token, verified: true, request.BaseUrl));
     });
 
     IResult SendCode(FormRequest request) =>
@@ -71,9 +73,11 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
     {
         if (sessions.Find(db, request["token"]) is not { } session || accounts.Find(db, session.UserId) is not { } user)
             return Reply.Status(SessionGone, Reply.SessionExpired);
-        return Reply.Ok("Success", Accounts.Record(user, request["token"]!, session.Verified, request.BaseUrl));
+        return Reply.Ok("Success", accounts.Record(db, user, request["token"]!, session.Verified, request.BaseUrl));
     });
 
-    bool CodeMatches(string code) =>
+    public static bool CodeMatches(SandboxOptions options, string code) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(code), Encoding.UTF8.GetBytes(options.Otp));
+
+    bool CodeMatches(string code) => CodeMatches(options, code);
 }

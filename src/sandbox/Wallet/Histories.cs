@@ -93,7 +93,7 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
     IResult Referrals(Session session)
     {
         var rows = database.Read(db => db.Query("""
-            SELECT CASE WHEN u.full_name <> '' THEN u.full_name ELSE u.username END, u.id, r.amount_cents
+            SELECT u.username, u.id, r.amount_cents
             FROM referrals r JOIN users u ON u.id = r.referred_id
             WHERE r.referrer_id = $user ORDER BY r.at_ms, r.referred_id
             """, r => (JsonNode)new JsonObject

@@ -1,0 +1,181 @@
+using Korvine.Client.Core;
+using Korvine.Client.Integrations;
+using Korvine.Client.Lobby;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+public sealed class AccountsIntegrationTests
+{
+    readonly LobbyFixture f = AccountsScene.Fixture().Start();
+
+    [Fact]
+    public void Each_hook_sends_its_event_once_with_its_values_and_a_second_controller_takes_no_part()
+    {
+        AccountsScene.ListenToAttribution();
+        var second = new Node("second").AddComponent<AppsFlyerEventController>();
+        f.Run(0.1);
+        Assert.False(second);
+        var data = new AppsFlyerData { loginType = "loginwithOTP", registerType = "NormalSignup", updateType = "WebSite", referralCode = "REF1", roomCode = "482913" };
+        AppsFlyerEventController.LoginCompleted(data);
+        AppsFlyerEventController.SignUpCompleted(data);
+        AppsFlyerEventController.UpdateComplate(data);
+        AppsFlyerEventController.InviteComplete(data);
+        AppsFlyerEventController.ShareComplete(data);
+        AppsFlyerEventController.PurchaseComplete(data);
+        Assert.Equal(
+        [
+            "af_login af_login=loginwithOTP",
+            "af_complete_registration af_registration_method=NormalSignup",
+            "af_purchase af_update=WebSite",
+            "af_invite af_description=REF1",
+            "af_share af_description=482913 platform=Ludo Korvine",
+        ], AccountsScene.Events.Select(e => e.Name + " " + string.Join(" ", e.Values.Select(v => v.Key + "=" + v.Value))));
+        Assert.Equal(AppsFlyerEventController.getAppsFlyerId(), AppsFlyerEventController.getAppsFlyerId());
+        Assert.Matches("^[0-9]{19}$", AppsFlyerEventController.getAppsFlyerId());
+    }
+
+    sealed class SlowPush : IPushSdk
+    {
+        public readonly TaskCompletionSource<string> Token = new();
+        public Task<bool> CheckDependencies() => Task.FromResult(true);
+        public Task<string> GetToken() => Token.Task;
+        public event Action<string>? TokenReceived;
+        public event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
+        public void Refresh(string token) => TokenReceived?.Invoke(token);
+        public void Push() => MessageReceived?.Invoke("sender", "id-1", new Dictionary<string, string>());
+    }
+
+    [Fact]
+    public void The_push_token_is_empty_until_it_arrives_and_the_later_of_request_and_event_stays()
+    {
+        var push = new SlowPush();
+        PushNotificationController.Sdk = () => push;
+        try
+        {
+            if (PushManager.Instance is { } old) UnityLike.DestroyNow(old);
+            var provider = new Node("push").AddComponent<PushNotificationController>();
+            f.Run(0.1);
+            Assert.Same(provider, PushManager.Instance);
+            Assert.Equal("", provider.GetPushID());
+
+            // Before any token a login sends an empty push id, and stores none.
+            f.Server.On("login", LobbyFixture.Ok("{\"token\":\"tok-pending\"}"));
+            f.Screen.inpEnterMobileNo!.text = "9000000001";
+            f.Screen.AA_LoginButtonClick();
+            f.Until(() => f.Server.To("login").Count == 1, "the login");
+            Assert.Equal("", f.Server.To("login")[0]["onesignal_id"]);
+
+            var other = new Thread(() => push.Refresh("from-event"));
+            other.Start();
+            other.Join();
+            f.Run(0.05);
+            Assert.Equal("from-event", provider.GetPushID());
+            push.Token.SetResult("from-request");
+            f.Run(0.05);
+            Assert.Equal("from-request", provider.GetPushID());
+            push.Push();
+            f.Run(0.05);
+
+            var second = new Node("push2").AddComponent<PushNotificationController>();
+            f.Run(0.05);
+            Assert.False(second);
+            Assert.Same(provider, PushManager.Instance);
+        }
+        finally { PushNotificationController.Sdk = () => new LocalPushSdk(); }
+    }
+
+    [Fact]
+    public void The_update_bridge_hands_both_links_to_the_plugin_and_survives_its_absence()
+    {
+        var calls = new List<object?[]>();
+        JavaBridge.RegisterClass(InAppUpdate.PluginClass, () => new Recorder(calls));
+        try
+        {
+            InAppUpdate.UpdateApp("https://korvine.test/app.apk", "https://korvine.test/update.json");
+            var call = Assert.Single(calls);
+            Assert.Equal([JavaBridge.CurrentActivity, "https://korvine.test/app.apk", "https://korvine.test/update.json"], call);
+        }
+        finally { JavaBridge.Unregister(InAppUpdate.PluginClass); }
+        InAppUpdate.UpdateApp("a", "b");
+    }
+
+    sealed class Recorder(List<object?[]> calls) : IJavaObject
+    {
+        public object? Call(string method, params object?[] args)
+        {
+            Assert.Equal("checkInAppUpdate", method);
+            calls.Add(args);
+            return null;
+        }
+        public void Set(string field, string value) { }
+    }
+
+    [Fact]
+    public void The_faq_switches_language_and_opens_each_answer_in_the_language_shown()
+    {
+        var root = new Node("faq");
+        var faq = root.AddComponent<FaqScreen>(s =>
+        {
+            s.canvas = new Node("canvas", root);
+            s.faqPopupCanvas = new Node("popup", root);
+            s.languageButtonImage = new Node("lang", root).AddComponent<Text>();
+            s.Qustion = new Node("q", root).AddComponent<Text>();
+            s.Answer = new Node("a", root).AddComponent<Text>();
+            var row = new Node("row", root);
+            row.AddComponent<Button>();
+            s.languageSelections.Add(new LanguageSelection
+            {
+                Qustiontext = new Node("text", row).AddComponent<Text>(),
+                English = new EnglishLanguage { EnglishQustion = "How?", EnglishAnswer = "Like this." },
+                Hindi = new HindiLanguage { HindiQustion = "कैसे?", HindiAnswer = "ऐसे।" },
+            });
+            s.titleLanguages.Add(new TitleLanguages { TitleText = new Node("title", root).AddComponent<Text>(), EnglishTitle = "Rules", HindiTitle = "नियम" });
+        });
+        f.Run(0.05);
+        Assert.False(faq.canvas!.activeSelf);
+        faq.Show();
+        var question = faq.languageSelections[0].Qustiontext;
+        Assert.Equal(("How?", "Rules", "English"), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage!.text));
+
+        faq.OnChangeLanguageButtonClick();
+        Assert.Equal(("कैसे?", "नियम", "हिन्दी"), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage.text));
+        question.node.Parent!.GetComponent<Button>()!.Press();
+        Assert.Equal(("कैसे?", "ऐसे।"), (faq.Qustion!.text, faq.Answer!.text));
+        faq.OnOkButtonClick();
+        Assert.Equal(("", ""), (faq.Qustion.text, faq.Answer.text));
+        Assert.False(faq.faqPopupCanvas!.activeSelf);
+
+        faq.OnChangeLanguageButtonClick();
+        question.node.Parent!.GetComponent<Button>()!.Press();
+        Assert.Equal("Like this.", faq.Answer.text);
+        faq.OnChangeLanguageButtonClick();
+        faq.Show();
+        Assert.Equal("How?", question.text);
+    }
+
+    [Fact]
+    public void Hindi_is_drawn_by_a_devanagari_font_with_its_conjuncts_shaped()
+    {
+        var face = Fonts.Typeface(Look.Look.Devanagari, false);
+        Assert.Contains("Devanagari", face.FamilyName);
+        // क्ष is three characters and one shaped glyph; an unshaped run would draw a visible virama.
+        var shaped = Fonts.Shape("क्ष", face);
+        Assert.Single(shaped.Glyphs);
+        Assert.All(shaped.Glyphs, g => Assert.NotEqual(0, g));
+        foreach (var entry in FaqContent.Sections.SelectMany(s => s.Entries))
+            foreach (var (start, length, run) in Fonts.Runs(entry.HindiAnswer, face))
+                if (entry.HindiAnswer.AsSpan(start, length).ContainsAnyInRange('\u0900', '\u097F'))
+                    Assert.Contains("Devanagari", run.FamilyName);
+    }
+}
+
+static class UnityLike
+{
+    public static void DestroyNow(Component c)
+    {
+        Node.Destroy(c.node);
+        Runtime.Frame();
+    }
+}

@@ -1,0 +1,304 @@
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Client.Lobby;
+using Korvine.Client.Ludo;
+using Korvine.Client.Online;
+using Korvine.Client.Tests.Core;
+using Korvine.Engine;
+
+namespace Korvine.Client.Tests;
+
+/// <summary>The match scenes on the virtual clock against a scripted socket: what the server says, and what the board does.</summary>
+public sealed class OnlineFaultTests
+{
+    readonly VirtualTimeSource clock = new();
+    LobbyFakeSocket socket = new();
+    readonly List<string> toasts = [];
+    int lobby;
+    OnlineMatch match = null!;
+    const string Room = "R1";
+
+    void Frames(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 0.05f)
+        {
+            clock.Advance(0.05f);
+            Runtime.Frame();
+        }
+    }
+
+    /// <summary>Sends an event as the socket client would: a handler that throws on a malformed payload ends there.</summary>
+    void Send(string name, JsonNode payload)
+    {
+        try { socket.Raise(name, payload.ToJsonString()); }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException) { }
+    }
+
+    static JsonObject Table(int tokens, int players, params int[][] cells)
+    {
+        var users = new JsonArray();
+        for (var p = 0; p < 4; p++)
+        {
+            var active = players == 4 || p % 2 == 0;
+            users.Add(new JsonObject
+            {
+                ["name"] = active ? "P" + p : "",
+                ["id"] = active ? "u" + p : "",
+                ["profile_pic"] = "",
+                ["position"] = p,
+                ["is_active"] = active,
+                ["is_done"] = false,
+                ["is_left"] = false,
+                ["rank"] = 0,
+                ["tokens"] = new JsonArray([.. (p < cells.Length ? cells[p] : Enumerable.Repeat(-1, tokens)).Select(c => (JsonNode)c)]),
+                ["life"] = 3,
+            });
+        }
+        return new JsonObject { ["room"] = Room, ["room_fee"] = 10, ["no_of_players"] = players, ["users"] = users, ["current_turn"] = 0 };
+    }
+
+    /// <summary>The cells of seats 0 and 2, the two seats of a two-player table.</summary>
+    static JsonArray TokenList(params int[][] cells) =>
+        [.. cells.Select((c, i) => (JsonNode)new JsonObject { ["user_id"] = "u" + i * 2, ["tokens"] = new JsonArray([.. c.Select(v => (JsonNode)v)]) })];
+
+    /// <summary>Seated at position 0 of a two-player table whose match has started; seat 0 to play.</summary>
+    void Seated(int scene = 4, bool start = true)
+    {
+        Runtime.Init(clock);
+        Prefs.Fresh();
+        Screen.SetSize(540, 960);
+        Debug.Sink = (_, _) => { };
+        GameDefaults.AUTH_KEY = "tok";
+        GameDefaults.LASTCOLOR = 0;
+        (TitleScreen.AlreadyJoined, TitleScreen.ISRandomJoin, TitleScreen.ISQuickJoin, TitleScreen.RoomCode) = (false, false, false, Room);
+        MatchSocket.Client = socket = new LobbyFakeSocket();
+        MatchSocket.Toast = toasts.Add;
+        MatchSocket.LoadLobby = () => lobby++;
+        MatchSocket.Fetch = _ => Task.FromException<byte[]>(new HttpRequestException("offline"));
+        SceneManager.Register(3, "OnlineLudo", OnlineLudoScene.BuildFourToken);
+        SceneManager.Register(4, "TwoTokenLudo", OnlineLudoScene.BuildTwoToken);
+        SceneManager.LoadScene(scene);
+        Frames(2.3f);
+        match = OnlineMatch.Current!;
+        if (!start) return;
+        var tokens = match.TokenCount;
+        socket.Answer("joinTable", new JsonObject { ["status"] = 1, ["message"] = "ok", ["table"] = Table(tokens, 2), ["position"] = 0, ["timerStart"] = 60 }.ToJsonString());
+        Send("startGame", new JsonObject { ["room"] = Room, ["table"] = Table(tokens, 2), ["position"] = 0, ["dice"] = 6 });
+        Frames(0.1f);
+    }
+
+    /// <summary>A turn of seat p that first puts every token where the server has it.</summary>
+    void Turn(int p, int die, int[] pending, params int[][] cells) => Send("make_diceroll", new JsonObject
+    {
+        ["room"] = Room,
+        ["position"] = p,
+        ["dice"] = die,
+        ["dices_rolled"] = new JsonArray([.. pending.Select(v => (JsonNode)v)]),
+        ["tokens"] = TokenList(cells),
+    });
+
+    void MoveTurn(int p, params int[] pending) => Send("make_move", new JsonObject
+    {
+        ["room"] = Room,
+        ["position"] = p,
+        ["dices_rolled"] = new JsonArray([.. pending.Select(v => (JsonNode)v)]),
+    });
+
+    /// <summary>Every token stands on exactly the cell the server's cells name, listed there and nowhere else.</summary>
+    string Board()
+    {
+        var lines = new List<string>();
+        for (var p = 0; p < 4; p++)
+            for (var k = 0; k < match.TokenCount; k++)
+            {
+                var token = match.Game[p].Player[k];
+                var listed = match.Game[p].Way.Distinct().Where(c => c.Players.Contains(token)).ToList();
+                var cell = match.Cells[p][k];
+                var ok = cell == -1 ? listed.Count == 0 && !token.IsActive : token.Index == cell && listed.Count == 1 && listed[0] == match.Game[p].Way[cell];
+                lines.Add($"{p}.{k}:{cell}{(ok ? "" : "!")}");
+            }
+        return string.Join(" ", lines);
+    }
+
+    string State() => Board() + $" dice[{string.Join(",", match.DiceArray)}] turn{match.CurrentTurn} lives{string.Join(",", match.rootObject.table.users.Select(u => u.life))}"
+        + $" badges{string.Join(",", match.UIPlayer.Select(u => u.LeftImage.node.activeSelf))} results{match.Results.WinUI.activeSelf || match.Results.LossUI.activeSelf}"
+        + $" popup{match.ValueSelectionPanel.activeSelf} taps{string.Join(",", match.Game[0].Player.Select(t => t.AcceptsTaps))} {match.EmojiParent.SelfAndDescendants().Count()}";
+
+    public static TheoryData<string, string> OtherRooms => new()
+    {
+        { "make_diceroll", """{"room":"R2","position":0,"dice":3,"dices_rolled":[6,3],"tokens":[{"user_id":"u0","tokens":[20,30]},{"user_id":"u2","tokens":[5,-1]}]}""" },
+        { "make_move", """{"room":"R2","position":0,"dices_rolled":[1,5]}""" },
+        { "move_made", """{"room":"R2","player_index":"0","token_index":"0","dice_value":"4"}""" },
+        { "token_killed", """{"room":"R2","dead_tokens":[{"user":0,"token":0}]}""" },
+        { "life_deduct", """{"room":"R2","position":0}""" },
+        { "complete_turn", """{"room":"R2","player_position":0,"rank":1}""" },
+        { "dice_rolled", """{"room":"R2","position":2,"dice_value":5}""" },
+        { "playerLeft", """{"room":"R2","position":2}""" },
+        { "received_emoji", """{"room":"R2","position":"2","emoji_index":"1"}""" },
+        { "end_game", """{"room":"R2","game_data":[{"player_index":0,"rank":1,"amount":20}]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherRooms))]
+    public void An_event_for_another_room_changes_nothing(string name, string json)
+    {
+        Seated();
+        Turn(0, 4, [6, 4], [10, -1], [-1, -1]);
+        Frames(1);
+        var before = State();
+        Send(name, JsonNode.Parse(json)!);
+        Frames(2);
+        Assert.Equal(before, State());
+        Assert.Equal(0, lobby);
+    }
+
+    public static TheoryData<string, string> BadInput => new()
+    {
+        { "make_diceroll", """{"room":"R1","position":7,"dice":3,"dices_rolled":[3],"tokens":[]}""" },
+        { "make_diceroll", """{"room":"R1","position":0,"dice":9,"dices_rolled":[9],"tokens":[]}""" },
+        { "make_diceroll", """{"room":"R1","position":0,"dice":3,"dices_rolled":[3],"tokens":[{"user_id":"u0","tokens":[70,1]}]}""" },
+        { "make_diceroll", """{"room":"R1","position":"x","dice":3}""" },
+        { "make_move", """{"room":"R1","position":0,"dices_rolled":[0]}""" },
+        { "move_made", """{"room":"R1","player_index":"2","token_index":"5","dice_value":"1"}""" },
+        { "move_made", """{"room":"R1","player_index":"-1","token_index":"0","dice_value":"1"}""" },
+        { "move_made", """{"room":"R1","player_index":"0","token_index":"0","dice_value":"8"}""" },
+        { "token_killed", """{"room":"R1","dead_tokens":[{"user":5,"token":0}]}""" },
+        { "token_killed", """{"room":"R1","dead_tokens":[{"user":0,"token":3}]}""" },
+        { "token_killed", """{"room":"R1","dead_tokens":"all"}""" },
+        { "life_deduct", """{"room":"R1","position":4}""" },
+        { "complete_turn", """{"room":"R1","player_position":0,"rank":9}""" },
+        { "dice_rolled", """{"room":"R1","position":2,"dice_value":0}""" },
+        { "received_emoji", """{"room":"R1","position":"2","emoji_index":"99"}""" },
+        { "received_emoji", """{"room":"R1","position":"9","emoji_index":"1"}""" },
+        { "playerJoin", """{"room":"R1","position":12,"name":"X"}""" },
+        { "tokenList", """{"tokens":[{"user_id":"u0","tokens":[1]}]}""" },
+        { "startGame", """{"room":"R1","table":{"room":"R1","users":[]},"position":0}""" },
+        { "end_game", """[1,2,3]""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void A_malformed_or_out_of_range_event_is_dropped_and_the_match_goes_on(string name, string json)
+    {
+        Seated();
+        Turn(0, 4, [6, 4], [10, -1], [-1, -1]);
+        Frames(1);
+        var before = State();
+        Send(name, JsonNode.Parse(json)!);
+        Frames(1);
+        Assert.Equal(before, State());
+        // The next good event still lands.
+        Turn(2, 2, [2], [10, -1], [3, -1]);
+        Frames(0.5f);
+        Assert.Equal(3, match.Cells[2][0]);
+        Assert.DoesNotContain("!", Board());
+    }
+
+    [Fact]
+    public void A_capture_sends_home_the_token_the_server_named_and_every_cell_list_stays_true()
+    {
+        Seated();
+        // Both of seat 2's tokens share cell 10; the server names token 1.
+        Turn(2, 3, [3], [-1, -1], [10, 10]);
+        Frames(0.5f);
+        Assert.Equal(2, match.Game[2].Way[10].Players.Count);
+        Send("token_killed", new JsonObject { ["room"] = Room, ["dead_tokens"] = new JsonArray(new JsonObject { ["user"] = 2, ["token"] = 1 }) });
+        Frames(2);
+        Assert.Equal("0.0:-1 0.1:-1 1.0:-1 1.1:-1 2.0:10 2.1:-1 3.0:-1 3.1:-1", Board());
+        Assert.Same(match.Game[2].Player[0], Assert.Single(match.Game[2].Way[10].Players));
+    }
+
+    [Fact]
+    public void However_closely_a_move_a_capture_and_a_resync_follow_the_board_ends_where_the_server_says()
+    {
+        Seated();
+        Turn(0, 5, [5], [10, -1], [12, -1]);
+        Frames(0.2f);
+        MoveTurn(0, 5);
+        Frames(0.7f);
+        match.Action_MovePlayer(0);
+        var move = socket.Sent("move_made")[^1];
+        Assert.Equal("[5]", move.Data!["pending_dices"]);
+        // In one frame: the acknowledgement, the capture of seat 2's token on 15, then the next turn's cells.
+        move.Ack!(new(null!, [System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>("""{"status":1}""")]));
+        Send("token_killed", new JsonObject { ["room"] = Room, ["dead_tokens"] = new JsonArray(new JsonObject { ["user"] = 2, ["token"] = 0 }) });
+        Turn(2, 6, [6], [15, -1], [-1, -1]);
+        Frames(3);
+        Assert.Equal("0.0:15 0.1:-1 1.0:-1 1.1:-1 2.0:-1 2.1:-1 3.0:-1 3.1:-1", Board());
+
+        // A resync that already holds the move, then its late acknowledgement: the move is not applied twice.
+        Turn(0, 4, [4], [15, -1], [-1, -1]);
+        MoveTurn(0, 4);
+        Frames(0.7f);
+        match.Action_MovePlayer(0);
+        Turn(2, 1, [1], [19, -1], [-1, -1]);
+        socket.Answer("move_made", """{"status":1}""");
+        Frames(3);
+        Assert.Equal(19, match.Cells[0][0]);
+        Assert.DoesNotContain("!", Board());
+    }
+
+    [Theory]
+    [InlineData("""{"status":0,"message":"Not your turn."}""", false)]
+    [InlineData("""{"status":1}""", true)]
+    [InlineData("""{}""", true)]
+    public void A_refused_move_is_not_shown_and_the_table_is_fetched_again(string answer, bool walks)
+    {
+        Seated();
+        Turn(0, 3, [3], [10, -1], [-1, -1]);
+        MoveTurn(0, 3);
+        Frames(0.7f);
+        match.Action_MovePlayer(0);
+        var rejoins = socket.Sent("join_previous").Count;
+        socket.Answer("move_made", answer);
+        Frames(2);
+        Assert.Equal(walks ? 13 : 10, match.Cells[0][0]);
+        Assert.Equal(walks ? 0 : 1, socket.Sent("join_previous").Count - rejoins);
+        Assert.DoesNotContain("!", Board());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_skip_check_acts_only_while_the_same_own_move_is_open(bool laterTurn, bool cleared)
+    {
+        Seated();
+        // Near home: after a popup move of 2, the 5 left fits no token.
+        Turn(0, 5, [2, 5], [54, 53], [-1, -1]);
+        MoveTurn(0, 2, 5);
+        Frames(0.7f);
+        match.Action_MovePlayer(1);
+        Assert.True(match.ValueSelectionPanel.activeSelf);
+        match.Action_DButton_Move(2);
+        socket.Answer("move_made", """{"status":1}""");
+        if (laterTurn)
+        {
+            Frames(0.5f);
+            // The next turn's die fits token 0: a stale check would wake it or drop the die.
+            Turn(0, 6, [3, 6], [40, 55], [-1, -1]);
+        }
+        var dice = string.Join(",", match.DiceArray);
+        Frames(2);
+        if (cleared) Assert.Empty(match.DiceArray);
+        else Assert.Equal(dice, string.Join(",", match.DiceArray));
+        Assert.DoesNotContain(match.Game[0].Player, t => t.AcceptsTaps);
+    }
+
+    [Fact]
+    public void The_join_time_out_keeps_a_refusal_and_a_late_seat_withdraws_the_notice()
+    {
+        Seated(start: false);
+        socket.Answer("joinTable", """{"status":0,"message":"This table is full."}""");
+        Frames(16);
+        Assert.True(match.JoinfaliedUI.activeSelf);
+        Assert.Equal("This table is full.", match.txtJoinfaliedInfo.text);
+
+        Seated(start: false);
+        Frames(16);
+        Assert.Equal("Table join time out please try again", match.txtJoinfaliedInfo.text);
+        socket.Answer("joinTable", new JsonObject { ["status"] = 1, ["table"] = Table(2, 2), ["position"] = 0 }.ToJsonString());
+        Frames(0.1f);
+        Assert.False(match.JoinfaliedUI.activeSelf);
+        Assert.True(match.JoinWaitScreen.activeSelf);
+    }
+}
