@@ -175,7 +175,12 @@ public sealed class RoomMenuTests : IAsyncLifetime
         var s1 = new Node("spawn01", root) { LocalPosition = new System.Numerics.Vector2(0, -4) };
         var s2 = new Node("spawn02", root) { LocalPosition = new System.Numerics.Vector2(0, 4) };
         root.AddComponent<Korvine.Client.Dormant.Disc.Manager>(m => (m.spawn01, m.spawn02) = (s1, s2));
+        // The match's start handshake hands the board's pieces to the manager.
+        root.AddComponent<GameLoader>();
+        for (var i = 1; i <= 2; i++) new Node("Piece " + i, root).AddComponent<Korvine.Client.Dormant.Disc.Piece>();
     }
+
+    static string Pieces() => string.Join(",", Korvine.Client.Dormant.Disc.Manager.instance?.pieces.Select(p => p.name) ?? []);
 
     static string Strikers()
     {
@@ -198,6 +203,7 @@ public sealed class RoomMenuTests : IAsyncLifetime
         b.Invoke(typeof(RoomMenuTests), nameof(LayDiscBoard));
         // The first device's striker shows on both; the second's is there, hidden, until its turn.
         await Pump(() => Of(a, nameof(Strikers)) == "mine+ theirs_ 1 master" && Of(b, nameof(Strikers)) == "theirs+ mine_ 1 other", [a, b]);
+        await Pump(() => Of(a, nameof(Pieces)) == "Piece 1,Piece 2" && Of(b, nameof(Pieces)) == "Piece 1,Piece 2", [a, b]);
 
         a.Invoke(typeof(RoomMenuTests), nameof(ChangeTurn));
         b.Invoke(typeof(RoomMenuTests), nameof(ChangeTurn));

@@ -110,6 +110,13 @@ public sealed class Manager : Component
             Service.SetMasterClient(players[0].IsLocal ? players[1] : players[0]);
     }
 
+    /// <summary>Takes every piece on the board into <see cref="pieces"/>, once each, when the room says every player is in.</summary>
+    public void TakeScenePieces()
+    {
+        foreach (var p in Runtime.FindAll<Piece>())
+            if (!pieces.Contains(p.node)) pieces.Add(p.node);
+    }
+
     public void OnPiecePot(string piece, int playerID) => ScoreManager.instance?.UpdateScore(piece, playerID);
 
     public void Foul(Node player) => OnFoul?.Invoke(player);
