@@ -234,6 +234,20 @@ public sealed class RoomMenuTests : IAsyncLifetime
 
     static void Dismiss() => UIDialog.Instance!.Dismiss();
 
+    static void ForgetSession() => GameDefaults.AUTH_KEY = "stale";
+
+    [Fact]
+    public async Task A_refused_game_request_shows_the_servers_message_and_stays_home()
+    {
+        using var a = await Client(1);
+        a.Invoke(typeof(RoomMenuTests), nameof(ForgetSession));
+        Tap(a, "OnClickBtnSnD");
+        await Pump(() => Of(a, nameof(Dialog)).Length > 0, [a]);
+        Assert.Equal("Session expired. Please login again.", Of(a, nameof(Dialog)));
+        Assert.Null(a.Screen().Find("searchingText"));
+        Assert.Equal("Disconnected", Of(a, nameof(Room)).Split(' ')[0]);
+    }
+
     [Fact]
     public async Task The_plain_search_pairs_two_players_and_the_first_starts_the_match()
     {
