@@ -93,6 +93,29 @@ public sealed class DiscGameTests
     }
 
     [Fact]
+    public void With_the_hud_moving_the_top_bar_follows_the_turn_and_sits_level_for_player_two()
+    {
+        var b = Build();
+        Settings.instance!.Set_rePositionHUD(true);
+        var hud = b.Hud.node;
+        hud.LocalPosition = new Vector2(0, 50);
+        b.Hud.topBar = new Node("TopBar", hud) { Size = new Vector2(100, 20) };
+        b.Hud.topBarP1 = new Node("TopBarP1", hud) { LocalPosition = new Vector2(0, 400), Size = new Vector2(300, 40) };
+        b.Hud.topBarP1.AddComponent<Anchors>(a => (a.min, a.max, a.offsetMin, a.offsetMax) = (new(0, 1), Vector2.One, new(4, -40), new(-4, 0)));
+        b.Hud.topBarP2 = new Node("TopBarP2", hud) { LocalPosition = new Vector2(10, 300), Size = new Vector2(200, 30), LocalRotation = 180 };
+        b.Hud.UpdateTurn();
+        var bar = b.Hud.topBar;
+        var anchors = bar.GetComponent<Anchors>()!;
+        Assert.Equal((new Vector2(0, 1), Vector2.One, new Vector2(4, -40), new Vector2(-4, 0)), (anchors.min, anchors.max, anchors.offsetMin, anchors.offsetMax));
+        Assert.Equal((new Vector2(0, 400), 0f), (bar.LocalPosition, bar.LocalRotation));
+
+        b.Manager.ChangeTurn();
+        Run(0.04f);
+        Assert.Equal((new Vector2(200, 30), 180f), (bar.Size, bar.LocalRotation));
+        Assert.Equal(new Vector2(10, 0), bar.Position);
+    }
+
+    [Fact]
     public void A_colour_scores_for_its_owner_whoever_pots_it()
     {
         var b = Build();
