@@ -69,7 +69,15 @@ public sealed class DecorTests
         s.Gm.Action_Open_Exit();
         s.Step();
         Assert.True(panel.LocalScale.X < 0.5f);
-        s.Run(0.6f);
+        // It grows straight to its size in half a second, never past it.
+        var seen = new List<float>();
+        for (var t = LudoScene.Frame; t < 0.6f; t += LudoScene.Frame)
+        {
+            s.Step();
+            seen.Add(panel.LocalScale.X);
+        }
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First) && seen.Max() <= 1, string.Join(" ", seen));
+        Assert.True(seen[(int)(0.4f / LudoScene.Frame) - 2] < 1);
         Assert.Equal(Vector2.One, panel.LocalScale);
         s.Gm.Action_Close_Exit();
         s.Step();

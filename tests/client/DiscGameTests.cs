@@ -93,6 +93,29 @@ public sealed class DiscGameTests
     }
 
     [Fact]
+    public void With_the_hud_moving_the_top_bar_follows_the_turn_and_sits_level_for_player_two()
+    {
+        var b = Build();
+        Settings.instance!.Set_rePositionHUD(true);
+        var hud = b.Hud.node;
+        hud.LocalPosition = new Vector2(0, 50);
+        b.Hud.topBar = new Node("TopBar", hud) { Size = new Vector2(100, 20) };
+        b.Hud.topBarP1 = new Node("TopBarP1", hud) { LocalPosition = new Vector2(0, 400), Size = new Vector2(300, 40) };
+        b.Hud.topBarP1.AddComponent<Anchors>(a => (a.min, a.max, a.offsetMin, a.offsetMax) = (new(0, 1), Vector2.One, new(4, -40), new(-4, 0)));
+        b.Hud.topBarP2 = new Node("TopBarP2", hud) { LocalPosition = new Vector2(10, 300), Size = new Vector2(200, 30), LocalRotation = 180 };
+        b.Hud.UpdateTurn();
+        var bar = b.Hud.topBar;
+        var anchors = bar.GetComponent<Anchors>()!;
+        Assert.Equal((new Vector2(0, 1), Vector2.One, new Vector2(4, -40), new Vector2(-4, 0)), (anchors.min, anchors.max, anchors.offsetMin, anchors.offsetMax));
+        Assert.Equal((new Vector2(0, 400), 0f), (bar.LocalPosition, bar.LocalRotation));
+
+        b.Manager.ChangeTurn();
+        Run(0.04f);
+        Assert.Equal((new Vector2(200, 30), 180f), (bar.Size, bar.LocalRotation));
+        Assert.Equal(new Vector2(10, 0), bar.Position);
+    }
+
+    [Fact]
     public void A_colour_scores_for_its_owner_whoever_pots_it()
     {
         var b = Build();
@@ -100,6 +123,14 @@ public sealed class DiscGameTests
         Assert.Equal((5, 0, 1, 0), (b.Score.PlayerOneScore, b.Score.PlayerTwoScore, b.Score.whitePotted, b.Score.blackPotted));
         b.Manager.OnPiecePot("Black", 1);
         b.Manager.OnPiecePot("Black", 7);
+        // Neither colour: nothing scores, yet the HUD is still told.
+        var told = 0;
+        void Tell() => told++;
+        ScoreManager.ScoreUpdated += Tell;
+        b.Manager.OnPiecePot("Red", 1);
+        b.Manager.OnPiecePot("white", 2);
+        ScoreManager.ScoreUpdated -= Tell;
+        Assert.Equal(2, told);
         Assert.Equal((5, 5, 2), (b.Score.PlayerOneScore, b.Score.PlayerTwoScore, b.Score.GetTotalPotted));
         Assert.Equal(("5", "5", "01 / 08", "01 / 08"), (b.Hud.player1Score!.text, b.Hud.player2Score!.text, b.Hud.p1_PieceCount!.text, b.Hud.p2_PieceCount!.text));
 
@@ -116,16 +147,19 @@ public sealed class DiscGameTests
     public void The_sixth_white_ends_the_match_and_the_higher_score_still_wins()
     {
         var b = Build();
-        for (var i = 0; i < 5; i++) b.Score.AddScore(2);
+        for (var i = 0; i < 4; i++) b.Score.AddScore(2);
+        b.Score.reduceScore(1);
         b.Score.reduceScore(1);
         var over = new List<int>();
         ScoreManager.MatchOver += over.Add;
         for (var i = 0; i < 6; i++) b.Manager.OnPiecePot("White", 1);
+        // A pot after the sixth white does not end the match a second time.
+        b.Manager.OnPiecePot("Black", 1);
         ScoreManager.MatchOver -= over.Add;
         Assert.Equal([1], over);
         Assert.True(b.Hud.winLoseScreen!.activeSelf);
-        // 20 for white against 25 for black: black's player is named the winner.
-        Assert.Equal(("Ravi", "Asha", "25", "20"), (b.Hud.winnerName!.text, b.Hud.looserName!.text, b.Hud.winnerScore!.text, b.Hud.looserScore!.text));
+        // 10 for white against 20 for black: black's player is named the winner.
+        Assert.Equal(("Ravi", "Asha", "20", "10"), (b.Hud.winnerName!.text, b.Hud.looserName!.text, b.Hud.winnerScore!.text, b.Hud.looserScore!.text));
     }
 
     [Fact]
@@ -153,8 +187,8 @@ public sealed class DiscGameTests
         Assert.Contains("Piece Piece 3 is back on board due to FOUL", log);
     }
 
-    static DiscBody Disc(string name, Vector2 at, Vector2 velocity) =>
-        new Node(name) { LocalPosition = at }.AddComponent<DiscBody>(d => { d.radius = 0.5f; d.velocity = velocity; });
+    static DiscBody Disc(string name, Vector2 at, Vector2 velocity, Node? board = null) =>
+        new Node(name, board) { LocalPosition = at }.AddComponent<DiscBody>(d => { d.radius = 0.5f; d.velocity = velocity; });
 
     sealed class Knocks : Component, ICollisionReceiver
     {
@@ -162,25 +196,37 @@ public sealed class DiscGameTests
         public void OnCollisionEnter2D(DiscBody other) => heard.Add(other.node.name);
     }
 
-    [Fact]
-    public void Discs_knock_each_other_and_report_the_contact_once()
+    // The board's own scale and turn must not change the play on it.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 90f)]
+    [InlineData(2f, 30f)]
+    public void Discs_knock_each_other_and_report_the_contact_once(float scale, float turn)
     {
         new Node("World").AddComponent<DiscWorld>(w => w.restitution = 1);
-        var striker = Disc("Striker", new Vector2(-2, 0), new Vector2(4, 0));
-        var piece = Disc("Piece 1", new Vector2(0, 0), Vector2.Zero);
+        var board = new Node("Board") { LocalScale = new Vector2(scale), LocalRotation = turn, LocalPosition = new Vector2(3, -1) };
+        var striker = Disc("Striker", new Vector2(-2, 0), new Vector2(4, 0), board);
+        var piece = Disc("Piece 1", new Vector2(0, 0), Vector2.Zero, board);
         var hits = piece.node.AddComponent<Piece>();
         var heard = striker.node.AddComponent<Knocks>();
-        // A resting pair in contact is one contact however long it lasts.
-        var a = Disc("Piece 8", new Vector2(5, 5), Vector2.Zero);
-        var b2 = Disc("Piece 9", new Vector2(5.9f, 5), Vector2.Zero);
+        // A resting pair in contact is one contact however long it lasts; a pair just apart is none.
+        var a = Disc("Piece 8", new Vector2(5, 5), Vector2.Zero, board);
+        Disc("Piece 9", new Vector2(5.9f, 5), Vector2.Zero, board);
         var resting = a.node.AddComponent<Knocks>();
-        Run(0.4f);
+        var near = Disc("Piece 6", new Vector2(-5, 5), Vector2.Zero, board).node.AddComponent<Knocks>();
+        Disc("Piece 7", new Vector2(-3.9f, 5), Vector2.Zero, board);
+        Run(0.2f);
+        // Switching a disc off and on again between steps does not make its ongoing contact new.
+        a.enabled = false;
+        a.enabled = true;
+        Run(0.2f);
         Assert.Equal(["Piece 1"], heard.heard);
         Assert.Equal(["Piece 9"], resting.heard);
-        Assert.NotNull(b2);
+        Assert.Empty(near.heard);
         // Equal masses head on: the striker stops and the piece carries on, slowing as a knocked piece does.
         Assert.InRange(striker.velocity.X, -0.05f, 0.05f);
         Assert.InRange(piece.velocity.X, 3.5f, 4.01f);
+        Assert.InRange(piece.node.LocalPosition.Y, -1e-3f, 1e-3f);
         Assert.True(hits.gotHit);
         Assert.True(piece.node.LocalPosition.X - striker.node.LocalPosition.X >= 1 - 1e-3f);
     }

@@ -175,7 +175,12 @@ public sealed class RoomMenuTests : IAsyncLifetime
         var s1 = new Node("spawn01", root) { LocalPosition = new System.Numerics.Vector2(0, -4) };
         var s2 = new Node("spawn02", root) { LocalPosition = new System.Numerics.Vector2(0, 4) };
         root.AddComponent<Korvine.Client.Dormant.Disc.Manager>(m => (m.spawn01, m.spawn02) = (s1, s2));
+        // The match's start handshake hands the board's pieces to the manager.
+        root.AddComponent<GameLoader>();
+        for (var i = 1; i <= 2; i++) new Node("Piece " + i, root).AddComponent<Korvine.Client.Dormant.Disc.Piece>();
     }
+
+    static string Pieces() => string.Join(",", Korvine.Client.Dormant.Disc.Manager.instance?.pieces.Select(p => p.name) ?? []);
 
     static string Strikers()
     {
@@ -198,6 +203,7 @@ public sealed class RoomMenuTests : IAsyncLifetime
         b.Invoke(typeof(RoomMenuTests), nameof(LayDiscBoard));
         // The first device's striker shows on both; the second's is there, hidden, until its turn.
         await Pump(() => Of(a, nameof(Strikers)) == "mine+ theirs_ 1 master" && Of(b, nameof(Strikers)) == "theirs+ mine_ 1 other", [a, b]);
+        await Pump(() => Of(a, nameof(Pieces)) == "Piece 1,Piece 2" && Of(b, nameof(Pieces)) == "Piece 1,Piece 2", [a, b]);
 
         a.Invoke(typeof(RoomMenuTests), nameof(ChangeTurn));
         b.Invoke(typeof(RoomMenuTests), nameof(ChangeTurn));
@@ -227,6 +233,33 @@ public sealed class RoomMenuTests : IAsyncLifetime
     }
 
     static void Dismiss() => UIDialog.Instance!.Dismiss();
+
+    static void ForgetSession() => GameDefaults.AUTH_KEY = "stale";
+
+    [Fact]
+    public async Task A_refused_game_request_shows_the_servers_message_and_stays_home()
+    {
+        using var a = await Client(1);
+        a.Invoke(typeof(RoomMenuTests), nameof(ForgetSession));
+        Tap(a, "OnClickBtnSnD");
+        await Pump(() => Of(a, nameof(Dialog)).Length > 0, [a]);
+        Assert.Equal("Session expired. Please login again.", Of(a, nameof(Dialog)));
+        Assert.Null(a.Screen().Find("searchingText"));
+        Assert.Equal("Disconnected", Of(a, nameof(Room)).Split(' ')[0]);
+    }
+
+    [Fact]
+    public async Task The_plain_search_pairs_two_players_and_the_first_starts_the_match()
+    {
+        using var a = await Client(1);
+        using var b = await Client(2);
+        Tap(a, "OnClickBtnSnD");
+        // The server allows the game, then the search finds no room and opens one.
+        await Pump(() => a.Screen().Find("searchingText") != null && Of(a, nameof(Room)).StartsWith("Joined", StringComparison.Ordinal), [a, b]);
+        Assert.Null(a.Screen().Find("OnClickBtnSnD"));
+        Tap(b, "OnClickBtnSnD");
+        await Pump(() => a.Screen().Scene == PlayOnlineUI.MatchLevel && b.Screen().Scene == PlayOnlineUI.MatchLevel, [a, b], 30);
+    }
 
     [Fact]
     public async Task Leaving_the_create_screen_before_creating_goes_home_without_the_service()

@@ -87,7 +87,7 @@ public sealed class OnOffAnimation : Component
     {
         node.DOKill();
         node.LocalScale = Vector2.Zero;
-        node.DOScale(ScaleFactor, PopSeconds).SetEase(Ease.OutBack);
+        node.DOScale(ScaleFactor, PopSeconds);
     }
 
     protected override void OnDisable()
@@ -110,7 +110,7 @@ public sealed class Rotate : Component
     protected override void Start()
     {
         angle = new Vector3(0, 0, KVR.TweenController.WorldAngle(node));
-        width = Math.Abs(node.LocalScale.X) is > 0 and var w ? w : 1;
+        width = node.LocalScale.X is not 0 and var w ? w : 1;
     }
 
     protected override void Update()

@@ -43,6 +43,7 @@ public static class OnlineLudoScene
     {
         var root = Look.Look.LudoCanvas("OnlineCanvas");
         Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f).AddComponent<FaceImage>(i => i.sprite = LocalLudoScene.Backdrop());
+        Decor.LudoDecor.Build(root);
         var holder = new Node("BoardHolder", root) { LocalPosition = new Vector2(0, -48) };
         // Scene seat s always wears colour C + s; which position sits there is known once the table answers.
         var colour = ((GameDefaults.LASTCOLOR % 4) + 4) % 4;
@@ -65,6 +66,7 @@ public static class OnlineLudoScene
                 [SKColor.Parse("#0D0F36"), SKColor.Parse("#15204E")], SKShaderTileMode.Clamp);
             c.DrawRect(r, p);
         }));
+        Decor.LudoDecor.Garland(top);
         var back = Button(top, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
         var codePill = Picture(top, "RoomCodePill", -320, 0, 560, 150, Face.Of("online-code-pill", (c, r, _) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(230), LudoArt.PanelEdge)));

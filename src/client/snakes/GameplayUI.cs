@@ -348,7 +348,10 @@ public sealed class GameLoader : RoomListener
 
     protected override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed)
     {
-        if (changed.TryGetValue("start_game", out var v) && v is true) Debug.Log("[Match] every player is loaded");
+        if (!changed.TryGetValue("start_game", out var v) || v is not true) return;
+        Debug.Log("[Match] every player is loaded");
+        // The disc board shares this handshake; the Snake and Ladder board has no pieces, so nothing changes here.
+        Dormant.Disc.Manager.instance?.TakeScenePieces();
     }
 
     public void GetRoomCodeFromRoomPropertiesAsync()

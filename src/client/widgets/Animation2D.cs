@@ -36,7 +36,7 @@ public static class Animation2D
         if (tweenControllerPoolInitiated) return;
         tweenControllerPoolInitiated = true;
         for (var i = 0; i < Math.Min(size, MaxPool); i++) DeactivateAndAddToPool(CreateNew());
-        // The data folder holds no curves the runners need; it is read only so a missing one shows up early.
+        // The data folder holds nothing the runners need: it is only looked at, and what it holds is dropped.
         _ = Directory.Exists(Path.Combine(AppContext.BaseDirectory, DataPath));
     }
 
@@ -85,6 +85,7 @@ public static class Animation2D
     public static TweenController CreateNew()
     {
         Counter++;
+        // The engine cannot hide a node from the tree, so the runners stay visible there under this name.
         var n = new Node("TweenController_" + Counter);
         Node.DontDestroyOnLoad(n);
         return n.AddComponent<TweenController>(t => t.enabled = false);

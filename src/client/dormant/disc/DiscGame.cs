@@ -110,6 +110,13 @@ public sealed class Manager : Component
             Service.SetMasterClient(players[0].IsLocal ? players[1] : players[0]);
     }
 
+    /// <summary>Takes every piece on the board into <see cref="pieces"/>, once each, when the room says every player is in.</summary>
+    public void TakeScenePieces()
+    {
+        foreach (var p in Runtime.FindAll<Piece>())
+            if (!pieces.Contains(p.node)) pieces.Add(p.node);
+    }
+
     public void OnPiecePot(string piece, int playerID) => ScoreManager.instance?.UpdateScore(piece, playerID);
 
     public void Foul(Node player) => OnFoul?.Invoke(player);
@@ -206,10 +213,14 @@ public sealed class ScoreManager : Component
 
     void OnFoul(Node player) { }
 
-    // The colour decides who scores, whoever potted it.
+    // The colour decides who scores, whoever potted it; a piece of neither colour scores nothing.
     public void UpdateScore(string piece, int playerID)
     {
-        if (playerID is 1 or 2) AddScore(piece == "White" ? 1 : 2);
+        if (playerID is 1 or 2)
+        {
+            if (piece == "White") AddScore(1);
+            else if (piece == "Black") AddScore(2);
+        }
         ScoreUpdated?.Invoke();
     }
 
@@ -225,8 +236,9 @@ public sealed class ScoreManager : Component
             PlayerTwoScore += scorePerPot;
             blackPotted++;
         }
-        if (whitePotted == PiecesPerColour) MatchOver?.Invoke(1);
-        else if (blackPotted == PiecesPerColour) MatchOver?.Invoke(2);
+        // Only the pot that completes a colour ends the match, so later pots do not show the result again.
+        if (playerID == 1 && whitePotted == PiecesPerColour) MatchOver?.Invoke(1);
+        else if (playerID != 1 && blackPotted == PiecesPerColour) MatchOver?.Invoke(2);
     }
 
     public void PieceBackonBoard(Piece piece)

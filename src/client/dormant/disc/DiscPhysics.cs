@@ -13,6 +13,10 @@ public interface ICollisionReceiver
 public sealed class DiscBody : Component
 {
     internal static readonly List<DiscBody> live = [];
+    static int made;
+
+    /// <summary>Orders a pair of discs the same way whatever the order they were enabled in.</summary>
+    internal readonly int id = ++made;
 
     public float radius = 0.5f;
     public float mass = 1;
@@ -31,7 +35,8 @@ public sealed class DiscBody : Component
 
 /// <summary>
 /// Steps every enabled disc in small fixed steps of game time: drag slows it, contacts bounce it, and each new
-/// contact is reported once to both discs.
+/// contact is reported once to both discs. Everything happens in the space of the discs' parent (the board), so a
+/// board scaled or turned to fit the screen plays the same; discs under different parents never meet.
 /// </summary>
 public sealed class DiscWorld : Component
 {
@@ -69,8 +74,8 @@ public sealed class DiscWorld : Component
         for (var i = 0; i < bodies.Count; i++)
             for (var j = i + 1; j < bodies.Count; j++)
             {
-                var (a, b) = (bodies[i], bodies[j]);
-                if (!Resolve(a, b)) continue;
+                var (a, b) = bodies[i].id < bodies[j].id ? (bodies[i], bodies[j]) : (bodies[j], bodies[i]);
+                if (a.node.Parent != b.node.Parent || !Resolve(a, b)) continue;
                 var pair = (a, b);
                 now.Add(pair);
                 if (touching.Contains(pair)) continue;
@@ -83,7 +88,7 @@ public sealed class DiscWorld : Component
 
     bool Resolve(DiscBody a, DiscBody b)
     {
-        var d = b.node.Position - a.node.Position;
+        var d = b.node.LocalPosition - a.node.LocalPosition;
         var reach = a.radius + b.radius;
         var dist = d.Length();
         if (dist >= reach) return false;

@@ -139,8 +139,14 @@ public static class MenuScene
         var canvas = TitleCanvas("LoaderUI", 700);
         var panel = new Node("LoaderPanel", canvas).Stretch();
         panel.AddComponent<Engine.Panel>(p => { p.modal = true; p.dim = Palette.Shadow.WithAlpha(170); });
-        var message = Label("", Body, TextAnchor.MiddleCenter, 400, 60).Named("messageText");
-        var card = Look.Look.Panel("", message);
+        var message = Label("", Body, TextAnchor.MiddleCenter, 400, 44).Named("messageText");
+        var spinner = new Node("Spinner") { Size = P(40, 40) };
+        var arc = new Node("Arc", spinner) { Size = P(40, 40) };
+        arc.AddComponent<Image>(i => i.sprite = Sprite.FromSvgText(
+            "<svg xmlns='http://www.w3.org/2000/svg' width='40' height='40'><circle cx='20' cy='20' r='16' fill='none' stroke='#0B2E3A' stroke-width='5'/>" +
+            "<path d='M20 4 A16 16 0 0 1 36 20' fill='none' stroke='#FFC53D' stroke-width='5' stroke-linecap='round'/></svg>", "spinner"));
+        arc.AddComponent<Decor.RotateObj>(r => r._Speed = -360);
+        var card = Look.Look.Panel("", spinner, message);
         card.SetParent(panel);
         card.Pin(0.5f, 0.5f);
         panel.AddComponent<LoaderUI>(l => l.messageText = message);

@@ -83,13 +83,13 @@ public sealed class CreateRoomUI : MenuScreen
     {
         Reset();
         if (roomCodeText != null) roomCodeText.text = "";
-        PlayerJoinedCallback.EventOnPlayerJoinedRoom += MyDelay;
+        PlayerJoinedCallback.EventOnPlayerJoinedRoom += ShowStart;
         Service.PlayerEntered += OnPlayerEntered;
     }
 
     protected override void OnDisable()
     {
-        PlayerJoinedCallback.EventOnPlayerJoinedRoom -= MyDelay;
+        PlayerJoinedCallback.EventOnPlayerJoinedRoom -= ShowStart;
         Service.PlayerEntered -= OnPlayerEntered;
     }
 
@@ -117,11 +117,14 @@ public sealed class CreateRoomUI : MenuScreen
 
     void OnPlayerEntered(RoomPlayer _)
     {
-        MyDelay();
+        ShowStart();
         WriteOpponent();
     }
 
-    public void MyDelay() => startGameButton?.SetActive(true);
+    void ShowStart() => startGameButton?.SetActive(true);
+
+    /// <summary>Kept for a scene that wants to show the start button itself; nothing here calls it.</summary>
+    public void MyDelay() => ShowStart();
 
     /// <summary>The creator starts the match; the room's other device follows the level it loads.</summary>
     public void OnClickBtnStart() => PlayOnlineUI.OnStartGame();
