@@ -346,4 +346,146 @@ public sealed class OnlineFaultTests
         Assert.True(match.ISGameStarted);
         Assert.True(match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf);
     }
+
+    readonly List<string> logs = [];
+
+    void Logging()
+    {
+        Debug.logEnabled = true;
+        Debug.Sink = (_, line) => logs.Add(line);
+    }
+
+    void Key(Key k)
+    {
+        Input.FeedKey(k, KeyMods.None, true);
+        Frames(0.05f);
+        Input.FeedKey(k, KeyMods.None, false);
+        Frames(0.05f);
+    }
+
+    sealed class Typing : IFocusable
+    {
+        public void OnFocus() { }
+        public void OnBlur() { }
+        public void OnKey(Key key, KeyMods mods) { }
+        public void OnText(string text) { }
+    }
+
+    [Theory]
+    [InlineData("knock", """{"status":1,"test":"Hi back"}""", "knock_knock test=Hello", "Hi back")]
+    [InlineData("knock", """{"status":0,"test":"Hi back"}""", "knock_knock test=Hello", null)]
+    [InlineData("tokens", """{"status":1}""", "requestTokens room=R1", "requestTokens Response ")]
+    [InlineData("rejoin", null, "join_previous", "join_previous")]
+    [InlineData("M", null, "go_in_background", "GoInBackground")]
+    [InlineData("N", null, "join_previous", "ComeInForground")]
+    [InlineData("M typing", null, "", null)]
+    [InlineData("N typing", null, "", null)]
+    public void The_developer_hooks_send_and_log_what_they_stand_for(string hook, string? answer, string sent, string? logged)
+    {
+        Seated();
+        Logging();
+        var before = socket.Emits.Count;
+        if (hook.EndsWith(" typing", StringComparison.Ordinal)) Input.SetFocus(new Typing());
+        switch (hook)
+        {
+            case "knock": match.knock_knock(); break;
+            case "tokens": match.RequestForTokenList(); break;
+            case "rejoin": match.JoinPreviousGame(); break;
+            default: Key(hook[0] == 'M' ? Engine.Key.M : Engine.Key.N); break;
+        }
+        var emits = socket.Emits.Skip(before).Where(e => e.Name != "ping").ToList();
+        Assert.Equal(sent, string.Join(" ", emits.Select(e => string.Join(" ", [e.Name, .. (e.Data ?? new Dictionary<string, string>()).Select(kv => kv.Key + "=" + kv.Value)]))));
+        if (answer != null) socket.Answer(emits[0].Name, answer);
+        if (logged != null) Assert.Contains(logs, l => l.StartsWith(logged, StringComparison.Ordinal));
+        else Assert.DoesNotContain(logs, l => l.Contains("Hi back") || l.Contains("GoInBackground") || l.Contains("ComeInForground"));
+    }
+
+    [Fact]
+    public void The_test_die_holds_until_a_roll_and_the_sample_results_show_seat_0_as_winner()
+    {
+        Seated();
+        match.Action_TestingDice(5);
+        Assert.Equal(5, match.GiveDiceVal());
+        Turn(0, 3, [3], [-1, -1], [-1, -1]);
+        Frames(0.2f);
+        match.DiceThrow(1);
+        socket.Answer("dice_rolled", """{"status":1,"dice":3,"dices_rolled":[3]}""");
+        Assert.False(match.TestingDice);
+        Assert.InRange(match.GiveDiceVal(), 1, 6);
+
+        match.EndGameTest();
+        Assert.True(match.Results.WinUI.activeSelf);
+        Assert.Equal("812", match.gameRanks.room);
+        Assert.All(match.gameRanks.game_data, r => Assert.Equal(100, r.amount));
+    }
+
+    [Fact]
+    public void The_third_rejoin_restarts_the_clock_leaves_the_dice_and_lifts_the_overlay_five_seconds_after_the_turn()
+    {
+        var hides = 0;
+        var hide = LudoHost.HideHud;
+        try
+        {
+            Seated();
+            Turn(0, 3, [6, 3], [-1, -1], [-1, -1]);
+            Frames(0.2f);
+            LudoHost.HideHud = () => hides++;
+            var dice = match.DiceArray.ToList();
+            match.JoinPreviousGame();
+            var answer = new JsonObject { ["status"] = 1, ["table"] = Table(2, 2, [7, -1]), ["position"] = 0, ["game_started"] = true, ["turn_start_at"] = 12, ["dices_rolled"] = new JsonArray(4) };
+            socket.Answer("join_previous", answer.ToJsonString());
+            Frames(0.5f);
+            Assert.Equal(dice, match.DiceArray);
+            Assert.Equal(7, match.Cells[0][0]);
+            Assert.Equal("12", match.UIPlayer[0].Timertext.text);
+            Frames(16);
+            Assert.Equal(0, hides);
+            Frames(1);
+            Assert.Equal(1, hides);
+        }
+        finally { LudoHost.HideHud = hide; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_left_loses_the_whole_panel(bool bySnapshot)
+    {
+        Seated();
+        if (bySnapshot)
+        {
+            var table = Table(2, 2, [-1, -1], [-1, -1], [10, 20]);
+            var gone = (JsonObject)table["users"]![2]!;
+            (gone["is_left"], gone["is_done"]) = (true, true);
+            match.BackgroundJoinPreviousGame();
+            socket.Answer("join_previous", new JsonObject { ["status"] = 1, ["table"] = table, ["position"] = 0, ["game_started"] = true, ["turn_start_at"] = 20, ["current_turn_type"] = "roll", ["dices_rolled"] = new JsonArray(2) }.ToJsonString());
+        }
+        else Send("playerLeft", new JsonObject { ["room"] = Room, ["position"] = 2 });
+        Frames(0.5f);
+        Assert.False(match.UIPlayer[2].Parent.activeSelf);
+        Assert.True(match.UIPlayer[0].Parent.activeSelf);
+        Assert.False(match.Game[2].ISAvailable);
+        Assert.DoesNotContain(match.Game[2].Player, t => t.node.activeSelf);
+        Assert.Equal(0, lobby);
+    }
+
+    [Fact]
+    public void Focus_away_for_more_than_90_seconds_of_a_started_match_returns_to_the_lobby()
+    {
+        Seated(start: false);
+        Runtime.NotifyFocus(false);
+        Frames(100);
+        Runtime.NotifyFocus(true);
+        Assert.Equal(0, lobby);
+
+        Seated();
+        Runtime.NotifyFocus(false);
+        Frames(89.5f);
+        Runtime.NotifyFocus(true);
+        Assert.Equal(0, lobby);
+        Runtime.NotifyFocus(false);
+        Frames(90.5f);
+        Runtime.NotifyFocus(true);
+        Assert.Equal(1, lobby);
+    }
 }

@@ -59,6 +59,7 @@ public abstract partial class OnlineMatch
         }
         rootObject.table.users[p].is_left = true;
         MarkGone(p);
+        UIPlayer[p].Parent.SetActive(false);
         if (p < joinProfiles.Count) joinProfiles[p].txtname.text = "";
         if (p == LOCALPLAYERID)
         {
@@ -175,6 +176,7 @@ public abstract partial class OnlineMatch
             LudoSound.PlayDiceSound();
             StopCoroutine(localDiceAnimationRoutine);
             localDiceAnimationRoutine = StartCoroutine(LocalDiceAnimation(seat, value));
+            TestingDice = false;
         });
     }
 

@@ -195,6 +195,10 @@ public abstract partial class OnlineMatch : Component
     {
         socket?.Deliver();
         if (ISSeated && Input.GetKeyUp(Key.Escape)) Action_Open_Exit();
+        // Typing an M or an N into an input is not a trip to the background.
+        if (Input.Focused != null) return;
+        if (Input.GetKeyUp(Key.M)) { Log("GoInBackground"); GoInBackground(); }
+        else if (Input.GetKeyUp(Key.N)) { Log("ComeInForground"); ComeInForground(); }
     }
 
     IEnumerator StartRoutine()
@@ -536,7 +540,7 @@ public abstract partial class OnlineMatch : Component
             var user = rootObject.table.users[p];
             var here = user.is_active && !user.is_left;
             foreach (var token in Game[p].Player) token.node.SetActive(here && Game[p].ISAvailable);
-            UIPlayer[p].Parent.SetActive(here || user.is_left && Game[p].ISAvailable);
+            UIPlayer[p].Parent.SetActive(here);
             if (!here) Game[p].Dice.node.SetActive(false);
             if (here)
             {
@@ -547,7 +551,7 @@ public abstract partial class OnlineMatch : Component
         for (var p = 0; p < 4; p++)
         {
             var user = rootObject.table.users[p];
-            // A player who left keeps the panel with its mark, unless the seat finished first.
+            // A player who left is out of play, unless the seat finished first; the panel itself stays hidden.
             if (user.is_left && !(user.is_done && user.tokens.Count > 0 && user.tokens[^1] == 56)) MarkGone(p);
             // The snapshot names the first two places; the finish event shows any.
             else if (user.rank is 1 or 2) MarkFinished(p, user.rank);
