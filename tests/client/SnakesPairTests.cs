@@ -460,12 +460,15 @@ public class SnakesPairTests
         NoErrors(p);
     }
 
-    [Fact]
-    public async Task A_peer_whose_link_drops_loses_and_the_other_is_shown_the_win()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the home button in the match's top bar
+    public async Task A_peer_whose_link_drops_or_who_goes_home_loses_and_the_other_is_shown_the_win(bool home)
     {
         await using var p = await Meet(61, 62);
         await Run(p, 2);
-        p.B.Invoke(typeof(SnakesPairTests), nameof(Vanish));
+        if (home) Tap(p.B, p.A, "OnClickBtnHome");
+        else p.B.Invoke(typeof(SnakesPairTests), nameof(Vanish));
         await Pump(() => Ask(p.A, nameof(Result)) == "win" && Ask(p.B, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 15);
         Assert.Equal((1, 0), (Posted(p.A), Posted(p.B)));
         await PotPaidOnce(p, aWins: true);
@@ -499,6 +502,22 @@ public class SnakesPairTests
         await Pump(() => (int)p.A.Invoke(typeof(SnakesPairTests), nameof(Players))! == 2, p, gameSeconds: 20);
         p.B.Invoke(typeof(SnakesPairTests), nameof(Vanish));
         await Pump(() => Ask(p.A, nameof(Result)) == "win" || Ask(p.A, nameof(Scene)) is not ("SnakeAndLaderUI" or "Gameplay_SnD"), p, gameSeconds: 20);
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task The_back_arrow_of_the_search_asks_first_and_then_leaves()
+    {
+        await using var p = await Ready(95, 96);
+        Tap(p.A, p.B, "joinGameButtonClick");
+        await Pump(() => Ask(p.A, nameof(State)).Contains("Joined", StringComparison.Ordinal), p, gameSeconds: 20);
+        Tap(p.A, p.B, "OnBackButtonClicked");
+        Tap(p.A, p.B, "OnExitNoButtonClicked");
+        Assert.Null(p.A.Screen().Find("OnExitYesButtonClicked"));
+        Assert.Equal("SnakeAndLaderUI", Ask(p.A, nameof(Scene)));
+        Tap(p.A, p.B, "OnBackButtonClicked");
+        Tap(p.A, p.B, "OnExitYesButtonClicked");
+        await Pump(() => Ask(p.A, nameof(Scene)) != "SnakeAndLaderUI", p, gameSeconds: 10);
         NoErrors(p);
     }
 

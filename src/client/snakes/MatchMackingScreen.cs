@@ -26,6 +26,7 @@ public sealed class MatchMackingScreen : RoomListener
     public Image Player1Profile = null!, Player2Profile = null!;
     public int timer = 120;
     public bool IsRoomJoinTimeAvailable = true;
+    public Button? backButton;
     Routine? countdown;
     bool watching, leaving;
 
@@ -189,10 +190,21 @@ public sealed class MatchMackingScreen : RoomListener
         countdown = null;
     }
 
+    bool MayLeave => canvas.activeSelf && IsRoomJoinTimeAvailable && (Service.CurrentRoom?.PlayerCount ?? 0) <= 1;
+
+    // The on-screen back arrow is offered only while the back key would work.
+    protected override void Update()
+    {
+        if (backButton != null) backButton.interactable = MayLeave;
+    }
+
     void OnBack()
     {
-        if ((Service.CurrentRoom?.PlayerCount ?? 0) <= 1 && IsRoomJoinTimeAvailable && canvas.activeSelf) ExitUI.SetActive(true);
+        if (MayLeave) ExitUI.SetActive(true);
     }
+
+    /// <summary>The screen's back arrow: the same as the back key.</summary>
+    public void OnBackButtonClicked() => OnBack();
 
     public void OnExitNoButtonClicked() => ExitUI.SetActive(false);
 

@@ -21,7 +21,8 @@ public static class SnakesMatchScene
 
         var root = TitleCanvas("SnakesMatch", 0, Backdrop());
 
-        // Top bar: quit, room code, prize pool.
+        // Top bar: quit, room code, prize pool; home at the far right.
+        GameplayUI? hud = null;
         var roomCode = Label("", TopBarValue, TextAnchor.MiddleLeft, 110);
         var prize = Label("", TopBarValue.With(Palette.GoldLight), TextAnchor.MiddleLeft, 110);
         PlayerLeftCallback? quit = null;
@@ -30,6 +31,10 @@ public static class SnakesMatchScene
             TopPill("Room code", roomCode, Palette.PanelEdge),
             TopPill("Prize pool", prize, Palette.Gold));
         bar.SetParent(root);
+        var homeButton = RoundButton(Art.Sprite("home"), () => hud!.OnClickBtnHome()).Named("OnClickBtnHome").node;
+        homeButton.AddComponent<LayoutIgnore>();
+        homeButton.SetParent(bar);
+        homeButton.Pin(1, 0.5f, -P(16) - homeButton.Size.X / 2, 0);
         SnakesLook.Heading(root, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
 
         // The board.
@@ -149,7 +154,7 @@ public static class SnakesMatchScene
             m.makeToken = (layer, type) => Token(layer, type, cell);
             m.homeParticle = homeSparks.Play;
         });
-        var hud = control.AddComponent<GameplayUI>(g =>
+        hud = control.AddComponent<GameplayUI>(g =>
         {
             g.timerPosition = ringNode;
             g.dicePosition = dieHolder;

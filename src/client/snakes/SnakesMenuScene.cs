@@ -62,6 +62,9 @@ public static class SnakesMenuScene
             timer);
         finding.SetParent(matchCanvas);
         finding.Pin(0.5f, 0.5f, 0, 0);
+        var back = RoundButton(null, () => mm!.OnBackButtonClicked(), "⟵").Named("OnBackButtonClicked");
+        back.node.SetParent(matchCanvas);
+        back.node.Pin(0, 1, P(16) + back.node.Size.X / 2, -P(60));
         exit.SetParent(matchCanvas);
         mm = matchCanvas.AddComponent<MatchMackingScreen>(m =>
         {
@@ -72,6 +75,7 @@ public static class SnakesMenuScene
             m.Player2Name = name2;
             m.Player1Profile = pic1;
             m.Player2Profile = pic2;
+            m.backButton = back;
         });
     }
 }
