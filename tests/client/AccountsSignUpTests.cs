@@ -110,6 +110,29 @@ public sealed class AccountsSignUpTests : IDisposable
     }
 
     [Fact]
+    public void A_photo_accepted_under_a_mebibyte_is_uploaded_under_a_mebibyte_too()
+    {
+        // Noise is the worst case for PNG: this JPEG fits the limit, the same pixels as PNG are several times over it.
+        var random = new System.Random(7);
+        using var noise = new SkiaSharp.SKBitmap(1600, 1000, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque);
+        var pixels = new byte[noise.ByteCount];
+        random.NextBytes(pixels);
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, noise.GetPixels(), pixels.Length);
+        var jpeg = noise.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 40).ToArray();
+        Assert.InRange(jpeg.Length, 1, TitleScreen.MaxPictureFileBytes - 1);
+        var path = Path.Combine(dir, "photo.jpg");
+        File.WriteAllBytes(path, jpeg);
+
+        var picked = TitleScreen.ReadPicture(path);
+        Assert.Null(picked.Refusal);
+        Assert.InRange(picked.Png!.Length, 1, TitleScreen.MaxPictureFileBytes - 1);
+        using var decoded = SkiaSharp.SKBitmap.Decode(picked.Png);
+        Assert.InRange(decoded.Width, 64, TitleScreen.PickedPictureSide - 1);
+        Assert.Equal(decoded.Width * 1000 / 1600, decoded.Height, 1f);
+    }
+
+    [Fact]
     public void A_refused_picture_alerts_and_keeps_the_one_before_so_the_sign_up_sends_it()
     {
         var good = Path.Combine(dir, "good.png");

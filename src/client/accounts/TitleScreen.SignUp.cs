@@ -126,8 +126,20 @@ public sealed partial class TitleScreen
         return new(Png(decoded, PickedPictureSide), null);
     }
 
-    /// <summary>The bitmap as PNG, scaled down to fit <paramref name="side"/> pixels when it is larger.</summary>
+    /// <summary>
+    /// The bitmap as PNG within <paramref name="side"/> pixels a side and under the server's size limit: a photo that
+    /// was small as a JPEG can grow past it as a PNG, so the side steps down until the PNG fits.
+    /// </summary>
     static byte[] Png(SKBitmap bitmap, int side)
+    {
+        for (side = Math.Min(side, Math.Max(bitmap.Width, bitmap.Height)); ; side = side * 3 / 4)
+        {
+            var png = PngWithin(bitmap, side);
+            if (png.Length < MaxPictureFileBytes || side <= 16) return png;
+        }
+    }
+
+    static byte[] PngWithin(SKBitmap bitmap, int side)
     {
         var scale = Math.Min(1f, side / (float)Math.Max(bitmap.Width, bitmap.Height));
         if (scale >= 1) return bitmap.Encode(SKEncodedImageFormat.Png, 100).ToArray();
