@@ -139,19 +139,33 @@ public sealed class AccountsSignUpTests : IDisposable
         File.WriteAllBytes(good, AccountsScene.PngOf(30, 20));
         var bad = Path.Combine(dir, "bad.png");
         File.WriteAllText(bad, "<html>");
-        var picks = new Queue<string?>([good, bad, null]);
+        var picks = new Queue<string?>([good, bad, "!", null]);
         App.Host = new PickingHost(picks);
-
-        S.Action_SelectProfile();
-        f.Until(() => S.docs != null && !f.Hud, "the first picture");
-        var kept = S.docs;
-        S.Action_SelectProfile();
-        f.Until(() => WarningScreen.instance!.IsShown && !f.Hud, "the alert");
-        Assert.Equal(("Error...!", "Failed to pick an image "), (WarningScreen.instance!.title!.text, WarningScreen.instance.warningText!.text));
-        Assert.Same(kept, S.docs);
-        // A cancelled picker only takes the overlay away.
-        S.Action_SelectProfile();
-        f.Until(() => !f.Hud, "the cancel");
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        byte[]? kept;
+        try
+        {
+            S.Action_SelectProfile();
+            f.Until(() => S.docs != null && !f.Hud, "the first picture");
+            kept = S.docs;
+            S.Action_SelectProfile();
+            f.Until(() => WarningScreen.instance!.IsShown && !f.Hud, "the alert");
+            Assert.Equal(("Error...!", "Failed to pick an image "), (WarningScreen.instance!.title!.text, WarningScreen.instance.warningText!.text));
+            Assert.Same(kept, S.docs);
+            WarningScreen.instance.canvas!.SetActive(false);
+            // A dialog that fails says so; the picture stays.
+            S.Action_SelectProfile();
+            f.Until(() => WarningScreen.instance.IsShown && !f.Hud, "the failure");
+            Assert.Equal(("Error...!", "Failed to pick an image."), (WarningScreen.instance.title!.text, WarningScreen.instance.warningText!.text));
+            Assert.Same(kept, S.docs);
+            // A cancelled picker only takes the overlay away.
+            S.Action_SelectProfile();
+            f.Until(() => !f.Hud, "the cancel");
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        Assert.Equal(["Image picker success.", "Image picker success.", "Image picker failed."], lines.Where(l => l.StartsWith("Image picker", StringComparison.Ordinal)));
 
         f.Server.On("signup", AccountsScene.Fail("no"));
         Fill(mobile: "9123456789");
@@ -161,10 +175,11 @@ public sealed class AccountsSignUpTests : IDisposable
 
     sealed class PickingHost(Queue<string?> picks) : QuietHost
     {
-        public override void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
+        public override void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
         {
             var path = picks.Dequeue();
-            MainThread.Post(() => done(path));
+            // A path of "!" stands for a dialog that failed.
+            MainThread.Post(() => { if (path == "!") failed("no dialog"); else done(path); });
         }
     }
 
@@ -206,6 +221,27 @@ public sealed class AccountsSignUpTests : IDisposable
         Assert.Equal(("af_complete_registration", "NormalSignup"), (name, values["af_registration_method"]));
         f.Run(2.1);
         Assert.Single(f.Socket.Sent("join"));
+    }
+
+    [Fact]
+    public void The_socket_registers_two_seconds_after_the_verification_even_while_the_email_request_is_out()
+    {
+        PendingSignUp();
+        using var asked = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        f.Server.On("otp_verify", LobbyFixture.Ok(LobbyFixture.Record()));
+        f.Server.On("resend_verify_email", _ =>
+        {
+            asked.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return (System.Net.HttpStatusCode.OK, AccountsScene.Ok("We sent a code", "{}"));
+        });
+        VerifyCode();
+        f.Until(() => asked.IsSet, "the e-mail request");
+        f.Run(2.1);
+        Assert.Single(f.Socket.Sent("join"));
+        release.Set();
+        f.Until(() => S.LobbyUI.activeSelf && !f.Hud, "the lobby");
     }
 
     [Fact]

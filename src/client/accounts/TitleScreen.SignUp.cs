@@ -60,6 +60,11 @@ public sealed partial class TitleScreen
             }
             Log("Image picker success.");
             StartCoroutine(UploadImage(path));
+        }, _ =>
+        {
+            WarningScreen.instance?.Show("Error...!", "Failed to pick an image.");
+            HudHide();
+            Log("Image picker failed.");
         });
     }
 
@@ -317,13 +322,18 @@ public sealed partial class TitleScreen
         GameDefaults.IsNameValid = data.Bool("isNameValid");
         PlayerPrefs.SetString("emailOtp", "NotVerify");
         PlayerPrefs.Save();
+        StartCoroutine(AfterSignUpEmail());
+        SlideX(OtpUI, 500);
+        Invoke(nameof(RegisterSocket), 2);
+    }
+
+    /// <summary>The account is made whatever becomes of the e-mail: the lobby opens, and the address can be verified later.</summary>
+    IEnumerator AfterSignUpEmail()
+    {
         yield return Email_Verfy_Process(GameDefaults.EMAIL);
-        // The account is made whatever became of the e-mail: the lobby opens, and the address can be verified later.
         if (!emailRequestAccepted) PlayerPrefs.DeleteKey("emailOtp");
         Show(LobbyUI);
         HudHide();
-        SlideX(OtpUI, 500);
-        Invoke(nameof(RegisterSocket), 2);
     }
 
     public IEnumerator Otp_Resend_Process()
