@@ -69,6 +69,22 @@ public sealed class AccountsSignUpTests : IDisposable
     }
 
     [Fact]
+    public void A_form_sent_twice_in_developer_mode_carries_the_developer_field_once_each_time()
+    {
+        RestCall.DeveloperMode = true;
+        var form = new MultipartForm();
+        form.Add("email", "a@b.test");
+        form.AddPicture(AccountsScene.PngOf(2, 2));
+        foreach (var _ in new[] { 1, 2 })
+        {
+            using var content = form.Content();
+            Assert.Equal(["email", "profile_pic", "session-data"], content.Select(p => p.Headers.ContentDisposition!.Name!.Trim('"')));
+        }
+        RestCall.DeveloperMode = false;
+        Assert.Equal(["email", "profile_pic"], form.Names);
+    }
+
+    [Fact]
     public void A_taken_number_shows_the_servers_message_on_the_sign_up_panel()
     {
         f.Server.On("signup", AccountsScene.Fail("This mobile number is already registered. Please log in."));

@@ -28,7 +28,7 @@ public sealed partial class TitleScreen
         Tap();
         ClearSignUpFiled();
         SlideY(TitleUI, 600);
-        SlideX(SignUpUI, 0);
+        SlideX(SignupUI, 0);
         SetText(txtsignupinfo, "");
     }
 
@@ -37,7 +37,7 @@ public sealed partial class TitleScreen
         Tap();
         ClearSignUpFiled();
         SlideY(TitleUI, 0);
-        SlideX(SignUpUI, -600);
+        SlideX(SignupUI, -600);
     }
 
     public void ClearSignUpFiled()
@@ -70,6 +70,7 @@ public sealed partial class TitleScreen
 
     public void Action_SignUp()
     {
+        Tap();
         StartCoroutine(SignUpProcess());
         SetText(txtsignupinfo, "");
     }
@@ -233,7 +234,7 @@ public sealed partial class TitleScreen
                 SetInput(inpOtp, "");
                 SlideX(OtpUI, 0);
                 StartCoroutine(Otp_ResendTimer());
-                SlideX(SignUpUI, -500);
+                SlideX(SignupUI, -500);
                 HudHide();
                 IsSignUp = "true";
                 appsFlyerData.registerType = "NormalSignup";
