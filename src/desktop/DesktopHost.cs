@@ -31,9 +31,9 @@ sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppH
         else clock.Release();
     }
 
-    public void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
+    public void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
     {
-        var request = new FileRequest(done, clock, extensions);
+        var request = new FileRequest(done, failed, clock, extensions);
         clock.Hold();
         var handle = GCHandle.Alloc(request);
         SDL3.SDL_ShowOpenFileDialog(&Picked, GCHandle.ToIntPtr(handle), window, request.Filter, request.Filter == null ? 0 : 1, (byte*)null, false);
@@ -42,12 +42,14 @@ sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppH
     sealed class FileRequest
     {
         public readonly Action<string?> Done;
+        public readonly Action<string> Failed;
         public readonly PausableClock Clock;
         public readonly SDL_DialogFileFilter* Filter;
 
-        public FileRequest(Action<string?> done, PausableClock clock, IReadOnlyList<string> extensions)
+        public FileRequest(Action<string?> done, Action<string> failed, PausableClock clock, IReadOnlyList<string> extensions)
         {
             Done = done;
+            Failed = failed;
             Clock = clock;
             if (extensions.Count == 0) return;
             // The dialog reads its filter until it answers, so it lives in native memory until then.
@@ -72,12 +74,15 @@ sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppH
         var handle = GCHandle.FromIntPtr(userdata);
         var request = (FileRequest)handle.Target!;
         handle.Free();
+        // No list at all is the dialog's own failure; an empty list is a cancel.
+        var error = files == null ? SDL3.SDL_GetError() ?? "the file dialog failed" : null;
         string? path = files != null && files[0] != null ? Marshal.PtrToStringUTF8((IntPtr)files[0]) : null;
         MainThread.Post(() =>
         {
             request.Free();
             request.Clock.Release();
-            request.Done(path);
+            if (error != null) request.Failed(error);
+            else request.Done(path);
         });
     }
 }

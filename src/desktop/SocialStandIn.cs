@@ -118,7 +118,8 @@ sealed class SocialStandIn : ISocialSdk
         });
     }
 
-    public void LogOut() => accessToken = "";
+    // The same name is the same account: after a log-out the sheet must not offer the last player's.
+    public void LogOut() => accessToken = lastName = "";
 
     /// <summary>The sheet: a name to be known by on the sandbox network, or a cancel.</summary>
     void Sheet(Action<string?> done)

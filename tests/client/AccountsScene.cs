@@ -29,7 +29,7 @@ static class AccountsScene
             new Node("label", b.node).AddComponent<Text>();
             return b;
         }
-        t.SignUpUI = Panel("SignUpUI");
+        t.SignupUI = Panel("SignupUI");
         t.FacbookSignUpUI = Panel("FacbookSignUpUI");
         t.ForgotUI = Panel("ForgotUI");
         t.FOrgotSuccessUI = Panel("FOrgotSuccessUI");

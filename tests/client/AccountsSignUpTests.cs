@@ -69,6 +69,22 @@ public sealed class AccountsSignUpTests : IDisposable
     }
 
     [Fact]
+    public void A_form_sent_twice_in_developer_mode_carries_the_developer_field_once_each_time()
+    {
+        RestCall.DeveloperMode = true;
+        var form = new MultipartForm();
+        form.Add("email", "a@b.test");
+        form.AddPicture(AccountsScene.PngOf(2, 2));
+        foreach (var _ in new[] { 1, 2 })
+        {
+            using var content = form.Content();
+            Assert.Equal(["email", "profile_pic", "session-data"], content.Select(p => p.Headers.ContentDisposition!.Name!.Trim('"')));
+        }
+        RestCall.DeveloperMode = false;
+        Assert.Equal(["email", "profile_pic"], form.Names);
+    }
+
+    [Fact]
     public void A_taken_number_shows_the_servers_message_on_the_sign_up_panel()
     {
         f.Server.On("signup", AccountsScene.Fail("This mobile number is already registered. Please log in."));
@@ -110,25 +126,62 @@ public sealed class AccountsSignUpTests : IDisposable
     }
 
     [Fact]
+    public void A_photo_accepted_under_a_mebibyte_is_uploaded_under_a_mebibyte_too()
+    {
+        // Noise is the worst case for PNG: this JPEG fits the limit, the same pixels as PNG are several times over it.
+        var random = new System.Random(7);
+        using var noise = new SkiaSharp.SKBitmap(1600, 1000, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque);
+        var pixels = new byte[noise.ByteCount];
+        random.NextBytes(pixels);
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, noise.GetPixels(), pixels.Length);
+        var jpeg = noise.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 40).ToArray();
+        Assert.InRange(jpeg.Length, 1, TitleScreen.MaxPictureFileBytes - 1);
+        var path = Path.Combine(dir, "photo.jpg");
+        File.WriteAllBytes(path, jpeg);
+
+        var picked = TitleScreen.ReadPicture(path);
+        Assert.Null(picked.Refusal);
+        Assert.InRange(picked.Png!.Length, 1, TitleScreen.MaxPictureFileBytes - 1);
+        using var decoded = SkiaSharp.SKBitmap.Decode(picked.Png);
+        Assert.InRange(decoded.Width, 64, TitleScreen.PickedPictureSide - 1);
+        Assert.Equal(decoded.Width * 1000 / 1600, decoded.Height, 1f);
+    }
+
+    [Fact]
     public void A_refused_picture_alerts_and_keeps_the_one_before_so_the_sign_up_sends_it()
     {
         var good = Path.Combine(dir, "good.png");
         File.WriteAllBytes(good, AccountsScene.PngOf(30, 20));
         var bad = Path.Combine(dir, "bad.png");
         File.WriteAllText(bad, "<html>");
-        var picks = new Queue<string?>([good, bad, null]);
+        var picks = new Queue<string?>([good, bad, "!", null]);
         App.Host = new PickingHost(picks);
-
-        S.Action_SelectProfile();
-        f.Until(() => S.docs != null && !f.Hud, "the first picture");
-        var kept = S.docs;
-        S.Action_SelectProfile();
-        f.Until(() => WarningScreen.instance!.IsShown && !f.Hud, "the alert");
-        Assert.Equal(("Error...!", "Failed to pick an image "), (WarningScreen.instance!.title!.text, WarningScreen.instance.warningText!.text));
-        Assert.Same(kept, S.docs);
-        // A cancelled picker only takes the overlay away.
-        S.Action_SelectProfile();
-        f.Until(() => !f.Hud, "the cancel");
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        byte[]? kept;
+        try
+        {
+            S.Action_SelectProfile();
+            f.Until(() => S.docs != null && !f.Hud, "the first picture");
+            kept = S.docs;
+            S.Action_SelectProfile();
+            f.Until(() => WarningScreen.instance!.IsShown && !f.Hud, "the alert");
+            Assert.Equal(("Error...!", "Failed to pick an image "), (WarningScreen.instance!.title!.text, WarningScreen.instance.warningText!.text));
+            Assert.Same(kept, S.docs);
+            WarningScreen.instance.canvas!.SetActive(false);
+            // A dialog that fails says so; the picture stays.
+            S.Action_SelectProfile();
+            f.Until(() => WarningScreen.instance.IsShown && !f.Hud, "the failure");
+            Assert.Equal(("Error...!", "Failed to pick an image."), (WarningScreen.instance.title!.text, WarningScreen.instance.warningText!.text));
+            Assert.Same(kept, S.docs);
+            // A cancelled picker only takes the overlay away.
+            S.Action_SelectProfile();
+            f.Until(() => !f.Hud, "the cancel");
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        Assert.Equal(["Image picker success.", "Image picker success.", "Image picker failed."], lines.Where(l => l.StartsWith("Image picker", StringComparison.Ordinal)));
 
         f.Server.On("signup", AccountsScene.Fail("no"));
         Fill(mobile: "9123456789");
@@ -138,10 +191,11 @@ public sealed class AccountsSignUpTests : IDisposable
 
     sealed class PickingHost(Queue<string?> picks) : QuietHost
     {
-        public override void PickFile(IReadOnlyList<string> extensions, Action<string?> done)
+        public override void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
         {
             var path = picks.Dequeue();
-            MainThread.Post(() => done(path));
+            // A path of "!" stands for a dialog that failed.
+            MainThread.Post(() => { if (path == "!") failed("no dialog"); else done(path); });
         }
     }
 
@@ -183,6 +237,27 @@ public sealed class AccountsSignUpTests : IDisposable
         Assert.Equal(("af_complete_registration", "NormalSignup"), (name, values["af_registration_method"]));
         f.Run(2.1);
         Assert.Single(f.Socket.Sent("join"));
+    }
+
+    [Fact]
+    public void The_socket_registers_two_seconds_after_the_verification_even_while_the_email_request_is_out()
+    {
+        PendingSignUp();
+        using var asked = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        f.Server.On("otp_verify", LobbyFixture.Ok(LobbyFixture.Record()));
+        f.Server.On("resend_verify_email", _ =>
+        {
+            asked.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return (System.Net.HttpStatusCode.OK, AccountsScene.Ok("We sent a code", "{}"));
+        });
+        VerifyCode();
+        f.Until(() => asked.IsSet, "the e-mail request");
+        f.Run(2.1);
+        Assert.Single(f.Socket.Sent("join"));
+        release.Set();
+        f.Until(() => S.LobbyUI.activeSelf && !f.Hud, "the lobby");
     }
 
     [Fact]

@@ -155,10 +155,13 @@ public sealed class AccountsSocialTests : IDisposable
     {
         AccountsScene.ListenToAttribution();
         S.appsFlyerData.loginType = "scene value";
-        f.Server.On("fb_login", LobbyFixture.Ok(LobbyFixture.Record()));
+        // Match counts are read only when present.
+        GameDefaults.TOTALMATCH = 12;
+        f.Server.On("fb_login", LobbyFixture.Ok(LobbyFixture.Record().Replace("\"total_match\":3,", "")));
         Login(ScriptedSocial.Success());
         f.Until(() => S.LobbyUI.activeSelf && !f.Hud, "the lobby");
         Assert.Equal("tok-verified", GameDefaults.AUTH_KEY);
+        Assert.Equal((12, 1), (GameDefaults.TOTALMATCH, GameDefaults.TOTALWINMATCH));
         var (name, values) = Assert.Single(AccountsScene.Events);
         Assert.Equal(("af_login", "scene value"), (name, values["af_login"]));
         f.Run(2.1);
@@ -176,6 +179,24 @@ public sealed class AccountsSocialTests : IDisposable
         Assert.Equal("tok-verified", f.Server.To("send_otp")[0]["token"]);
         f.Run(0.6);
         Assert.Equal(0, S.OtpUI.LocalPosition.X);
+        Assert.False(S.LobbyUI.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("", "", "Facebook login Denied", "")]
+    [InlineData("{\"status\":0,\"message\":\"This account is blocked\"}", "", "This account is blocked", "")]
+    [InlineData("unverified", "{\"status\":0,\"message\":\"Too many codes today\"}", "", "Too many codes today")]
+    public void Social_login_refusals_show_where_the_player_is(string fbReply, string sendOtpReply, string loginText, string signUpText)
+    {
+        var unverified = LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false"));
+        f.Server.On("fb_login", fbReply == "unverified" ? unverified : fbReply);
+        f.Server.On("send_otp", sendOtpReply);
+        S.txtOptinfo!.text = "";
+        Login(ScriptedSocial.Success());
+        f.Until(() => f.Server.To("fb_login").Count == 1 && !f.Hud && (sendOtpReply == "" || f.Server.To("send_otp").Count == 1), "the answer");
+        f.Run(0.1);
+        Assert.False(f.Hud);
+        Assert.Equal((loginText, signUpText, ""), (S.txtFbLoginFalied!.text, S.txtsignupinfo!.text, S.txtOptinfo.text));
         Assert.False(S.LobbyUI.activeSelf);
     }
 

@@ -177,6 +177,43 @@ public sealed class StandInTests : IDisposable
         lock (signed) Assert.Equal(("TX9", outcome, hash), (signed[0].Form["txnid"], signed[0].Form["status"], signed[0].Form["hash"]));
     }
 
+    [Fact]
+    public void The_social_sheet_offers_the_last_name_typed_until_a_log_out()
+    {
+        var settings = Korvine.Client.Core.GameDefaults.Settings;
+        Korvine.Client.Core.GameDefaults.Configure(settings with { Server = signerUrl });
+        try
+        {
+            var social = new SocialStandIn();
+            social.Init(() => { }, _ => { });
+            var results = new List<Korvine.Client.Integrations.SocialLoginResult>();
+            InputField Sheet()
+            {
+                social.LogInWithReadPermissions(["public_profile"], results.Add);
+                Until(() => NameInput() != null, "the sheet");
+                return NameInput()!;
+            }
+            void Tap(string name) => Runtime.FindAll<Button>().First(b => b.node.name == name).onClick.Invoke();
+
+            var first = Sheet();
+            Assert.Equal("Sandbox Player", first.text);
+            first.text = "Asha Rao";
+            Tap("SandboxSocialContinue");
+            Until(() => results.Count == 1 && NameInput() == null, "the login");
+            Assert.Equal("Asha Rao", Sheet().text);
+            Tap("SandboxSocialCancel");
+            Until(() => results.Count == 2 && NameInput() == null, "the cancel");
+
+            social.LogOut();
+            Assert.Equal("", Sheet().text);
+            Tap("SandboxSocialCancel");
+            Until(() => results.Count == 3, "the cancel");
+        }
+        finally { Korvine.Client.Core.GameDefaults.Configure(settings); }
+    }
+
+    static InputField? NameInput() => Runtime.FindAll<InputField>().FirstOrDefault(i => i.node.name == "SandboxSocialName" && i.node.activeInHierarchy);
+
     sealed class Opened : IUrlOpener
     {
         public readonly List<Uri> Urls = [];

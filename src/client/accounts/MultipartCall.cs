@@ -20,9 +20,10 @@ public sealed class MultipartForm
 
     internal MultipartFormDataContent Content()
     {
-        if (RestCall.DeveloperMode) Add("session-data", GameDefaults.SESSION_DATA);
         var content = new MultipartFormDataContent();
-        foreach (var (name, text, file) in parts)
+        // The developer field goes on the wire only: the form stays as built, so sending it twice sends the same.
+        var developer = RestCall.DeveloperMode ? [("session-data", GameDefaults.SESSION_DATA, (byte[]?)null)] : Array.Empty<(string, string?, byte[]?)>();
+        foreach (var (name, text, file) in parts.Concat(developer))
         {
             if (file == null)
             {

@@ -108,8 +108,8 @@ public sealed partial class TitleScreen
         Hidden(inpsignpass1.node);
         Hidden(inpsignpass2.node);
         panel.Add(inpsignpass1.node, inpsignpass2.node);
-        SignUpUI ??= Screenful("SignUpUI").Moved(-500, 0);
-        SignUpUI.Add(Logo(24, 200), TopPanel(panel, 150));
+        SignupUI ??= Screenful("SignupUI").Moved(-500, 0);
+        SignupUI.Add(Logo(24, 200), TopPanel(panel, 150));
     }
 
     void BuildAccountCodeContent()

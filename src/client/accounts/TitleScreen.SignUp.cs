@@ -28,7 +28,7 @@ public sealed partial class TitleScreen
         Tap();
         ClearSignUpFiled();
         SlideY(TitleUI, 600);
-        SlideX(SignUpUI, 0);
+        SlideX(SignupUI, 0);
         SetText(txtsignupinfo, "");
     }
 
@@ -37,7 +37,7 @@ public sealed partial class TitleScreen
         Tap();
         ClearSignUpFiled();
         SlideY(TitleUI, 0);
-        SlideX(SignUpUI, -600);
+        SlideX(SignupUI, -600);
     }
 
     public void ClearSignUpFiled()
@@ -60,11 +60,17 @@ public sealed partial class TitleScreen
             }
             Log("Image picker success.");
             StartCoroutine(UploadImage(path));
+        }, _ =>
+        {
+            WarningScreen.instance?.Show("Error...!", "Failed to pick an image.");
+            HudHide();
+            Log("Image picker failed.");
         });
     }
 
     public void Action_SignUp()
     {
+        Tap();
         StartCoroutine(SignUpProcess());
         SetText(txtsignupinfo, "");
     }
@@ -126,8 +132,20 @@ public sealed partial class TitleScreen
         return new(Png(decoded, PickedPictureSide), null);
     }
 
-    /// <summary>The bitmap as PNG, scaled down to fit <paramref name="side"/> pixels when it is larger.</summary>
+    /// <summary>
+    /// The bitmap as PNG within <paramref name="side"/> pixels a side and under the server's size limit: a photo that
+    /// was small as a JPEG can grow past it as a PNG, so the side steps down until the PNG fits.
+    /// </summary>
     static byte[] Png(SKBitmap bitmap, int side)
+    {
+        for (side = Math.Min(side, Math.Max(bitmap.Width, bitmap.Height)); ; side = side * 3 / 4)
+        {
+            var png = PngWithin(bitmap, side);
+            if (png.Length < MaxPictureFileBytes || side <= 16) return png;
+        }
+    }
+
+    static byte[] PngWithin(SKBitmap bitmap, int side)
     {
         var scale = Math.Min(1f, side / (float)Math.Max(bitmap.Width, bitmap.Height));
         if (scale >= 1) return bitmap.Encode(SKEncodedImageFormat.Png, 100).ToArray();
@@ -216,7 +234,7 @@ public sealed partial class TitleScreen
                 SetInput(inpOtp, "");
                 SlideX(OtpUI, 0);
                 StartCoroutine(Otp_ResendTimer());
-                SlideX(SignUpUI, -500);
+                SlideX(SignupUI, -500);
                 HudHide();
                 IsSignUp = "true";
                 appsFlyerData.registerType = "NormalSignup";
@@ -305,13 +323,18 @@ public sealed partial class TitleScreen
         GameDefaults.IsNameValid = data.Bool("isNameValid");
         PlayerPrefs.SetString("emailOtp", "NotVerify");
         PlayerPrefs.Save();
+        StartCoroutine(AfterSignUpEmail());
+        SlideX(OtpUI, 500);
+        Invoke(nameof(RegisterSocket), 2);
+    }
+
+    /// <summary>The account is made whatever becomes of the e-mail: the lobby opens, and the address can be verified later.</summary>
+    IEnumerator AfterSignUpEmail()
+    {
         yield return Email_Verfy_Process(GameDefaults.EMAIL);
-        // The account is made whatever became of the e-mail: the lobby opens, and the address can be verified later.
         if (!emailRequestAccepted) PlayerPrefs.DeleteKey("emailOtp");
         Show(LobbyUI);
         HudHide();
-        SlideX(OtpUI, 500);
-        Invoke(nameof(RegisterSocket), 2);
     }
 
     public IEnumerator Otp_Resend_Process()

@@ -88,7 +88,7 @@ public sealed partial class TitleScreen
     {
         Tap();
         SlideY(loginUi, 600);
-        SlideX(SignUpUI, -500);
+        SlideX(SignupUI, -500);
         SlideX(OtpUI, 500);
         Show(LobbyUI);
     }

@@ -68,8 +68,8 @@ public sealed partial class TitleScreen
         var column = Column(P(12), new Padding(0), txtOptinfo.node, txtsignupinfo.node);
         column.Pin(0.5f, 0.5f);
         OtpUI = Screenful("OtpUI", column).Moved(500, 0);
-        SignUpUI = Screenful("SignUpUI").Moved(-500, 0);
-        return new Node("AccountPanels").Add(OtpUI, SignUpUI);
+        SignupUI = Screenful("SignupUI").Moved(-500, 0);
+        return new Node("AccountPanels").Add(OtpUI, SignupUI);
     }
 }
 

@@ -13,7 +13,7 @@ public sealed partial class TitleScreen
     /// <summary>Info texts of the account code panel and the sign-up panel.</summary>
     public Text? txtOptinfo, txtsignupinfo;
     /// <summary>The sign-up panel, slid sideways.</summary>
-    public Node? SignUpUI;
+    public Node? SignupUI;
 
     /// <summary>The e-mail verification restores its pending code panel here; nothing happens without it.</summary>
     partial void CheckEmailOtpStatus();

@@ -22,7 +22,7 @@ public sealed partial class TitleScreen
         ("token", All(Read.Need), (d, k) => GameDefaults.AUTH_KEY = d.Text(k)),
         ("otp_verified", R(Read.Need, Read.Need, Read.Need, Read.Skip, Read.Need), (d, k) => GameDefaults.MOBILE_VERIFIED = d.Bool(k)),
         ("email_verified", R(Read.Need, Read.Need, Read.Need, Read.Skip, Read.Need), (d, k) => GameDefaults.EMAIL_VERIFIED = d.Bool(k)),
-        ("isNameValid", All(Read.Need), (d, k) => GameDefaults.IsNameValid = d.Bool(k)),
+        ("isNameValid", R(Read.Need, Read.Need, Read.Need, Read.Skip, Read.Skip), (d, k) => GameDefaults.IsNameValid = d.Bool(k)),
         ("username", All(Read.Need), (d, k) => GameDefaults.USERNAME = d.Text(k)),
         ("_id", All(Read.Need), (d, k) => GameDefaults.MYUSERID = d.Text(k)),
         ("name", All(Read.Need), (d, k) => GameDefaults.FULLNAME = d.Text(k)),
@@ -33,7 +33,7 @@ public sealed partial class TitleScreen
         ("numeric_id", All(Read.Need), (d, k) => GameDefaults.USERID = d.Text(k)),
         ("main_wallet", All(Read.Need), (d, k) => GameDefaults.WALLET = d.Float(k)),
         ("win_wallet", R(Read.IfPresent, Read.Need, Read.Need, Read.Need, Read.Need), (d, k) => GameDefaults.WINAMOUNT = d.Float(k)),
-        ("total_match", R(Read.Need, Read.Need, Read.IfPresent, Read.Skip, Read.Need), (d, k) => GameDefaults.TOTALMATCH = d.Int(k)),
+        ("total_match", R(Read.Need, Read.Need, Read.IfPresent, Read.Skip, Read.IfPresent), (d, k) => GameDefaults.TOTALMATCH = d.Int(k)),
         ("total_win", R(Read.IfPresent, Read.IfPresent, Read.IfPresent, Read.Skip, Read.IfPresent), (d, k) => GameDefaults.TOTALWINMATCH = d.Int(k)),
         ("web_token", R(Read.IfPresent, Read.Skip, Read.Skip, Read.IfPresent, Read.Skip), (d, k) => GameDefaults.customerSupportToken = d.Text(k)),
     ];
