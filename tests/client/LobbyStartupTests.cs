@@ -44,6 +44,21 @@ public sealed class LobbyStartupTests
         Assert.True(f.Screen.ISRegistred);
     }
 
+    [Theory]
+    [InlineData("-9223372036854775808")]
+    [InlineData("9223372036854775807")]
+    public void A_join_answer_whose_server_time_is_out_of_range_still_registers(string time)
+    {
+        GameDefaults.AUTH_KEY = "tok-old";
+        f.Server.On("auto_login", LobbyFixture.Ok(LobbyFixture.Record()));
+        f.Start();
+        f.Until(() => f.Screen.LobbyUI.activeSelf, "the lobby");
+        f.Run(2.1);
+        f.Socket.Answer("join", "{\"status\":1,\"server_time\":\"" + time + "\"}");
+        Assert.True(f.Screen.ISRegistred);
+        Assert.False(f.Hud);
+    }
+
     [Fact]
     public void A_refused_auto_login_forgets_the_token_and_shows_the_title_panel()
     {

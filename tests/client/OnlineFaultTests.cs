@@ -9,7 +9,7 @@ using Korvine.Engine;
 namespace Korvine.Client.Tests;
 
 /// <summary>The match scenes on the virtual clock against a scripted socket: what the server says, and what the board does.</summary>
-public sealed class OnlineFaultTests
+public sealed partial class OnlineFaultTests
 {
     readonly VirtualTimeSource clock = new();
     LobbyFakeSocket socket = new();

@@ -65,6 +65,7 @@ public class JsonKindsTests
         Assert.True(t.users[0].is_active);
         Assert.Equal([-1, 56], t.users[0].tokens);
         Assert.Equal("", t.users[1].name);
+        Assert.Equal("", Obj("{\"users\":[{\"name\":null}]}").Record<Table>().users[0].name);
     }
 
     [Theory]
@@ -72,6 +73,9 @@ public class JsonKindsTests
     [InlineData("{\"room\":4417}")]
     [InlineData("{\"users\":[{\"is_active\":\"true\"}]}")]
     [InlineData("[1]")]
-    public void A_record_refuses_a_field_of_another_kind(string json) =>
+    [InlineData("{\"users\":null}")]
+    [InlineData("{\"users\":[null]}")]
+    [InlineData("{\"users\":[{\"tokens\":null}]}")]
+    public void A_record_refuses_a_field_of_another_kind_or_a_null(string json) =>
         Assert.Throws<FormatException>(() => Obj(json).Record<Table>());
 }

@@ -102,7 +102,8 @@ public sealed partial class TitleScreen
     {
         if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("server_time", out var t)) return;
         var text = t.ValueKind == JsonValueKind.String ? t.GetString() : t.GetRawText();
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms)) return;
+        // A time before 1970 or far past any calendar the clock can count on from is not a server clock.
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) || ms < 0 || ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() / 2) return;
         serverdateTime = ExtensionMethods_Ludo.FromUnixTime(ms);
         clockRoutine?.Stop();
         clockRoutine = StartCoroutine(ShowClock());

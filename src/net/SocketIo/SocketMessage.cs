@@ -76,13 +76,32 @@ public static class JsonKinds
 
     /// <summary>
     /// The whole object read into a record by field name: ints from numbers, bools from true and false, strings
-    /// from strings, lists from arrays; absent fields keep their zero values.
+    /// from strings, lists from arrays; absent fields keep their zero values. A null text reads as the empty text;
+    /// any other null is refused, so a handler never meets one where the record promises a list or an object.
     /// </summary>
     public static T Record<T>(this JsonElement obj)
     {
         if (obj.ValueKind != JsonValueKind.Object) throw Wrong(typeof(T).Name, "an object", obj);
-        try { return obj.Deserialize<T>(recordOptions)!; }
+        T record;
+        try { record = obj.Deserialize<T>(recordOptions)!; }
         catch (JsonException e) { throw new FormatException($"{typeof(T).Name}: {e.Message}", e); }
+        NoNulls(record!, typeof(T).Name);
+        return record;
+    }
+
+    static void NoNulls(object value, string path)
+    {
+        if (value is string || value.GetType().IsPrimitive) return;
+        if (value is System.Collections.IList list)
+        {
+            for (var i = 0; i < list.Count; i++)
+                NoNulls(list[i] ?? throw new FormatException($"{path}[{i}] is null"), $"{path}[{i}]");
+            return;
+        }
+        foreach (var field in value.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            if (field.FieldType == typeof(string)) { if (field.GetValue(value) == null) field.SetValue(value, ""); }
+            else if (!field.FieldType.IsValueType)
+                NoNulls(field.GetValue(value) ?? throw new FormatException($"{path}.{field.Name} is null"), $"{path}.{field.Name}");
     }
 
     static JsonElement Field(JsonElement obj, string key) =>
