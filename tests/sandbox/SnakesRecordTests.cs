@@ -98,6 +98,13 @@ public class SnakesRecordTests
         Assert.Equal(18000, Balance(database, winner).Item2 - (winner == 1 ? 50000 : 0));
         Assert.Equal(before - 2000, Total(database));
         Assert.Equal(3, (int)(await b.Call("update-game-time", "updateGameValue", ("roomCode", room)))["status"]!);
+
+        // The history reads the same ledger rows: one row for the match, its stake and what it won or lost.
+        var rows = (JsonArray)(await sandbox.Post("snl-game-history", ("token", winner == 1 ? a.Token : b.Token)))["data"]!;
+        var row = Assert.Single(rows)!;
+        Assert.Equal(room, (string)row["room"]!);
+        Assert.Equal(100m, (decimal)row["fees"]!);
+        Assert.Equal(80m, (decimal)row["pl"]!);
     }
 
     [Fact]

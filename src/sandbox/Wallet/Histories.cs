@@ -11,8 +11,10 @@ namespace Korvine.Sandbox;
 /// </summary>
 sealed class Histories(Database database, SandboxClock clock) : IEndpoints
 {
+    public const string LudoFee = "ludo fee", LudoPrize = "ludo prize", SnlFee = "snl fee", SnlPrize = "snl prize", Refund = "refund";
+
     /// <summary>The ledger reasons of match money, by game.</summary>
-    public static readonly (string Game, string Fee, string Prize)[] GameReasons = [("ludo", "ludo fee", "ludo prize"), ("snl", "snl fee", "snl prize")];
+    public static readonly (string Game, string Fee, string Prize)[] GameReasons = [("ludo", LudoFee, LudoPrize), ("snl", SnlFee, SnlPrize)];
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -30,7 +32,7 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
         "deposit payu" => "PU",
         "deposit web" => "P",
         "payout" => "O",
-        "refund" => "R",
+        Refund => "R",
         "bonus" => "B",
         "referral" => "REF",
         _ when GameReasons.Any(g => reason == g.Fee || reason == g.Prize) => "G",

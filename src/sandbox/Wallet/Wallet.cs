@@ -71,6 +71,22 @@ sealed class Wallet
         return true;
     }
 
+    /// <summary>
+    /// Takes a match stake: the deposit wallet pays first and winnings make up the rest. Returns what came from
+    /// each, so that a refund can put it back where it was.
+    /// </summary>
+    public (long Main, long Win) TakeStake(Db db, long userId, long cents, string reason, string reference)
+    {
+        var main = db.Scalar<long?>("SELECT main_cents FROM users WHERE id = $user", ("$user", userId))
+            ?? throw new InvalidOperationException($"no user {userId}");
+        var fromMain = Math.Min(main, cents);
+        if (fromMain > 0)
+            Move(db, userId, WalletKind.Main, -fromMain, reason, reference);
+        if (cents - fromMain > 0)
+            Move(db, userId, WalletKind.Win, -(cents - fromMain), reason, reference);
+        return (fromMain, cents - fromMain);
+    }
+
     public static decimal Amount(long cents) => cents / 100m;
 
     public static long Cents(int wholeUnits) => wholeUnits * 100L;
