@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
 namespace Korvine.Sandbox;
 
 /// <summary>Verifying a player's e-mail address with a code sent to it.</summary>
-sealed partial class EmailEndpoints(Database database, Accounts accounts, SandboxOptions options) : IEndpoints
+sealed class EmailEndpoints(Database database, Accounts accounts, SandboxOptions options) : IEndpoints
 {
     const int MaxWrongCodes = 5;
 
@@ -22,7 +21,7 @@ sealed partial class EmailEndpoints(Database database, Accounts accounts, Sandbo
     IResult Send(FormRequest request, Session session)
     {
         var email = request["email"]?.Trim().ToLowerInvariant() ?? "";
-        if (email.Length is 0 or > 100 || !EmailPattern().IsMatch(email))
+        if (!Fields.IsEmail(email))
             return Reply.Fail("Please enter a valid email address");
         return database.Write(db =>
         {
@@ -49,7 +48,4 @@ sealed partial class EmailEndpoints(Database database, Accounts accounts, Sandbo
         accounts.MarkEmailVerified(db, session.UserId);
         return Reply.Ok("Email verified successfully");
     });
-
-    [GeneratedRegex(@"^[^@\s""<>]+@[^@\s""<>]+\.[^@\s""<>]+$")]
-    private static partial Regex EmailPattern();
 }

@@ -25,7 +25,7 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
     IResult Login(FormRequest request)
     {
         var mobile = request["mobile_no"]?.Trim();
-        if (mobile is not { Length: 10 } || !mobile.All(char.IsAsciiDigit))
+        if (mobile is null || !Fields.IsMobile(mobile))
             return Reply.Fail("Please enter a valid mobile number");
         return database.Write(db =>
         {

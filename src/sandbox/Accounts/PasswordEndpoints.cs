@@ -25,7 +25,7 @@ sealed partial class PasswordEndpoints(Database database, Accounts accounts, San
     IResult SendCode(FormRequest request)
     {
         var mobile = request["mobile_no"]?.Trim() ?? "";
-        if (mobile.Length != 10 || !mobile.All(char.IsAsciiDigit))
+        if (!Fields.IsMobile(mobile))
             return Reply.Fail("Please enter a valid mobile number");
         if (database.Read(db => accounts.FindByMobile(db, mobile)) is null)
             return Reply.Fail("This mobile number is not registered");

@@ -19,13 +19,13 @@ sealed partial class ProfileEndpoints(Database database, Accounts accounts) : IE
         if (request["name"] is { } nameText)
         {
             name = nameText.Trim();
-            if (!NamePattern().IsMatch(name))
+            if (!Fields.IsName(name))
                 return Reply.Fail("Please enter a valid name");
         }
         if (request["email"] is { } emailText)
         {
             email = emailText.Trim().ToLowerInvariant();
-            if (email.Length > 100 || !EmailPattern().IsMatch(email))
+            if (!Fields.IsEmail(email))
                 return Reply.Fail("Please enter a valid email address");
         }
         if (request["avatar"] is { } avatarLink && (avatar = Avatars.Parse(avatarLink)) is null)
@@ -42,8 +42,7 @@ sealed partial class ProfileEndpoints(Database database, Accounts accounts) : IE
         return database.Write(db =>
         {
             var user = accounts.Find(db, session.UserId)!;
-            if (email is not null && email != user.Email &&
-                db.Scalar<long>("SELECT COUNT(*) FROM users WHERE email = $email AND id <> $id", ("$email", email), ("$id", user.Id)) > 0)
+            if (email is not null && email != user.Email && accounts.EmailTaken(db, email, user.Id))
                 return Reply.Fail("This email is already in use");
 
             // The name a player types is both the one shown at tables and the one a payout is made out to.
@@ -71,13 +70,7 @@ sealed partial class ProfileEndpoints(Database database, Accounts accounts) : IE
         });
     }
 
-    [GeneratedRegex(@"^[\p{L}\p{N} ._-]{2,30}$")]
-    private static partial Regex NamePattern();
-
     // A name a payout can be made out to: letters, with spaces and dots between words.
     [GeneratedRegex(@"^\p{L}+(?:[ .]+\p{L}+)*\.?$")]
     private static partial Regex FullNamePattern();
-
-    [GeneratedRegex(@"^[^@\s""<>]+@[^@\s""<>]+\.[^@\s""<>]+$")]
-    private static partial Regex EmailPattern();
 }

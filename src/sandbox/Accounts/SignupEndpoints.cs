@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -8,7 +7,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Korvine.Sandbox;
 
 /// <summary>New accounts, by mobile number or by a social account, with the picture they bring; and those pictures.</summary>
-sealed partial class SignupEndpoints(Database database, Accounts accounts, Wallet wallet, Sessions sessions, SandboxClock clock) : IEndpoints
+sealed class SignupEndpoints(Database database, Accounts accounts, Wallet wallet, Sessions sessions, SandboxClock clock) : IEndpoints
 {
     public const int MaxPictureBytes = 1024 * 1024;
     public const int MaxPictureSide = 2048;
@@ -32,13 +31,13 @@ sealed partial class SignupEndpoints(Database database, Accounts accounts, Walle
         var username = request["username"]?.Trim() ?? "";
         var email = request["email"]?.Trim().ToLowerInvariant() ?? "";
         var referral = request["referral_code"]?.Trim() ?? "";
-        if (mobile.Length != 10 || !mobile.All(char.IsAsciiDigit))
+        if (!Fields.IsMobile(mobile))
             return Reply.Fail("Please enter a valid mobile number");
-        if (name.Length > 0 && !NamePattern().IsMatch(name))
+        if (name.Length > 0 && !Fields.IsName(name))
             return Reply.Fail("Please enter a valid name");
-        if (username.Length > 0 && !NamePattern().IsMatch(username))
+        if (username.Length > 0 && !Fields.IsName(username))
             return Reply.Fail("Please enter a valid user name");
-        if (email.Length > 0 && (email.Length > 100 || !EmailPattern().IsMatch(email)))
+        if (email.Length > 0 && !Fields.IsEmail(email))
             return Reply.Fail("Please enter a valid email address");
 
         byte[]? picture = null;
@@ -93,12 +92,6 @@ sealed partial class SignupEndpoints(Database database, Accounts accounts, Walle
             return null;
         return (BinaryPrimitives.ReadInt32BigEndian(data[16..]), BinaryPrimitives.ReadInt32BigEndian(data[20..]));
     }
-
-    [GeneratedRegex(@"^[\p{L}\p{N} ._-]{2,30}$")]
-    private static partial Regex NamePattern();
-
-    [GeneratedRegex(@"^[^@\s""<>]+@[^@\s""<>]+\.[^@\s""<>]+$")]
-    private static partial Regex EmailPattern();
 }
 
 static class Pictures
