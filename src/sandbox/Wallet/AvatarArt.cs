@@ -48,49 +48,39 @@ static class AvatarArt
     static void Tiger(Picture p)
     {
         const uint Orange = 0xF7932AFF;
-        p.Circle(0.27f, 0.3f, 0.1f, Orange);
-        p.Circle(0.73f, 0.3f, 0.1f, Orange);
-        p.Circle(0.27f, 0.3f, 0.05f, Pink);
-        p.Circle(0.73f, 0.3f, 0.05f, Pink);
+        p.CirclePair(0.27f, 0.3f, 0.1f, Orange);
+        p.CirclePair(0.27f, 0.3f, 0.05f, Pink);
         p.Ellipse(0.5f, 0.55f, 0.3f, 0.27f, Orange);
         // Stripes on the brow and the cheeks.
         p.Polygon(Ink, (0.45f, 0.29f), (0.55f, 0.29f), (0.5f, 0.4f));
-        p.Polygon(Ink, (0.36f, 0.31f), (0.42f, 0.3f), (0.4f, 0.39f));
-        p.Polygon(Ink, (0.64f, 0.31f), (0.58f, 0.3f), (0.6f, 0.39f));
-        p.Polygon(Ink, (0.2f, 0.52f), (0.3f, 0.55f), (0.2f, 0.58f));
-        p.Polygon(Ink, (0.8f, 0.52f), (0.7f, 0.55f), (0.8f, 0.58f));
+        p.PolygonPair(Ink, (0.36f, 0.31f), (0.42f, 0.3f), (0.4f, 0.39f));
+        p.PolygonPair(Ink, (0.2f, 0.52f), (0.3f, 0.55f), (0.2f, 0.58f));
         p.Ellipse(0.5f, 0.66f, 0.17f, 0.12f, Cream);
         Eyes(p, 0.5f, 0.11f, 0.04f);
         p.Polygon(Pink, (0.46f, 0.6f), (0.54f, 0.6f), (0.5f, 0.645f));
-        p.Arc(0.46f, 0.645f, 0.04f, 0.012f, 0, 150, Ink);
-        p.Arc(0.54f, 0.645f, 0.04f, 0.012f, 30, 180, Ink);
+        p.ArcPair(0.46f, 0.645f, 0.04f, 0.012f, 0, 150, Ink);
     }
 
     static void Frog(Picture p)
     {
         const uint Green = 0x5BC85AFF, Dark = 0x2E8B3EFF;
-        p.Circle(0.34f, 0.35f, 0.11f, Green);
-        p.Circle(0.66f, 0.35f, 0.11f, Green);
+        p.CirclePair(0.34f, 0.35f, 0.11f, Green);
         p.Ellipse(0.5f, 0.58f, 0.33f, 0.24f, Green);
         p.Ellipse(0.5f, 0.66f, 0.25f, 0.13f, 0x8EE07AFF);
-        p.Circle(0.34f, 0.35f, 0.075f, White);
-        p.Circle(0.66f, 0.35f, 0.075f, White);
+        p.CirclePair(0.34f, 0.35f, 0.075f, White);
         p.Circle(0.35f, 0.36f, 0.04f, Ink);
         p.Circle(0.67f, 0.36f, 0.04f, Ink);
         p.Circle(0.335f, 0.345f, 0.014f, White);
         p.Circle(0.655f, 0.345f, 0.014f, White);
-        p.Circle(0.28f, 0.6f, 0.04f, Blush);
-        p.Circle(0.72f, 0.6f, 0.04f, Blush);
+        p.CirclePair(0.28f, 0.6f, 0.04f, Blush);
         Smile(p, 0.64f, 0.16f, 0.02f, Dark);
-        p.Circle(0.46f, 0.5f, 0.012f, Dark);
-        p.Circle(0.54f, 0.5f, 0.012f, Dark);
+        p.CirclePair(0.46f, 0.5f, 0.012f, Dark);
     }
 
     static void Owl(Picture p)
     {
         const uint Brown = 0x8A5A3CFF, Light = 0xC99A6BFF, Beak = 0xF9B81FFF;
-        p.Polygon(Brown, (0.22f, 0.2f), (0.36f, 0.32f), (0.25f, 0.4f));
-        p.Polygon(Brown, (0.78f, 0.2f), (0.64f, 0.32f), (0.75f, 0.4f));
+        p.PolygonPair(Brown, (0.22f, 0.2f), (0.36f, 0.32f), (0.25f, 0.4f));
         p.Ellipse(0.5f, 0.56f, 0.3f, 0.31f, Brown);
         p.Ellipse(0.5f, 0.7f, 0.17f, 0.14f, Light);
         foreach (var x in new[] { 0.38f, 0.62f })
@@ -107,45 +97,33 @@ static class AvatarArt
     static void Monkey(Picture p)
     {
         const uint Brown = 0x9A5B34FF, Face = 0xF2C79AFF;
-        p.Circle(0.2f, 0.52f, 0.1f, Brown);
-        p.Circle(0.8f, 0.52f, 0.1f, Brown);
-        p.Circle(0.2f, 0.52f, 0.055f, Face);
-        p.Circle(0.8f, 0.52f, 0.055f, Face);
+        p.CirclePair(0.2f, 0.52f, 0.1f, Brown);
+        p.CirclePair(0.2f, 0.52f, 0.055f, Face);
         p.Circle(0.5f, 0.52f, 0.29f, Brown);
-        p.Circle(0.41f, 0.47f, 0.11f, Face);
-        p.Circle(0.59f, 0.47f, 0.11f, Face);
+        p.CirclePair(0.41f, 0.47f, 0.11f, Face);
         p.Ellipse(0.5f, 0.63f, 0.2f, 0.14f, Face);
         Eyes(p, 0.47f, 0.085f, 0.035f);
-        p.Circle(0.47f, 0.58f, 0.012f, Brown);
-        p.Circle(0.53f, 0.58f, 0.012f, Brown);
+        p.CirclePair(0.47f, 0.58f, 0.012f, Brown);
         Smile(p, 0.69f, 0.09f, 0.016f, Brown);
     }
 
     static void Panda(Picture p)
     {
-        p.Circle(0.28f, 0.3f, 0.09f, Ink);
-        p.Circle(0.72f, 0.3f, 0.09f, Ink);
+        p.CirclePair(0.28f, 0.3f, 0.09f, Ink);
         p.Ellipse(0.5f, 0.55f, 0.3f, 0.27f, White);
-        p.Ellipse(0.39f, 0.5f, 0.075f, 0.1f, Ink, -30);
-        p.Ellipse(0.61f, 0.5f, 0.075f, 0.1f, Ink, 30);
-        p.Circle(0.395f, 0.49f, 0.03f, White);
-        p.Circle(0.605f, 0.49f, 0.03f, White);
-        p.Circle(0.4f, 0.495f, 0.016f, Ink);
-        p.Circle(0.6f, 0.495f, 0.016f, Ink);
+        p.EllipsePair(0.39f, 0.5f, 0.075f, 0.1f, Ink, -30);
+        p.CirclePair(0.395f, 0.49f, 0.03f, White);
+        p.CirclePair(0.4f, 0.495f, 0.016f, Ink);
         p.Ellipse(0.5f, 0.62f, 0.045f, 0.03f, Ink);
-        p.Arc(0.47f, 0.65f, 0.03f, 0.01f, 0, 160, Ink);
-        p.Arc(0.53f, 0.65f, 0.03f, 0.01f, 20, 180, Ink);
-        p.Circle(0.3f, 0.63f, 0.035f, Blush);
-        p.Circle(0.7f, 0.63f, 0.035f, Blush);
+        p.ArcPair(0.47f, 0.65f, 0.03f, 0.01f, 0, 160, Ink);
+        p.CirclePair(0.3f, 0.63f, 0.035f, Blush);
     }
 
     static void Cat(Picture p)
     {
         const uint Grey = 0xB8C0CCFF;
-        p.Polygon(Grey, (0.2f, 0.18f), (0.42f, 0.34f), (0.22f, 0.48f));
-        p.Polygon(Grey, (0.8f, 0.18f), (0.58f, 0.34f), (0.78f, 0.48f));
-        p.Polygon(Pink, (0.24f, 0.25f), (0.36f, 0.35f), (0.25f, 0.42f));
-        p.Polygon(Pink, (0.76f, 0.25f), (0.64f, 0.35f), (0.75f, 0.42f));
+        p.PolygonPair(Grey, (0.2f, 0.18f), (0.42f, 0.34f), (0.22f, 0.48f));
+        p.PolygonPair(Pink, (0.24f, 0.25f), (0.36f, 0.35f), (0.25f, 0.42f));
         p.Ellipse(0.5f, 0.56f, 0.3f, 0.26f, Grey);
         p.Ellipse(0.5f, 0.67f, 0.13f, 0.09f, White);
         foreach (var x in new[] { 0.39f, 0.61f })
@@ -154,8 +132,7 @@ static class AvatarArt
             p.Ellipse(x, 0.51f, 0.016f, 0.05f, Ink);
         }
         p.Polygon(Pink, (0.47f, 0.61f), (0.53f, 0.61f), (0.5f, 0.645f));
-        p.Arc(0.47f, 0.645f, 0.03f, 0.009f, 0, 160, Ink);
-        p.Arc(0.53f, 0.645f, 0.03f, 0.009f, 20, 180, Ink);
+        p.ArcPair(0.47f, 0.645f, 0.03f, 0.009f, 0, 160, Ink);
         foreach (var side in new[] { -1f, 1f })
             foreach (var dy in new[] { -0.025f, 0.02f })
                 p.Line(0.5f + side * 0.14f, 0.64f, 0.5f + side * 0.3f, 0.64f + dy * 1.6f, 0.007f, 0x5A6170FF);
@@ -164,14 +141,11 @@ static class AvatarArt
     static void Fox(Picture p)
     {
         const uint Orange = 0xF4694AFF;
-        p.Polygon(Orange, (0.21f, 0.17f), (0.44f, 0.36f), (0.24f, 0.5f));
-        p.Polygon(Orange, (0.79f, 0.17f), (0.56f, 0.36f), (0.76f, 0.5f));
-        p.Polygon(Ink, (0.2f, 0.18f), (0.33f, 0.29f), (0.23f, 0.33f));
-        p.Polygon(Ink, (0.8f, 0.18f), (0.67f, 0.29f), (0.77f, 0.33f));
+        p.PolygonPair(Orange, (0.21f, 0.17f), (0.44f, 0.36f), (0.24f, 0.5f));
+        p.PolygonPair(Ink, (0.2f, 0.18f), (0.33f, 0.29f), (0.23f, 0.33f));
         p.Polygon(Orange, (0.18f, 0.42f), (0.82f, 0.42f), (0.74f, 0.62f), (0.5f, 0.82f), (0.26f, 0.62f));
         p.Ellipse(0.5f, 0.44f, 0.31f, 0.16f, Orange);
-        p.Polygon(White, (0.2f, 0.52f), (0.5f, 0.6f), (0.5f, 0.82f), (0.3f, 0.66f));
-        p.Polygon(White, (0.8f, 0.52f), (0.5f, 0.6f), (0.5f, 0.82f), (0.7f, 0.66f));
+        p.PolygonPair(White, (0.2f, 0.52f), (0.5f, 0.6f), (0.5f, 0.82f), (0.3f, 0.66f));
         Eyes(p, 0.47f, 0.11f, 0.035f);
         p.Ellipse(0.5f, 0.75f, 0.04f, 0.03f, Ink);
     }
@@ -179,10 +153,8 @@ static class AvatarArt
     static void Bear(Picture p)
     {
         const uint Brown = 0xA8683CFF, Muzzle = 0xE3B98AFF;
-        p.Circle(0.27f, 0.3f, 0.1f, Brown);
-        p.Circle(0.73f, 0.3f, 0.1f, Brown);
-        p.Circle(0.27f, 0.3f, 0.05f, Muzzle);
-        p.Circle(0.73f, 0.3f, 0.05f, Muzzle);
+        p.CirclePair(0.27f, 0.3f, 0.1f, Brown);
+        p.CirclePair(0.27f, 0.3f, 0.05f, Muzzle);
         p.Circle(0.5f, 0.55f, 0.3f, Brown);
         p.Ellipse(0.5f, 0.64f, 0.14f, 0.11f, Muzzle);
         Eyes(p, 0.49f, 0.11f, 0.035f);
@@ -200,8 +172,7 @@ static class AvatarArt
         p.Box(0.8f, 0.46f, 0.86f, 0.6f, 0.03f, Shade);
         p.Box(0.2f, 0.28f, 0.8f, 0.78f, 0.1f, Steel);
         p.Box(0.27f, 0.36f, 0.73f, 0.58f, 0.06f, 0x23324AFF);
-        p.Circle(0.39f, 0.47f, 0.05f, Led);
-        p.Circle(0.61f, 0.47f, 0.05f, Led);
+        p.CirclePair(0.39f, 0.47f, 0.05f, Led);
         p.Circle(0.38f, 0.46f, 0.018f, White);
         p.Circle(0.6f, 0.46f, 0.018f, White);
         for (var i = 0; i < 4; i++)
@@ -212,13 +183,11 @@ static class AvatarArt
     {
         const uint Beak = 0xF9A21FFF;
         p.Ellipse(0.5f, 0.55f, 0.3f, 0.3f, 0x1E2A44FF);
-        p.Circle(0.41f, 0.56f, 0.13f, White);
-        p.Circle(0.59f, 0.56f, 0.13f, White);
+        p.CirclePair(0.41f, 0.56f, 0.13f, White);
         p.Ellipse(0.5f, 0.67f, 0.16f, 0.12f, White);
         Eyes(p, 0.52f, 0.085f, 0.032f);
         p.Polygon(Beak, (0.44f, 0.6f), (0.56f, 0.6f), (0.5f, 0.68f));
-        p.Circle(0.31f, 0.64f, 0.035f, Blush);
-        p.Circle(0.69f, 0.64f, 0.035f, Blush);
+        p.CirclePair(0.31f, 0.64f, 0.035f, Blush);
     }
 
     static void Lion(Picture p)
@@ -230,26 +199,21 @@ static class AvatarArt
             p.Circle(0.5f + 0.27f * MathF.Cos(a), 0.54f + 0.27f * MathF.Sin(a), 0.11f, Mane);
         }
         p.Circle(0.5f, 0.54f, 0.27f, Mane);
-        p.Circle(0.3f, 0.34f, 0.06f, Face);
-        p.Circle(0.7f, 0.34f, 0.06f, Face);
+        p.CirclePair(0.3f, 0.34f, 0.06f, Face);
         p.Circle(0.5f, 0.55f, 0.22f, Face);
         p.Ellipse(0.5f, 0.65f, 0.11f, 0.08f, Cream);
         Eyes(p, 0.5f, 0.085f, 0.032f);
         p.Polygon(0x7A3A1AFF, (0.46f, 0.6f), (0.54f, 0.6f), (0.5f, 0.64f));
-        p.Arc(0.47f, 0.645f, 0.03f, 0.009f, 0, 160, Ink);
-        p.Arc(0.53f, 0.645f, 0.03f, 0.009f, 20, 180, Ink);
+        p.ArcPair(0.47f, 0.645f, 0.03f, 0.009f, 0, 160, Ink);
     }
 
     static void Bunny(Picture p)
     {
-        p.Ellipse(0.38f, 0.25f, 0.07f, 0.18f, White, -10);
-        p.Ellipse(0.62f, 0.25f, 0.07f, 0.18f, White, 10);
-        p.Ellipse(0.38f, 0.26f, 0.035f, 0.13f, Pink, -10);
-        p.Ellipse(0.62f, 0.26f, 0.035f, 0.13f, Pink, 10);
+        p.EllipsePair(0.38f, 0.25f, 0.07f, 0.18f, White, -10);
+        p.EllipsePair(0.38f, 0.26f, 0.035f, 0.13f, Pink, -10);
         p.Ellipse(0.5f, 0.6f, 0.28f, 0.24f, White);
         Eyes(p, 0.55f, 0.1f, 0.035f);
-        p.Circle(0.3f, 0.65f, 0.04f, Blush);
-        p.Circle(0.7f, 0.65f, 0.04f, Blush);
+        p.CirclePair(0.3f, 0.65f, 0.04f, Blush);
         p.Polygon(Pink, (0.47f, 0.62f), (0.53f, 0.62f), (0.5f, 0.655f));
         p.Box(0.47f, 0.675f, 0.53f, 0.73f, 0.01f, Cream);
         p.Line(0.5f, 0.675f, 0.5f, 0.73f, 0.004f, 0xD9CBB0FF);
@@ -264,6 +228,31 @@ sealed class Picture(int size)
     readonly float[] r = new float[size * size], g = new float[size * size], b = new float[size * size], a = new float[size * size];
 
     public void Circle(float cx, float cy, float radius, uint color) => Ellipse(cx, cy, radius, radius, color);
+
+    // Faces are symmetric: a pair is a shape on the left and its mirror image on the right.
+    public void CirclePair(float cx, float cy, float radius, uint color)
+    {
+        Circle(cx, cy, radius, color);
+        Circle(1 - cx, cy, radius, color);
+    }
+
+    public void EllipsePair(float cx, float cy, float rx, float ry, uint color, float degrees = 0)
+    {
+        Ellipse(cx, cy, rx, ry, color, degrees);
+        Ellipse(1 - cx, cy, rx, ry, color, -degrees);
+    }
+
+    public void ArcPair(float cx, float cy, float radius, float width, float from, float to, uint color)
+    {
+        Arc(cx, cy, radius, width, from, to, color);
+        Arc(1 - cx, cy, radius, width, 180 - to, 180 - from, color);
+    }
+
+    public void PolygonPair(uint color, params (float X, float Y)[] points)
+    {
+        Polygon(color, points);
+        Polygon(color, [.. points.Select(p => (1 - p.X, p.Y))]);
+    }
 
     /// <summary>An ellipse, turned clockwise by <paramref name="degrees"/>.</summary>
     public void Ellipse(float cx, float cy, float rx, float ry, uint color, float degrees = 0)
