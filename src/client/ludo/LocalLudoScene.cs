@@ -39,10 +39,9 @@ public static class LocalLudoScene
         var panels = new List<PlayerUI>();
         var dice = new List<Button>();
         var glows = new List<FaceImage>();
-        Vector2[] panelAt = [new(-455, -1132), new(-455, 1033), new(455, 1033), new(455, -1132)];
         for (var n = 0; n < 4; n++)
         {
-            var (ui, die) = SeatPanel(root, n, panelAt[n], corners[n]);
+            var (ui, die) = SeatPanel(root, n, PanelAt[n], corners[n]);
             panels.Add(ui);
             dice.Add(die);
             glows.Add(ui.profileboard);
@@ -210,7 +209,11 @@ public static class LocalLudoScene
         return (ui, die);
     }
 
-    static void BackButton(Node root, out Button back)
+    /// <summary>Where the four seat panels stand, by scene seat: bottom left, then clockwise.</summary>
+    internal static readonly Vector2[] PanelAt = [new(-455, -1132), new(-455, 1033), new(455, 1033), new(455, -1132)];
+
+    /// <summary>The bar across the top with its back button; each kind of match puts its own labels in the middle.</summary>
+    internal static Node TopBar(Node root, out Button back)
     {
         var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
         bar.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, t) =>
@@ -223,6 +226,12 @@ public static class LocalLudoScene
         Decor.LudoDecor.Garland(bar);
         back = Button(bar, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
+        return bar;
+    }
+
+    static void BackButton(Node root, out Button back)
+    {
+        var bar = TopBar(root, out back);
         var mode = TitleScreen.GameMode == GAMEMODE.AIMODE ? "Computer" : "Pass & Play";
         var pill = Picture(bar, "Mode", 0, 0, 620, 130, Face.Of("pill", (c, r, t) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(230), LudoArt.PanelEdge)));
         Text(pill.node, "Title", 0, 4, 560, 120, mode, 66, LudoArt.Gold);

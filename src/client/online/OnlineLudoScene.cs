@@ -31,7 +31,6 @@ public sealed class OnlineBoard
 public static class OnlineLudoScene
 {
     const float Width = 540 * Look.Look.LudoUnitsPerPx, Height = Look.Look.LudoHeight;
-    static readonly Vector2[] panelAt = [new(-455, -1132), new(-455, 1033), new(455, 1033), new(455, -1132)];
 
     [Scene(3, "OnlineLudo")]
     public static void BuildFourToken(Scene scene) => Build(4);
@@ -47,6 +46,7 @@ public static class OnlineLudoScene
         var holder = new Node("BoardHolder", root) { LocalPosition = new Vector2(0, -48) };
         // Scene seat s always wears colour C + s; which position sits there is known once the table answers.
         var colour = ((GameDefaults.LASTCOLOR % 4) + 4) % 4;
+        var panelAt = LocalLudoScene.PanelAt;
         var panels = new List<(PlayerUI Ui, Button Die)>();
         for (var s = 0; s < 4; s++)
         {
@@ -58,17 +58,7 @@ public static class OnlineLudoScene
         var anchors = Enumerable.Range(0, 4).Select(s => Box(root, $"EmojiPos{s}", panelAt[s].X - 283, panelAt[s].Y + (panelAt[s].Y > 0 ? -260 : 260), 10, 10)).ToList();
         var emojiLayer = new Node("EmojiParent", root);
 
-        var top = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
-        top.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, _) =>
-        {
-            using var p = new SKPaint { IsAntialias = true };
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
-                [SKColor.Parse("#0D0F36"), SKColor.Parse("#15204E")], SKShaderTileMode.Clamp);
-            c.DrawRect(r, p);
-        }));
-        Decor.LudoDecor.Garland(top);
-        var back = Button(top, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
-        back.node.Action = "Action_Open_Exit";
+        var top = LocalLudoScene.TopBar(root, out var back);
         var codePill = Picture(top, "RoomCodePill", -320, 0, 560, 150, Face.Of("online-code-pill", (c, r, _) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(230), LudoArt.PanelEdge)));
         Label(codePill.node, "Caption", 0, 36, 440, 50, "Room code", 38, LudoArt.Muted);
         var roomCode = Label(codePill.node, "txtroomcode", 0, -22, 480, 74, "", 62, LudoArt.Cream);
