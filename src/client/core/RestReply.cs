@@ -34,6 +34,10 @@ public static class RestReply
     public static JsonArray Array(this JsonObject obj, string key) =>
         obj.Need(key) as JsonArray ?? throw new ReplyFormatException($"\"{key}\" is not a list");
 
+    /// <summary>A list of records; <paramref name="what"/> names one in the refusal when an entry is not an object.</summary>
+    public static List<JsonObject> Objects(this JsonObject obj, string key, string what) =>
+        [.. obj.Array(key).Select(e => e as JsonObject ?? throw new ReplyFormatException($"{what} is not an object"))];
+
     /// <summary>A value read as its text: a JSON string decoded, a number or a boolean as written.</summary>
     public static string Text(this JsonObject obj, string key) => AsText(obj.Need(key), key);
 

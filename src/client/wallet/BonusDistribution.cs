@@ -86,7 +86,7 @@ public sealed class BonusDistribution : Component
         ListReply(call, reply =>
         {
             var data = reply.Obj("data");
-            var rows = data.Array("distribution").Select(e => e as JsonObject ?? throw new ReplyFormatException("a bonus step is not an object"))
+            var rows = data.Objects("distribution", "a bonus step")
                 .Select(e => new BonusDistributionData(e.Text("number_of_games"), e.Text("bonus"))).ToList();
             bonusDistributionViews.First(v => v.id == 0).FillBonusData(rows);
             Set(txtMsg, data.Text("note"));

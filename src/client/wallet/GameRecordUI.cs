@@ -95,9 +95,8 @@ public sealed class GameRecordUI : Component
     {
         if (node.Status() != 1) return;
         Clear();
-        foreach (var e in node.Array("data"))
+        foreach (var m in node.Objects("data", "a match"))
         {
-            var m = e as JsonObject ?? throw new ReplyFormatException("a match is not an object");
             var row = MakeRow(contentParent);
             row.AddGameRecordData(new(m.Text("room"), m.Text("fees"), m.Text("pl"), m.Text("created_at")));
             gameRecordes.Add(row);

@@ -38,7 +38,7 @@ public sealed partial class TitleScreen
             if (call.Text.Length == 0) yield break;
             var reply = RestReply.Parse(call.Text);
             if (reply.Status() != 1) yield break;
-            var records = reply.Array("data").Select(r => r as JsonObject ?? throw new ReplyFormatException("a payout is not an object")).Reverse().ToList();
+            var records = reply.Objects("data", "a payout").AsEnumerable().Reverse().ToList();
             Log("Withdrwal Records" + records.Count);
             WalletUi.FillPool(WithdrwalElements, records.Count, _ => WRecords.Build(WithdrwalParent), (row, i) => SetWithdrwalData(row, records[i]), r => r.Parent);
             WithdrwalEmpty?.SetActive(records.Count == 0);

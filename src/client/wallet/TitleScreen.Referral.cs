@@ -45,7 +45,7 @@ public sealed partial class TitleScreen
             var reply = RestReply.Parse(call.Text);
             if (reply.Status() == 1)
             {
-                var records = reply.Array("data").Select(r => r as JsonObject ?? throw new ReplyFormatException("a referral is not an object")).ToList();
+                var records = reply.Objects("data", "a referral");
                 Log("Ref Records" + records.Count);
                 // A row is numbered when it is made; a reused row keeps its number.
                 WalletUi.FillPool(RefralElements, records.Count, i =>

@@ -104,9 +104,8 @@ public sealed class TransactionHistoryScreen : Component
         {
             if (first) previousLastIndex = 0;
             hasNext = reply.Obj("pagination").Bool("isNext");
-            foreach (var e in reply.Array("data"))
+            foreach (var t in reply.Objects("data", "a transaction"))
             {
-                var t = e as JsonObject ?? throw new ReplyFormatException("a transaction is not an object");
                 currentTransactionHistoryData.Add(new(indexTransactionRecord++, t.Text("status"), t.Text("txn_amount"), t.Text("txn_win_amount"), t.Text("txn_main_amount"), t.Text("txn_type"), t.Text("created_at")));
             }
             LoadData();
