@@ -62,16 +62,7 @@ public abstract partial class OnlineMatch
         Log(m.ToString());
         var data = m.Data;
         if (data.ValueKind != JsonValueKind.Object || data.Number("status") != 1 || !TakeSnapshot(data)) return;
-        CurrentTurn = LastTurn = InRange(rootObject.table.current_turn) ? rootObject.table.current_turn : 0;
-        if (!boardReady)
-        {
-            TitleScreen.NoOfPlayer = rootObject.table.no_of_players;
-            TitleScreen.LocalColor = GameDefaults.LASTCOLOR;
-            SetUpSeats();
-        }
-        InBetWeen();
-        SetTexts();
-        ISSeated = true;
+        TakeSeat(rebuild: !boardReady);
         if (!data.TryGetProperty("game_started", out var g) || g.ValueKind != JsonValueKind.True)
         {
             LudoHost.HideHud();

@@ -339,6 +339,21 @@ public abstract partial class OnlineMatch : Component
         Emit("join_previous", [], a => OnRejoinAnswer(a, inScene: true));
     }
 
+    /// <summary>Seats the player at the table of the snapshot just taken; the board is made again when asked.</summary>
+    void TakeSeat(bool rebuild)
+    {
+        CurrentTurn = LastTurn = InRange(rootObject.table.current_turn) ? rootObject.table.current_turn : 0;
+        if (rebuild)
+        {
+            TitleScreen.NoOfPlayer = rootObject.table.no_of_players;
+            TitleScreen.LocalColor = GameDefaults.LASTCOLOR;
+            SetUpSeats();
+        }
+        InBetWeen();
+        SetTexts();
+        ISSeated = true;
+    }
+
     void OnRejoinAnswer(SocketMessage m, bool inScene)
     {
         Log(m.ToString());
@@ -365,17 +380,7 @@ public abstract partial class OnlineMatch : Component
         var pending = started ? data.NumberList("dices_rolled") : [];
         var type = started ? data.String("current_turn_type") : "";
         if (pending.Any(v => v is < 1 or > 6) || !TakeSnapshot(data)) return;
-        CurrentTurn = LastTurn = rootObject.table.current_turn;
-        if (!InRange(CurrentTurn)) CurrentTurn = LastTurn = 0;
-        if (!inScene || !boardReady)
-        {
-            TitleScreen.NoOfPlayer = rootObject.table.no_of_players;
-            TitleScreen.LocalColor = GameDefaults.LASTCOLOR;
-            SetUpSeats();
-        }
-        InBetWeen();
-        SetTexts();
-        ISSeated = true;
+        TakeSeat(rebuild: !inScene || !boardReady);
         if (!started)
         {
             StopCoroutine(Waiting);
