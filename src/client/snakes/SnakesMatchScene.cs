@@ -37,7 +37,6 @@ public static class SnakesMatchScene
         homeButton.Pin(1, 0.5f, -P(16) - homeButton.Size.X / 2, 0);
         SnakesLook.Heading(root, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
 
-        // The board.
         var boardNode = new Node("Board", root) { Size = P(495, 495) }.Pin(0.5f, 1, 0, -P(405));
         var board = boardNode.AddComponent<Board>(b => b.size = P(495));
         board.Build();

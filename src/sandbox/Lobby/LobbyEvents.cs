@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using static Korvine.Sandbox.Payload;
 
 namespace Korvine.Sandbox;
 
@@ -26,7 +27,7 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
 
     JsonObject Join(SocketClient client, JsonNode? payload)
     {
-        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
+        if (Payload.SignedIn(sessions, payload) is not { } session)
             return Refusal(Reply.SessionExpired);
         var running = database.Read(db => tables.RunningMatchOf(db, session.UserId));
         var firstOfThisLink = client.UserId != session.UserId;
@@ -51,7 +52,7 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
 
     JsonObject CreateTable(SocketClient client, JsonNode? payload)
     {
-        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
+        if (Payload.SignedIn(sessions, payload) is not { } session)
             return Refusal(Reply.SessionExpired);
         var players = Payload.Int(payload?["no_of_players"]);
         var tokens = Payload.Int(payload?["no_of_tokens"]);
@@ -77,6 +78,4 @@ sealed class LobbyEvents(Database database, Sessions sessions, Accounts accounts
     void BroadcastCount() => hub.Broadcast("broadcast_count", new JsonObject { ["count"] = hub.OnlineCount });
 
     string ServerTime() => clock.NowMs.ToString(CultureInfo.InvariantCulture);
-
-    static JsonObject Refusal(string message) => new() { ["status"] = 0, ["message"] = message };
 }

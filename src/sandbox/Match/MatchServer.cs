@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using static Korvine.Sandbox.Payload;
 
 namespace Korvine.Sandbox;
 
@@ -126,7 +127,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     JsonObject Join(SocketClient client, JsonNode? payload, Func<User, MatchTable?> pick)
     {
-        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
+        if (Payload.SignedIn(sessions, payload) is not { } session)
             return Refusal("Session expired. Please login again.");
         lock (gate)
         {
@@ -200,7 +201,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
 
     JsonObject LeaveTable(SocketClient client, JsonNode? payload)
     {
-        if (sessions.Find(Payload.Text(payload?["token"])) is not { Verified: true } session)
+        if (Payload.SignedIn(sessions, payload) is not { } session)
             return Refusal("Session expired. Please login again.");
         var room = Payload.Text(payload?["room"]) ?? "";
         lock (gate)
@@ -634,6 +635,4 @@ sealed class MatchServer : ISocketEvents, IDisposable
     }
 
     static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    static JsonObject Refusal(string message) => new() { ["status"] = 0, ["message"] = message };
 }
