@@ -7,7 +7,7 @@ namespace Korvine.Client.Tests;
 
 public class LudoShotTests
 {
-    // Pictures for a person to look at next to the look; written only when a folder is given.
+    // Pictures for a person to look over; written only when a folder is given.
     static readonly string? folder = Environment.GetEnvironmentVariable("LUDO_SHOTS");
 
     static void Shoot(string name)

@@ -4,7 +4,7 @@ using static Korvine.Client.Look.Look;
 
 namespace Korvine.Client.Lobby;
 
-// The withdrawal panel with its two forms, laid out like the look's withdraw screen.
+// The withdrawal panel with its two forms, bank transfer and UPI.
 public sealed partial class TitleScreen
 {
     void BuildWithdrawal(Node canvas)
