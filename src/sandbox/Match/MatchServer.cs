@@ -210,10 +210,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
                 return Refusal("You are not at this table.");
             if (table.Stage == MatchStage.Waiting)
             {
-                table.Seats[seat.Position] = null;
-                database.Write(db => db.Exec("DELETE FROM table_seats WHERE room = $room AND user_id = $user",
-                    ("$room", room), ("$user", seat.UserId)));
-                Send(table, "playerLeft", new JsonObject { ["room"] = room, ["position"] = seat.Position });
+                Unseat(table, seat);
                 if (!table.Seated.Any())
                     Cancel(table);
             }
@@ -223,6 +220,15 @@ sealed class MatchServer : ISocketEvents, IDisposable
             }
             return new JsonObject { ["status"] = 1, ["message"] = "Table left" };
         }
+    }
+
+    /// <summary>Frees a seat at a table that has not started; the others hear that it is empty.</summary>
+    void Unseat(MatchTable table, MatchSeat seat)
+    {
+        table.Seats[seat.Position] = null;
+        database.Write(db => db.Exec("DELETE FROM table_seats WHERE room = $room AND user_id = $user",
+            ("$room", table.Room), ("$user", seat.UserId)));
+        Send(table, "playerLeft", new JsonObject { ["room"] = table.Room, ["position"] = seat.Position });
     }
 
     // ---- the match ----
@@ -250,12 +256,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
         {
             // A player who can no longer pay loses the seat; the others keep waiting.
             foreach (var seat in broke)
-            {
-                table.Seats[seat.Position] = null;
-                database.Write(db => db.Exec("DELETE FROM table_seats WHERE room = $room AND user_id = $user",
-                    ("$room", table.Room), ("$user", seat.UserId)));
-                Send(table, "playerLeft", new JsonObject { ["room"] = table.Room, ["position"] = seat.Position });
-            }
+                Unseat(table, seat);
             return;
         }
         table.Stage = MatchStage.Running;
