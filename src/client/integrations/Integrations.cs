@@ -25,13 +25,34 @@ public sealed class AppsFlyerData
 public static class AttributionSdk
 {
     static bool started;
+    static string devKey = "", appId = "";
+    static AppsFlyerEventController? listener;
 
     /// <summary>Every event sent, in order: the log line is its record; tests listen here.</summary>
     public static event Action<string, IReadOnlyDictionary<string, string>>? Sent;
 
     public static bool IsStarted => started;
+    public static bool IsDebug { get; private set; }
+    /// <summary>The app id it was set up with; the developer key is kept, never shown.</summary>
+    public static string AppId => appId;
+    public static bool HasDevKey => devKey.Length > 0;
+    /// <summary>Where conversion data would be reported; nothing reaches this build.</summary>
+    public static AppsFlyerEventController? Listener => listener;
+    /// <summary>The push token kept for measuring uninstalls; never logged.</summary>
+    public static string UninstallToken { get; private set; } = "";
+
+    public static void InitSDK(string key, string id, AppsFlyerEventController conversionListener)
+    {
+        devKey = key;
+        appId = id;
+        listener = conversionListener;
+    }
 
     public static void Start() => started = true;
+
+    public static void SetIsDebug(bool on) => IsDebug = on;
+
+    public static void UpdateServerUninstallToken(string token) => UninstallToken = token;
 
     /// <summary>The same text for the same installation, and nothing that names the device itself.</summary>
     public static string GetDeviceId() => StableId("attribution", 19);
@@ -66,7 +87,11 @@ public sealed class AppsFlyerEventController : Component
     public static Action<AppsFlyerData> ShareComplete = _ => { };
     public static Action<AppsFlyerData> PurchaseComplete = _ => { };
 
+    /// <summary>The service's developer key; it comes from the settings and is never logged.</summary>
+    public string devKey = "";
     public string appsflyer_Id = "";
+    public string appID = "";
+    public bool isDebug, getConversionData;
 
     public static string getAppsFlyerId() => AttributionSdk.GetDeviceId();
 
@@ -113,7 +138,9 @@ public sealed class AppsFlyerEventController : Component
     protected override void Start()
     {
         if (Instance != this || AttributionSdk.IsStarted) return;
+        AttributionSdk.InitSDK(devKey, appID, this);
         AttributionSdk.Start();
+        AttributionSdk.SetIsDebug(true);
         appsflyer_Id = AttributionSdk.GetDeviceId();
         GameDefaults.MyLog("HELLO : WELCOME : ");
     }
@@ -132,6 +159,9 @@ public sealed class AppsFlyerEventController : Component
 
     /// <summary>A completed deposit is not an attribution event.</summary>
     public void OnPurchaseComplete(AppsFlyerData data) { }
+
+    /// <summary>A push token for measuring uninstalls; nothing subscribes it in this build.</summary>
+    public void OnTokenReceived(object? sender, string token) => AttributionSdk.UpdateServerUninstallToken(token);
 
     public void onConversionDataSuccess(string data) => GameDefaults.MyLog("onConversionDataSuccess " + data);
     public void onConversionDataFail(string error) => GameDefaults.MyLog("onConversionDataFail " + error);
@@ -158,6 +188,9 @@ public sealed class BranchIO_EventsController : Component
     public static Action<BranchIoData> SignUpCompleted = _ => { };
     public static Action<BranchIoData> AddMoneyCompleted = _ => { };
     public static Action<BranchIoData> SetUserID = _ => { };
+
+    /// <summary>Slots for a link's content and its link properties; a build with links fills them.</summary>
+    public IReadOnlyDictionary<string, string>? universalObject, linkProperties;
 
     /// <summary>The link that opened the app, as parameters; none on the desktop.</summary>
     public static Func<IReadOnlyDictionary<string, string>?> OpeningLink { get; set; } = () => null;
@@ -348,7 +381,14 @@ public static class PlatformServices
 {
     public static void Create()
     {
-        if (!AppsFlyerEventController.Instance) new Node("AppsFlyerEventController").AddComponent<AppsFlyerEventController>();
+        if (!AppsFlyerEventController.Instance)
+            new Node("AppsFlyerEventController").AddComponent<AppsFlyerEventController>(c =>
+            {
+                c.devKey = GameDefaults.Settings.AttributionDevKey;
+                c.appID = GameDefaults.Settings.AttributionAppId;
+                c.isDebug = true;
+                c.getConversionData = true;
+            });
         if (!PushManager.Instance) new Node("PushNotificationController").AddComponent<PushNotificationController>();
         // Each load of the boot scene starts a deep-link session of its own.
         new Node("BranchIO_EventsController").AddComponent<BranchIO_EventsController>();
