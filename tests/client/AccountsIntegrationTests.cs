@@ -36,6 +36,35 @@ public sealed class AccountsIntegrationTests
         Assert.Matches("^[0-9]{19}$", AppsFlyerEventController.getAppsFlyerId());
     }
 
+    [Fact]
+    public void The_attribution_id_is_there_before_the_first_frame_and_the_service_starts_once_with_the_scene_keys()
+    {
+        AttributionSdk.Forget();
+        if (AppsFlyerEventController.Instance is { } old) UnityLike.DestroyNow(old);
+        var controller = new Node("attribution").AddComponent<AppsFlyerEventController>(c => { c.devKey = "dev-key-0042"; c.appID = "ludo.korvine"; });
+        var early = AppsFlyerEventController.getAppsFlyerId();
+        Assert.False(AttributionSdk.IsStarted);
+        Assert.Matches("^[0-9]{19}$", early);
+        Assert.Equal("", controller.appsflyer_Id);
+
+        var sink = Debug.Sink;
+        var enabled = Debug.logEnabled;
+        var lines = new List<string>();
+        Debug.logEnabled = true;
+        Debug.Sink = (_, line) => lines.Add(line);
+        try { f.Run(0.05); }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        Assert.Equal((true, true, true, "ludo.korvine"), (AttributionSdk.IsStarted, AttributionSdk.IsDebug, AttributionSdk.HasDevKey, AttributionSdk.AppId));
+        Assert.Same(controller, AttributionSdk.Listener);
+        Assert.Equal(early, controller.appsflyer_Id);
+        Assert.Contains("HELLO : WELCOME : ", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("dev-key-0042"));
+
+        // A token handed over for uninstall measurement is kept by the service, not by the game.
+        controller.OnTokenReceived(this, "push-token-1");
+        Assert.Equal("push-token-1", AttributionSdk.UninstallToken);
+    }
+
     sealed class SlowPush : IPushSdk
     {
         public readonly TaskCompletionSource<string> Token = new();
@@ -87,6 +116,31 @@ public sealed class AccountsIntegrationTests
     }
 
     [Fact]
+    public void The_local_push_service_gives_the_same_token_each_run_and_never_logs_it()
+    {
+        if (PushManager.Instance is { } old) UnityLike.DestroyNow(old);
+        var sink = Debug.Sink;
+        var enabled = Debug.logEnabled;
+        var lines = new List<string>();
+        Debug.logEnabled = true;
+        Debug.Sink = (_, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            var provider = new Node("push").AddComponent<PushNotificationController>();
+            f.Until(() => provider.GetPushID().Length > 0, "the token");
+            var token = provider.GetPushID();
+            Assert.Matches("^local-[0-9]{24}$", token);
+            UnityLike.DestroyNow(provider);
+            var again = new Node("push").AddComponent<PushNotificationController>();
+            f.Until(() => again.GetPushID().Length > 0, "the token again");
+            Assert.Equal(token, again.GetPushID());
+            Assert.Contains("GetFCMToken end", lines);
+            Assert.DoesNotContain(lines, l => l.Contains(token[6..]));
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+    }
+
+    [Fact]
     public void The_update_bridge_hands_both_links_to_the_plugin_and_survives_its_absence()
     {
         var calls = new List<object?[]>();
@@ -120,7 +174,9 @@ public sealed class AccountsIntegrationTests
         {
             s.canvas = new Node("canvas", root);
             s.faqPopupCanvas = new Node("popup", root);
-            s.languageButtonImage = new Node("lang", root).AddComponent<Text>();
+            s.languageButtonImage = new Node("lang", root).AddComponent<Image>();
+            s.englishSprite = Look.Art.Sprite("lang-english");
+            s.hindiSprite = Look.Art.Sprite("lang-hindi");
             s.Qustion = new Node("q", root).AddComponent<Text>();
             s.Answer = new Node("a", root).AddComponent<Text>();
             var row = new Node("row", root);
@@ -137,10 +193,10 @@ public sealed class AccountsIntegrationTests
         Assert.False(faq.canvas!.activeSelf);
         faq.Show();
         var question = faq.languageSelections[0].Qustiontext;
-        Assert.Equal(("How?", "Rules", "English"), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage!.text));
+        Assert.Equal(("How?", "Rules", faq.englishSprite), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage!.sprite));
 
         faq.OnChangeLanguageButtonClick();
-        Assert.Equal(("कैसे?", "नियम", "हिन्दी"), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage.text));
+        Assert.Equal(("कैसे?", "नियम", faq.hindiSprite), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage.sprite));
         question.node.Parent!.GetComponent<Button>()!.Press();
         Assert.Equal(("कैसे?", "ऐसे।"), (faq.Qustion!.text, faq.Answer!.text));
         faq.OnOkButtonClick();
@@ -153,6 +209,70 @@ public sealed class AccountsIntegrationTests
         faq.OnChangeLanguageButtonClick();
         faq.Show();
         Assert.Equal("How?", question.text);
+    }
+
+    sealed class ScriptedVideo : IVideoPlayer
+    {
+        public string? Address;
+        public AudioSource? Sound;
+        public bool Ready;
+        public int Plays, Stops;
+        public Sprite? Picture;
+        public static readonly Sprite First = Sprite.FromBitmap(new SkiaSharp.SKBitmap(4, 4), "first"), Second = Sprite.FromBitmap(new SkiaSharp.SKBitmap(4, 4), "second");
+
+        public bool Prepare(string address, AudioSource audioSource, Action ended)
+        {
+            (Address, Sound) = (address, audioSource);
+            return true;
+        }
+
+        public bool isPrepared => Ready;
+        public void Play() { Plays++; Picture = First; }
+        public void Stop() => Stops++;
+        public Sprite? Frame => Picture;
+    }
+
+    [Fact]
+    public void The_how_to_video_starts_picture_and_sound_together_at_the_first_check_after_it_is_ready()
+    {
+        var video = new ScriptedVideo();
+        Howtovideo.VideoFactory = () => video;
+        try
+        {
+            var screen = new Node("Howtovideo");
+            var picture = new Node("rawImage", screen).AddComponent<Image>();
+            picture.node.SetActive(false);
+            var howto = screen.AddComponent<Howtovideo>(h => h.rawImage = picture);
+            f.Run(0.05);
+            Assert.Equal(GameDefaults.APIURL + "media/howto.mp4", video.Address);
+            Assert.NotNull(howto.audioSource);
+            Assert.Same(howto.audioSource, video.Sound);
+
+            // Ready between two checks: nothing starts until the next one, a second after the last.
+            f.Run(1.2);
+            video.Ready = true;
+            video.Sound!.clip = AudioClip.FromSamples("sound", new float[44100 * 2], 2, 44100);
+            f.Run(0.7);
+            Assert.Equal(0, video.Plays);
+            Assert.False(picture.node.activeSelf);
+            Assert.False(video.Sound.isPlaying);
+            f.Run(0.2);
+            Assert.Equal(1, video.Plays);
+            Assert.True(picture.node.activeSelf);
+            Assert.Same(ScriptedVideo.First, picture.sprite);
+            Assert.True(video.Sound.isPlaying);
+
+            video.Picture = ScriptedVideo.Second;
+            f.Run(0.05);
+            Assert.Same(ScriptedVideo.Second, picture.sprite);
+            // Started once: later checks do not start it again.
+            f.Run(2);
+            Assert.Equal(1, video.Plays);
+            Node.Destroy(screen);
+            f.Run(0.05);
+            Assert.Equal(1, video.Stops);
+        }
+        finally { Howtovideo.VideoFactory = FfmpegVideo.CreatePlayer; }
     }
 
     [Fact]

@@ -28,6 +28,22 @@ public sealed class AccountsPasswordEmailTests
     }
 
     [Fact]
+    public void An_empty_answer_to_the_recovery_code_keeps_the_send_button_off_until_the_panel_opens_again()
+    {
+        S.Action_ForgotOpen();
+        S.inpforgotMobileNo!.text = "9000000009";
+        f.Server.On("get-otp", "");
+        S.Action_Forgot_SentOTP();
+        f.Until(() => f.Server.To("get-otp").Count == 1, "the request");
+        f.Run(0.5);
+        Assert.False(S.SendForgotOtpButton!.interactable);
+        Assert.False(S.ForgotChangePasswordUI!.activeSelf);
+        Assert.Equal("", S.txtOTPinfo!.text);
+        S.Action_ForgotOpen();
+        Assert.True(S.SendForgotOtpButton.interactable);
+    }
+
+    [Fact]
     public void A_reset_checks_its_passwords_before_sending_then_sends_even_an_empty_code()
     {
         f.Server.On("get-otp", AccountsScene.Ok("OTP sent to your mobile number", "{}"));

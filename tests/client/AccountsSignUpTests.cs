@@ -191,8 +191,9 @@ public sealed class AccountsSignUpTests : IDisposable
 
     sealed class PickingHost(Queue<string?> picks) : QuietHost
     {
-        public override void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
+        public override void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
         {
+            Assert.Equal("Select Image", title);
             var path = picks.Dequeue();
             // A path of "!" stands for a dialog that failed.
             MainThread.Post(() => { if (path == "!") failed("no dialog"); else done(path); });

@@ -36,9 +36,9 @@ public sealed class FaqScreen : Component
     public Node? canvas, faqPopupCanvas;
     public List<LanguageSelection> languageSelections = [];
     public List<TitleLanguages> titleLanguages = [];
-    public Text? languageButtonImage;
+    public Image? languageButtonImage;
     /// <summary>What the language button shows while that language is on screen.</summary>
-    public string englishSprite = "English", hindiSprite = "हिन्दी";
+    public Sprite? englishSprite, hindiSprite;
     public bool IsEnglish = true;
     public Text? Qustion, Answer;
     /// <summary>Texts in the look of the language shown; the Hindi ones need their own font.</summary>
@@ -82,7 +82,7 @@ public sealed class FaqScreen : Component
     {
         var english = IsEnglish;
         IsEnglish = !english;
-        if (languageButtonImage != null) languageButtonImage.text = english ? englishSprite : hindiSprite;
+        if (languageButtonImage != null) languageButtonImage.sprite = english ? englishSprite : hindiSprite;
         ShowLanguage?.Invoke(english);
         foreach (var entry in languageSelections)
         {

@@ -14,6 +14,7 @@ public sealed partial class TitleScreen
     public const int PickedPictureSide = 1024;
     /// <summary>Beyond this a picture's header is not believed: decoding it would only exhaust memory.</summary>
     public const int AbsurdPictureSide = 12000;
+    public const string PickerTitle = "Select Image";
     public static readonly IReadOnlyList<string> PictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp", ".gif"];
 
     public InputField? inpsignname, inpsignusername, inpsignnemail, inpmobile, inprefcode, inpsignpass1, inpsignpass2, inpOtp;
@@ -50,7 +51,7 @@ public sealed partial class TitleScreen
     {
         Tap();
         ShowHud();
-        App.Host.PickFile(PictureExtensions, path =>
+        App.Host.PickFile(PickerTitle, PictureExtensions, path =>
         {
             if (path == null)
             {

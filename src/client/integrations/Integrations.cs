@@ -50,6 +50,14 @@ public static class AttributionSdk
 
     public static void Start() => started = true;
 
+    /// <summary>As in a fresh process: not set up, not started.</summary>
+    internal static void Forget()
+    {
+        started = IsDebug = false;
+        devKey = appId = UninstallToken = "";
+        listener = null;
+    }
+
     public static void SetIsDebug(bool on) => IsDebug = on;
 
     public static void UpdateServerUninstallToken(string token) => UninstallToken = token;
