@@ -70,10 +70,10 @@ public sealed class AccountsIntegrationTests
         public readonly TaskCompletionSource<string> Token = new();
         public Task<bool> CheckDependencies() => Task.FromResult(true);
         public Task<string> GetToken() => Token.Task;
-        public event Action<string>? TokenReceived;
-        public event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
-        public void Refresh(string token) => TokenReceived?.Invoke(token);
-        public void Push() => MessageReceived?.Invoke("sender", "id-1", new Dictionary<string, string>());
+        public event Action<object?, string>? TokenReceived;
+        public event Action<object?, PushMessage>? MessageReceived;
+        public void Refresh(string token) => TokenReceived?.Invoke(this, token);
+        public void Push() => MessageReceived?.Invoke(this, new PushMessage("sender", "id-1", new Dictionary<string, string>()));
     }
 
     [Fact]

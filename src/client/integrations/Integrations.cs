@@ -200,13 +200,26 @@ public sealed class BranchIO_EventsController : Component
     /// <summary>Slots for a link's content and its link properties; a build with links fills them.</summary>
     public IReadOnlyDictionary<string, string>? universalObject, linkProperties;
 
-    /// <summary>The link that opened the app, as parameters; none on the desktop.</summary>
-    public static Func<IReadOnlyDictionary<string, string>?> OpeningLink { get; set; } = () => null;
+    /// <summary>The link that opened the app, as its content and its link properties; none on the desktop.</summary>
+    public static Func<(IReadOnlyDictionary<string, string> Content, IReadOnlyDictionary<string, string> Properties)?> OpeningLink { get; set; } = () => null;
 
     protected override void Start()
     {
         var link = OpeningLink();
-        CallbackWithParams(link ?? new Dictionary<string, string>(), null);
+        OnSessionStarted(link?.Content ?? new Dictionary<string, string>(), link?.Properties ?? new Dictionary<string, string>(), null);
+    }
+
+    /// <summary>The session's start: what the opening link carried is logged, and nothing else follows from it.</summary>
+    public void OnSessionStarted(IReadOnlyDictionary<string, string> content, IReadOnlyDictionary<string, string> properties, string? error)
+    {
+        if (error != null)
+        {
+            Debug.LogError("deep link: " + error);
+            return;
+        }
+        GameDefaults.MyLog("deep link session initialised");
+        GameDefaults.MyLog("deep link content " + System.Text.Json.JsonSerializer.Serialize(content));
+        GameDefaults.MyLog("deep link properties " + System.Text.Json.JsonSerializer.Serialize(properties));
     }
 
     protected override void OnEnable()
@@ -225,6 +238,7 @@ public sealed class BranchIO_EventsController : Component
         SetUserID = (SetUserID - OnSetUserID) ?? (_ => { });
     }
 
+    /// <summary>Would log a link's parameters; the session above reports links instead.</summary>
     public void CallbackWithParams(IReadOnlyDictionary<string, string> parameters, string? error)
     {
         if (error != null)
@@ -232,7 +246,6 @@ public sealed class BranchIO_EventsController : Component
             Debug.LogError("deep link: " + error);
             return;
         }
-        GameDefaults.MyLog("deep link session initialised");
         foreach (var (key, value) in parameters) GameDefaults.MyLog("deep link " + key + " = " + value);
     }
 
@@ -247,11 +260,14 @@ public interface IPushSdk
 {
     Task<bool> CheckDependencies();
     Task<string> GetToken();
-    /// <summary>Raised on any thread.</summary>
-    event Action<string>? TokenReceived;
-    /// <summary>Raised on any thread, with the sender, the message id and its data pairs.</summary>
-    event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
+    /// <summary>Raised on any thread, by the service, with the new token.</summary>
+    event Action<object?, string>? TokenReceived;
+    /// <summary>Raised on any thread, by the service, with the message.</summary>
+    event Action<object?, PushMessage>? MessageReceived;
 }
+
+/// <summary>A received push message: who sent it, its id and its data pairs.</summary>
+public sealed record PushMessage(string From, string MessageId, IReadOnlyDictionary<string, string> Data);
 
 /// <summary>A push service on this machine alone: a stable token, and no messages ever arrive.</summary>
 public sealed class LocalPushSdk : IPushSdk
@@ -259,8 +275,8 @@ public sealed class LocalPushSdk : IPushSdk
     public Task<bool> CheckDependencies() => Task.FromResult(true);
     public Task<string> GetToken() => Task.Run(() => "local-" + AttributionSdk.StableId("push", 24));
 #pragma warning disable CS0067 // nothing is ever pushed to a desktop
-    public event Action<string>? TokenReceived;
-    public event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
+    public event Action<object?, string>? TokenReceived;
+    public event Action<object?, PushMessage>? MessageReceived;
 #pragma warning restore CS0067
 }
 
@@ -347,19 +363,19 @@ public sealed class PushNotificationController : PushManager
     }
 
     // The service's own thread: the token reaches the main thread before it is stored.
-    void OnTokenReceived(string token) => MainThread.Post(() =>
+    public void OnTokenReceived(object? sender, string token) => MainThread.Post(() =>
     {
         GameDefaults.MyLog("OnTokenReceived start");
         tokenGet = token;
         GameDefaults.MyLog("OnTokenReceived end");
     });
 
-    void OnMessageReceived(string sender, string id, IReadOnlyDictionary<string, string> data) => MainThread.Post(() =>
+    public void OnMessageReceived(object? sender, PushMessage e) => MainThread.Post(() =>
     {
         GameDefaults.MyLog("OnMessageReceived start");
-        GameDefaults.MyLog("From: " + sender);
-        GameDefaults.MyLog("Message ID: " + id);
-        foreach (var (key, value) in data) GameDefaults.MyLog(key + ": " + value);
+        GameDefaults.MyLog("From: " + e.From);
+        GameDefaults.MyLog("Message ID: " + e.MessageId);
+        foreach (var (key, value) in e.Data) GameDefaults.MyLog(key + ": " + value);
         GameDefaults.MyLog("OnMessageReceived end");
     });
 }
