@@ -139,9 +139,8 @@ public sealed class FfmpegVideo : ISplashVideo, IVideoPlayer
                     read += n;
                 }
                 if (read < size) break;
-                var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-                System.Runtime.InteropServices.Marshal.Copy(buffer, 0, bitmap.GetPixels(), size);
-                var sprite = Sprite.FromBitmap(bitmap, "video");
+                // One native copy a picture; the read buffer is reused.
+                var sprite = Sprite.FromImage(SKImage.FromPixelCopy(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), buffer), "video");
                 if (shown == 0)
                 {
                     MainThread.Post(() =>
