@@ -104,8 +104,17 @@ public sealed class AccountsIntegrationTests
             push.Token.SetResult("from-request");
             f.Run(0.05);
             Assert.Equal("from-request", provider.GetPushID());
-            push.Push();
-            f.Run(0.05);
+            var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+            var lines = new List<string>();
+            (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+            try
+            {
+                push.Push();
+                f.Run(0.05);
+            }
+            finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+            // A message without data pairs: its sender and id, and nothing is done with it.
+            Assert.Equal(["OnMessageReceived start", "From: sender", "Message ID: id-1", "OnMessageReceived end"], lines.Where(l => !l.StartsWith("GetFCMToken", StringComparison.Ordinal)));
 
             var second = new Node("push2").AddComponent<PushNotificationController>();
             f.Run(0.05);
