@@ -52,12 +52,18 @@ public sealed class AccountsIntegrationTests
         var lines = new List<string>();
         Debug.logEnabled = true;
         Debug.Sink = (_, line) => lines.Add(line);
-        try { f.Run(0.05); }
+        try
+        {
+            f.Run(0.05);
+            controller.onConversionDataFail("timed out");
+        }
         finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
         Assert.Equal((true, true, true, "ludo.korvine"), (AttributionSdk.IsStarted, AttributionSdk.IsDebug, AttributionSdk.HasDevKey, AttributionSdk.AppId));
         Assert.Same(controller, AttributionSdk.Listener);
         Assert.Equal(early, controller.appsflyer_Id);
         Assert.Contains("HELLO : WELCOME : ", lines);
+        // A conversion report goes to the game's log and to the service's own.
+        Assert.Equal(["onConversionDataFail timed out", "[attribution] onConversionDataFail timed out"], lines.Where(l => l.Contains("onConversionData")));
         Assert.DoesNotContain(lines, l => l.Contains("dev-key-0042"));
 
         // A token handed over for uninstall measurement is kept by the service, not by the game.
@@ -68,8 +74,15 @@ public sealed class AccountsIntegrationTests
     sealed class SlowPush : IPushSdk
     {
         public readonly TaskCompletionSource<string> Token = new();
-        public Task<bool> CheckDependencies() => Task.FromResult(true);
-        public Task<string> GetToken() => Token.Task;
+        public PushDependencyStatus Status = PushDependencyStatus.Available;
+        public int Apps, TokenRequests;
+        public Task<PushDependencyStatus> CheckDependencies() => Task.FromResult(Status);
+        public void EnsureDefaultApp() => Apps++;
+        public Task<string> GetToken()
+        {
+            TokenRequests++;
+            return Token.Task;
+        }
         public event Action<object?, string>? TokenReceived;
         public event Action<object?, PushMessage>? MessageReceived;
         public void Refresh(string token) => TokenReceived?.Invoke(this, token);
@@ -88,6 +101,7 @@ public sealed class AccountsIntegrationTests
             f.Run(0.1);
             Assert.Same(provider, PushManager.Instance);
             Assert.Equal("", provider.GetPushID());
+            Assert.Equal((1, 1), (push.Apps, push.TokenRequests));
 
             // Before any token a login sends an empty push id, and stores none.
             f.Server.On("login", LobbyFixture.Ok("{\"token\":\"tok-pending\"}"));
@@ -122,6 +136,83 @@ public sealed class AccountsIntegrationTests
             Assert.Same(provider, PushManager.Instance);
         }
         finally { PushNotificationController.Sdk = () => new LocalPushSdk(); }
+    }
+
+    [Fact]
+    public void A_push_service_the_device_cannot_run_is_logged_by_its_status_and_never_asked_for_a_token()
+    {
+        var push = new SlowPush { Status = PushDependencyStatus.UpdateRequired };
+        PushNotificationController.Sdk = () => push;
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        var lines = new List<string>();
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        try
+        {
+            if (PushManager.Instance is { } old) UnityLike.DestroyNow(old);
+            var provider = new Node("push").AddComponent<PushNotificationController>();
+            f.Run(0.1);
+            push.Refresh("not-listened-to");
+            f.Run(0.05);
+            Assert.Equal((0, 0, ""), (push.Apps, push.TokenRequests, provider.GetPushID()));
+            Assert.Contains("push notification: could not resolve all dependencies: UpdateRequired", lines);
+        }
+        finally
+        {
+            (Debug.Sink, Debug.logEnabled) = (sink, enabled);
+            PushNotificationController.Sdk = () => new LocalPushSdk();
+        }
+    }
+
+    [Fact]
+    public void Each_deep_link_controller_starts_a_tracked_session_and_its_hooks_reach_the_service()
+    {
+        DeepLinkSdk.Forget();
+        DeepLinkSdk.SimulateFreshInstalls = true;
+        DeepLinkSdk.OpeningLink = () => (new Dictionary<string, string> { ["room"] = "482913" }, new Dictionary<string, string> { ["channel"] = "share" });
+        var sent = new List<string>();
+        void Record(string name, IReadOnlyDictionary<string, string> values) => sent.Add(name + " " + string.Join(" ", values.Select(v => v.Key + "=" + v.Value)));
+        DeepLinkSdk.Sent += Record;
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        var lines = new List<string>();
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        try
+        {
+            // Only this test's controller listens.
+            BranchIO_EventsController.LoginCompleted = BranchIO_EventsController.SignUpCompleted = _ => { };
+            BranchIO_EventsController.AddMoneyCompleted = BranchIO_EventsController.SetUserID = _ => { };
+            var first = new Node("deep").AddComponent<BranchIO_EventsController>();
+            f.Run(0.05);
+            Assert.Equal((true, true, 1), (DeepLinkSdk.IsDebug, DeepLinkSdk.IsTracking, DeepLinkSdk.SessionsStarted));
+            Assert.Contains("deep link content {\"room\":\"482913\"}", lines);
+            Assert.Contains("deep link properties {\"channel\":\"share\"}", lines);
+
+            BranchIO_EventsController.SetUserID(new BranchIoData { userName = "" });
+            BranchIO_EventsController.SetUserID(new BranchIoData { userName = "Player1" });
+            BranchIO_EventsController.LoginCompleted(new BranchIoData { userName = "Player1", affiliation = "mobile" });
+            BranchIO_EventsController.SignUpCompleted(new BranchIoData { userName = "Player1" });
+            BranchIO_EventsController.AddMoneyCompleted(new BranchIoData { userName = "Player1", affiliation = "PayU", addedAmount = 250, transactionMessage = "deposit" });
+            Assert.Equal("Player1", DeepLinkSdk.Identity);
+            Assert.Equal(["deep link identity not set: no user id", "deep link identity set"], lines.Where(l => l.StartsWith("deep link identity", StringComparison.Ordinal)));
+            Assert.Equal(
+            [
+                "LOGIN alias=Player1 affiliation=mobile",
+                "COMPLETE_REGISTRATION alias=Player1",
+                "PURCHASE alias=Player1 affiliation=PayU currency=USD tax=0 revenue=250 shipping=250 description=deposit",
+            ], sent);
+
+            // Not a single instance: every copy starts the service again.
+            UnityLike.DestroyNow(first);
+            new Node("deep again").AddComponent<BranchIO_EventsController>();
+            f.Run(0.05);
+            Assert.Equal(2, DeepLinkSdk.SessionsStarted);
+        }
+        finally
+        {
+            (Debug.Sink, Debug.logEnabled) = (sink, enabled);
+            DeepLinkSdk.Sent -= Record;
+            DeepLinkSdk.Forget();
+            DeepLinkSdk.OpeningLink = () => null;
+        }
     }
 
     [Fact]

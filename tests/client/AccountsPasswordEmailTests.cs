@@ -224,5 +224,12 @@ public sealed class AccountsPasswordEmailTests
         S.Action_Verify_Email();
         f.Until(() => S.txtVerifyemailInfo.text == "This email is already in use" && !f.Hud, "the refusal");
         Assert.False(S.emailOtpUI!.activeSelf);
+
+        // Accepted: the code panel, with close, over the e-mail panel, which stays until the success alert's OK.
+        f.Server.On("resend_verify_email", AccountsScene.Ok("We sent a code to new@player.test", "{}"));
+        S.inpVerifyEmail.text = "new@player.test";
+        S.Action_Verify_Email();
+        f.Until(() => S.emailOtpUI.activeSelf && !f.Hud, "the code panel");
+        Assert.Equal((true, true, false, true), (S.VerifyEmailUI!.activeSelf, S.LobbyUI.activeSelf, S.EmailSkipButton!.activeSelf, S.EmailCloseButton!.activeSelf));
     }
 }

@@ -232,6 +232,20 @@ public sealed class AccountsSocialTests : IDisposable
         Assert.Equal(1, social.LogOuts);
     }
 
+    [Theory]
+    [InlineData("{\"name\":\"Meera Iyer\",\"first_name\":\"Meera\",\"last_name\":7}", "Meera Iyer|Meera|7")]
+    [InlineData("{\"name\":\"Meera Iyer\",\"last_name\":\"Iyer\"}", "Meera Iyer|old first|old last")]
+    [InlineData("{\"first_name\":\"Meera\"}", "old name|old first|old last")]
+    public void The_profile_is_read_as_text_in_order_and_a_missing_key_ends_the_reading(string answer, string expected)
+    {
+        (FaceBookManager.UserName, FaceBookManager.FirstName, FaceBookManager.LastName) = ("old name", "old first", "old last");
+        social.Profile = new GraphResult { Json = (JsonObject)JsonNode.Parse(answer)! };
+        f.Server.On("fb_login", AccountsScene.Fail("Please sign up", 2));
+        Login(ScriptedSocial.Success());
+        f.Until(() => f.Server.To("fb_login").Count == 1 && !f.Hud, "the answer");
+        Assert.Equal(expected, string.Join("|", FaceBookManager.UserName, FaceBookManager.FirstName, FaceBookManager.LastName));
+    }
+
     [Fact]
     public void A_second_title_start_does_not_set_the_service_up_again()
     {

@@ -65,6 +65,12 @@ public static class AttributionSdk
     /// <summary>The same text for the same installation, and nothing that names the device itself.</summary>
     public static string GetDeviceId() => StableId("attribution", 19);
 
+    /// <summary>The service's own log, which it writes beside the game's while its debug logging is on.</summary>
+    public static void Log(string text)
+    {
+        if (IsDebug) Debug.Log("[attribution] " + text);
+    }
+
     public static void SendEvent(string name, IReadOnlyDictionary<string, string> values)
     {
         GameDefaults.MyLog("attribution event " + name + " " + string.Join(", ", values.Select(v => v.Key + "=" + v.Value)));
@@ -171,10 +177,16 @@ public sealed class AppsFlyerEventController : Component
     /// <summary>A push token for measuring uninstalls; nothing subscribes it in this build.</summary>
     public void OnTokenReceived(object? sender, string token) => AttributionSdk.UpdateServerUninstallToken(token);
 
-    public void onConversionDataSuccess(string data) => GameDefaults.MyLog("onConversionDataSuccess " + data);
-    public void onConversionDataFail(string error) => GameDefaults.MyLog("onConversionDataFail " + error);
-    public void onAppOpenAttribution(string data) => GameDefaults.MyLog("onAppOpenAttribution " + data);
-    public void onAppOpenAttributionFailure(string error) => GameDefaults.MyLog("onAppOpenAttributionFailure " + error);
+    public void onConversionDataSuccess(string data) => Report(nameof(onConversionDataSuccess), data);
+    public void onConversionDataFail(string error) => Report(nameof(onConversionDataFail), error);
+    public void onAppOpenAttribution(string data) => Report(nameof(onAppOpenAttribution), data);
+    public void onAppOpenAttributionFailure(string error) => Report(nameof(onAppOpenAttributionFailure), error);
+
+    static void Report(string callback, string text)
+    {
+        GameDefaults.MyLog(callback + " " + text);
+        AttributionSdk.Log(callback + " " + text);
+    }
 }
 
 /// <summary>The payload of the deep-link hooks.</summary>
@@ -187,8 +199,66 @@ public sealed class BranchIoData
 }
 
 /// <summary>
-/// The deep-link session. The desktop is never opened by a link, so the session starts with none and says so; the
-/// hooks keep their handlers for a build that has links.
+/// The deep-link service as this build has it: a session starts with the link that opened the app (none on a
+/// desktop), and what it is told is written to the log. Nothing leaves the machine.
+/// </summary>
+public static class DeepLinkSdk
+{
+    static readonly IReadOnlyDictionary<string, string> none = new Dictionary<string, string>();
+
+    /// <summary>The service's own setting: take each start for a fresh install, to try out first-open links.</summary>
+    public static bool SimulateFreshInstalls { get; set; }
+    public static bool IsDebug { get; private set; }
+    public static bool IsTracking { get; private set; }
+    public static int SessionsStarted { get; private set; }
+    public static string Identity { get; private set; } = "";
+
+    /// <summary>The link that opened the app, as its content and its link properties.</summary>
+    public static Func<(IReadOnlyDictionary<string, string> Content, IReadOnlyDictionary<string, string> Properties)?> OpeningLink { get; set; } = () => null;
+
+    /// <summary>Every standard event sent, in order; tests listen here.</summary>
+    public static event Action<string, IReadOnlyDictionary<string, string>>? Sent;
+
+    public static void SetDebug() => IsDebug = true;
+    public static void SetTracking(bool on) => IsTracking = on;
+
+    public static void InitSession(Action<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>, string?> callback)
+    {
+        SessionsStarted++;
+        var link = OpeningLink();
+        callback(link?.Content ?? none, link?.Properties ?? none, null);
+    }
+
+    /// <summary>Names the player to the service; the answer is an error text, or null.</summary>
+    public static void SetIdentity(string userId, Action<string?> done)
+    {
+        if (string.IsNullOrEmpty(userId))
+        {
+            done("no user id");
+            return;
+        }
+        Identity = userId;
+        done(null);
+    }
+
+    public static void SendEvent(string name, IReadOnlyDictionary<string, string> values)
+    {
+        GameDefaults.MyLog("deep link event " + name + " " + string.Join(", ", values.Select(v => v.Key + "=" + v.Value)));
+        Sent?.Invoke(name, values);
+    }
+
+    /// <summary>As in a fresh process.</summary>
+    internal static void Forget()
+    {
+        IsDebug = IsTracking = SimulateFreshInstalls = false;
+        SessionsStarted = 0;
+        Identity = "";
+    }
+}
+
+/// <summary>
+/// The deep-link session: each copy starts one on its first frame and logs what the opening link carried. The hooks
+/// keep their handlers for the screens that will raise them.
 /// </summary>
 public sealed class BranchIO_EventsController : Component
 {
@@ -200,13 +270,11 @@ public sealed class BranchIO_EventsController : Component
     /// <summary>Slots for a link's content and its link properties; a build with links fills them.</summary>
     public IReadOnlyDictionary<string, string>? universalObject, linkProperties;
 
-    /// <summary>The link that opened the app, as its content and its link properties; none on the desktop.</summary>
-    public static Func<(IReadOnlyDictionary<string, string> Content, IReadOnlyDictionary<string, string> Properties)?> OpeningLink { get; set; } = () => null;
-
     protected override void Start()
     {
-        var link = OpeningLink();
-        OnSessionStarted(link?.Content ?? new Dictionary<string, string>(), link?.Properties ?? new Dictionary<string, string>(), null);
+        if (DeepLinkSdk.SimulateFreshInstalls) DeepLinkSdk.SetDebug();
+        DeepLinkSdk.SetTracking(true);
+        DeepLinkSdk.InitSession(OnSessionStarted);
     }
 
     /// <summary>The session's start: what the opening link carried is logged, and nothing else follows from it.</summary>
@@ -249,16 +317,40 @@ public sealed class BranchIO_EventsController : Component
         foreach (var (key, value) in parameters) GameDefaults.MyLog("deep link " + key + " = " + value);
     }
 
-    public void OnSetUserID(BranchIoData data) => GameDefaults.MyLog("deep link identity " + data.userName);
-    public void OnLoginComplate(BranchIoData data) => GameDefaults.MyLog("deep link login " + data.userName + " " + data.affiliation);
-    public void OnSignUpComplate(BranchIoData data) => GameDefaults.MyLog("deep link registration " + data.userName);
-    public void OnAddMoneyComplate(BranchIoData data) => GameDefaults.MyLog("deep link purchase " + data.userName + " " + data.addedAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void OnSetUserID(BranchIoData data) => DeepLinkSdk.SetIdentity(data.userName, error =>
+        GameDefaults.MyLog(error == null ? "deep link identity set" : "deep link identity not set: " + error));
+
+    public void OnLoginComplate(BranchIoData data) =>
+        DeepLinkSdk.SendEvent("LOGIN", new Dictionary<string, string> { ["alias"] = data.userName, ["affiliation"] = data.affiliation });
+
+    public void OnSignUpComplate(BranchIoData data) =>
+        DeepLinkSdk.SendEvent("COMPLETE_REGISTRATION", new Dictionary<string, string> { ["alias"] = data.userName });
+
+    public void OnAddMoneyComplate(BranchIoData data)
+    {
+        var amount = data.addedAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        DeepLinkSdk.SendEvent("PURCHASE", new Dictionary<string, string>
+        {
+            ["alias"] = data.userName,
+            ["affiliation"] = data.affiliation,
+            ["currency"] = "USD",
+            ["tax"] = "0",
+            ["revenue"] = amount,
+            ["shipping"] = amount,
+            ["description"] = data.transactionMessage,
+        });
+    }
 }
+
+/// <summary>What the push service's check of what it needs on the device found.</summary>
+public enum PushDependencyStatus { Available, Missing, Disabled, UpdateRequired, Other }
 
 /// <summary>What the push-messaging service offers: a check, a token and its refreshes, and messages.</summary>
 public interface IPushSdk
 {
-    Task<bool> CheckDependencies();
+    Task<PushDependencyStatus> CheckDependencies();
+    /// <summary>Makes the service's default app if there is none yet; nothing else works before it.</summary>
+    void EnsureDefaultApp();
     Task<string> GetToken();
     /// <summary>Raised on any thread, by the service, with the new token.</summary>
     event Action<object?, string>? TokenReceived;
@@ -272,7 +364,8 @@ public sealed record PushMessage(string From, string MessageId, IReadOnlyDiction
 /// <summary>A push service on this machine alone: a stable token, and no messages ever arrive.</summary>
 public sealed class LocalPushSdk : IPushSdk
 {
-    public Task<bool> CheckDependencies() => Task.FromResult(true);
+    public Task<PushDependencyStatus> CheckDependencies() => Task.FromResult(PushDependencyStatus.Available);
+    public void EnsureDefaultApp() { }
     public Task<string> GetToken() => Task.Run(() => "local-" + AttributionSdk.StableId("push", 24));
 #pragma warning disable CS0067 // nothing is ever pushed to a desktop
     public event Action<object?, string>? TokenReceived;
@@ -330,18 +423,22 @@ public sealed class PushNotificationController : PushManager
     System.Collections.IEnumerator Register(IPushSdk push)
     {
         var check = push.CheckDependencies();
+        yield return null;
         while (!check.IsCompleted)
         {
             GameDefaults.MyLog("push notification");
             yield return null;
         }
         GameDefaults.MyLog("PushNotificationController completed");
-        if (!check.IsCompletedSuccessfully || !check.Result)
+        var status = check.IsCompletedSuccessfully ? check.Result : PushDependencyStatus.Other;
+        if (status != PushDependencyStatus.Available)
         {
-            Debug.LogError("push notification: dependencies unresolved: " + (check.Exception?.InnerException?.Message ?? "unavailable"));
+            // No token is asked for in this process; the push id stays empty.
+            Debug.LogError("push notification: could not resolve all dependencies: " + status);
             yield break;
         }
         GameDefaults.MyLog("push notification register event");
+        push.EnsureDefaultApp();
         push.TokenReceived += OnTokenReceived;
         push.MessageReceived += OnMessageReceived;
         yield return GetFCMToken(push);

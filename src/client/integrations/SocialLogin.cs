@@ -218,8 +218,8 @@ public sealed class FaceBookManager : Component
         // Read in this order; a key that is missing ends the reading there.
         foreach (var (key, store) in new (string, Action<string>)[] { ("name", v => UserName = v), ("first_name", v => FirstName = v), ("last_name", v => LastName = v) })
         {
-            if (answer[key] is not JsonValue value || value.GetValueKind() != JsonValueKind.String) return;
-            store(value.GetValue<string>());
+            if (answer[key] is not JsonValue value) return;
+            store(value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString());
         }
         GameDefaults.MyLog(answer.ContainsKey("email") ? "Email Added" : "Email Not Added");
     }
