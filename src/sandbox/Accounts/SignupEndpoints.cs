@@ -78,6 +78,7 @@ sealed partial class SignupEndpoints(Database database, Accounts accounts, Walle
                 referrer = by.Id;
             }
             var id = accounts.SignUp(db, mobile, username, name, email, picture, facebookId, referrer, clock.NowMs);
+            accounts.RememberDevice(db, id, request["onesignal_id"], request["appsflyer_id"], clock.NowMs);
             // The referral list is the wallet's; no reward is configured, so the referrer is listed and paid nothing.
             if (referrer is { } referrerId) wallet.Referral(db, referrerId, id, 0);
             var token = sessions.Open(db, id, verified: false);
