@@ -235,6 +235,9 @@ public sealed class AccountsIntegrationTests
             f.Until(() => again.GetPushID().Length > 0, "the token again");
             Assert.Equal(token, again.GetPushID());
             Assert.Contains("GetFCMToken end", lines);
+            // Also where something else echoes it.
+            Debug.Log("a reply that echoes " + token);
+            Assert.Contains("a reply that echoes " + LogRedaction.Mask, lines);
             Assert.DoesNotContain(lines, l => l.Contains(token[6..]));
         }
         finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }

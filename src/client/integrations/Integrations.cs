@@ -455,7 +455,7 @@ public sealed class PushNotificationController : PushManager
         }
         // A failed request is not retried: a later token event still brings one.
         if (!request.IsCompletedSuccessfully || request.Result.Length == 0) yield break;
-        tokenGet = request.Result;
+        Keep(request.Result);
         GameDefaults.MyLog("GetFCMToken end");
     }
 
@@ -463,9 +463,16 @@ public sealed class PushNotificationController : PushManager
     public void OnTokenReceived(object? sender, string token) => MainThread.Post(() =>
     {
         GameDefaults.MyLog("OnTokenReceived start");
-        tokenGet = token;
+        Keep(token);
         GameDefaults.MyLog("OnTokenReceived end");
     });
+
+    /// <summary>The token is the device's address for pushes: wherever it turns up, the log masks it.</summary>
+    void Keep(string token)
+    {
+        LogRedaction.AddSecret(token);
+        tokenGet = token;
+    }
 
     public void OnMessageReceived(object? sender, PushMessage e) => MainThread.Post(() =>
     {
