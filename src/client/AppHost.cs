@@ -7,10 +7,11 @@ namespace Korvine.Client;
 public interface IAppHost
 {
     /// <summary>
-    /// Lets the player choose a file; <paramref name="done"/> gets its path, or null when none was chosen, and
-    /// <paramref name="failed"/> the reason when the dialog itself could not be shown or answer.
+    /// Lets the player choose a file under a dialog titled <paramref name="title"/>; <paramref name="done"/> gets its
+    /// path, or null when none was chosen, and <paramref name="failed"/> the reason when the dialog itself could not be
+    /// shown or answer.
     /// </summary>
-    void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed);
+    void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed);
 
     /// <summary>
     /// Stands game time still (true) while a stand-in's own dialog is up, as a phone's would stop the game, and lets
@@ -22,6 +23,6 @@ public interface IAppHost
 /// <summary>A host with no outside world: no file is ever chosen.</summary>
 public class QuietHost : IAppHost
 {
-    public virtual void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed) => Engine.MainThread.Post(() => done(null));
+    public virtual void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed) => Engine.MainThread.Post(() => done(null));
     public virtual void HoldTime(bool hold) { }
 }

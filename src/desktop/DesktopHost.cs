@@ -22,7 +22,7 @@ sealed class SystemClipboard : IClipboard
     public void SetText(string text) => SDL3.SDL_SetClipboardText(text);
 }
 
-/// <summary>The system's file dialog; game time stands still while it is up.</summary>
+/// <summary>The system's file dialog, under the title it is given; game time stands still while it is up.</summary>
 sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppHost
 {
     public void HoldTime(bool hold)
@@ -31,12 +31,19 @@ sealed unsafe class DesktopHost(SDL_Window* window, PausableClock clock) : IAppH
         else clock.Release();
     }
 
-    public void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
+    public void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
     {
         var request = new FileRequest(done, failed, clock, extensions);
         clock.Hold();
         var handle = GCHandle.Alloc(request);
-        SDL3.SDL_ShowOpenFileDialog(&Picked, GCHandle.ToIntPtr(handle), window, request.Filter, request.Filter == null ? 0 : 1, (byte*)null, false);
+        // The dialog copies what it reads of these at once, all but the filter.
+        var props = SDL3.SDL_CreateProperties();
+        SDL3.SDL_SetStringProperty(props, SDL3.SDL_PROP_FILE_DIALOG_TITLE_STRING, title);
+        SDL3.SDL_SetPointerProperty(props, SDL3.SDL_PROP_FILE_DIALOG_WINDOW_POINTER, (IntPtr)window);
+        SDL3.SDL_SetPointerProperty(props, SDL3.SDL_PROP_FILE_DIALOG_FILTERS_POINTER, (IntPtr)request.Filter);
+        SDL3.SDL_SetNumberProperty(props, SDL3.SDL_PROP_FILE_DIALOG_NFILTERS_NUMBER, request.Filter == null ? 0 : 1);
+        SDL3.SDL_ShowFileDialogWithProperties(SDL_FileDialogType.SDL_FILEDIALOG_OPENFILE, &Picked, GCHandle.ToIntPtr(handle), props);
+        SDL3.SDL_DestroyProperties(props);
     }
 
     sealed class FileRequest

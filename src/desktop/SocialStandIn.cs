@@ -21,6 +21,7 @@ sealed class SocialStandIn : ISocialSdk
     static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     string accessToken = "", lastName = "Sandbox Player";
+    int callbacks;
     Action<bool>? onHide;
 
     public static void Register()
@@ -60,7 +61,7 @@ sealed class SocialStandIn : ISocialSdk
             lastName = name;
             Task.Run(async () =>
             {
-                var result = await Login(server, name);
+                var result = await Login(server, name, permissions, Interlocked.Increment(ref callbacks));
                 MainThread.Post(() =>
                 {
                     if (result.ResultDictionary.TryGetValue("access_token", out var token)) accessToken = token;
@@ -70,7 +71,8 @@ sealed class SocialStandIn : ISocialSdk
         }));
     }
 
-    static async Task<SocialLoginResult> Login(Uri server, string name)
+    /// <summary>The sandbox vouches for the id and the token; the rest of the answer is the login's own.</summary>
+    static async Task<SocialLoginResult> Login(Uri server, string name, IReadOnlyList<string> permissions, int callback)
     {
         try
         {
@@ -78,9 +80,18 @@ sealed class SocialStandIn : ISocialSdk
             var text = await reply.Content.ReadAsStringAsync();
             if (JsonNode.Parse(text) is not JsonObject answer || answer["user_id"] is not JsonValue id || answer["access_token"] is not JsonValue token)
                 return new SocialLoginResult { Error = "The sandbox refused the login." };
+            var whole = new JsonObject
+            {
+                ["permissions"] = string.Join(",", permissions),
+                ["access_token"] = token.DeepClone(),
+                ["user_id"] = id.DeepClone(),
+                ["granted_permissions"] = new JsonArray([.. permissions.Select(p => (JsonNode)p)]),
+                ["declined_permissions"] = new JsonArray(),
+                ["callback_id"] = callback.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            };
             return new SocialLoginResult
             {
-                RawResult = text,
+                RawResult = whole.ToJsonString(),
                 ResultDictionary = new Dictionary<string, string> { ["user_id"] = id.ToString(), ["access_token"] = token.ToString(), ["permissions"] = "public_profile" },
             };
         }

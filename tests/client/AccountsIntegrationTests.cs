@@ -36,15 +36,57 @@ public sealed class AccountsIntegrationTests
         Assert.Matches("^[0-9]{19}$", AppsFlyerEventController.getAppsFlyerId());
     }
 
+    [Fact]
+    public void The_attribution_id_is_there_before_the_first_frame_and_the_service_starts_once_with_the_scene_keys()
+    {
+        AttributionSdk.Forget();
+        if (AppsFlyerEventController.Instance is { } old) UnityLike.DestroyNow(old);
+        var controller = new Node("attribution").AddComponent<AppsFlyerEventController>(c => { c.devKey = "dev-key-0042"; c.appID = "ludo.korvine"; });
+        var early = AppsFlyerEventController.getAppsFlyerId();
+        Assert.False(AttributionSdk.IsStarted);
+        Assert.Matches("^[0-9]{19}$", early);
+        Assert.Equal("", controller.appsflyer_Id);
+
+        var sink = Debug.Sink;
+        var enabled = Debug.logEnabled;
+        var lines = new List<string>();
+        Debug.logEnabled = true;
+        Debug.Sink = (_, line) => lines.Add(line);
+        try
+        {
+            f.Run(0.05);
+            controller.onConversionDataFail("timed out");
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        Assert.Equal((true, true, true, "ludo.korvine"), (AttributionSdk.IsStarted, AttributionSdk.IsDebug, AttributionSdk.HasDevKey, AttributionSdk.AppId));
+        Assert.Same(controller, AttributionSdk.Listener);
+        Assert.Equal(early, controller.appsflyer_Id);
+        Assert.Contains("HELLO : WELCOME : ", lines);
+        // A conversion report goes to the game's log and to the service's own.
+        Assert.Equal(["onConversionDataFail timed out", "[attribution] onConversionDataFail timed out"], lines.Where(l => l.Contains("onConversionData")));
+        Assert.DoesNotContain(lines, l => l.Contains("dev-key-0042"));
+
+        // A token handed over for uninstall measurement is kept by the service, not by the game.
+        controller.OnTokenReceived(this, "push-token-1");
+        Assert.Equal("push-token-1", AttributionSdk.UninstallToken);
+    }
+
     sealed class SlowPush : IPushSdk
     {
         public readonly TaskCompletionSource<string> Token = new();
-        public Task<bool> CheckDependencies() => Task.FromResult(true);
-        public Task<string> GetToken() => Token.Task;
-        public event Action<string>? TokenReceived;
-        public event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
-        public void Refresh(string token) => TokenReceived?.Invoke(token);
-        public void Push() => MessageReceived?.Invoke("sender", "id-1", new Dictionary<string, string>());
+        public PushDependencyStatus Status = PushDependencyStatus.Available;
+        public int Apps, TokenRequests;
+        public Task<PushDependencyStatus> CheckDependencies() => Task.FromResult(Status);
+        public void EnsureDefaultApp() => Apps++;
+        public Task<string> GetToken()
+        {
+            TokenRequests++;
+            return Token.Task;
+        }
+        public event Action<object?, string>? TokenReceived;
+        public event Action<object?, PushMessage>? MessageReceived;
+        public void Refresh(string token) => TokenReceived?.Invoke(this, token);
+        public void Push() => MessageReceived?.Invoke(this, new PushMessage("sender", "id-1", new Dictionary<string, string>()));
     }
 
     [Fact]
@@ -59,6 +101,7 @@ public sealed class AccountsIntegrationTests
             f.Run(0.1);
             Assert.Same(provider, PushManager.Instance);
             Assert.Equal("", provider.GetPushID());
+            Assert.Equal((1, 1), (push.Apps, push.TokenRequests));
 
             // Before any token a login sends an empty push id, and stores none.
             f.Server.On("login", LobbyFixture.Ok("{\"token\":\"tok-pending\"}"));
@@ -75,8 +118,17 @@ public sealed class AccountsIntegrationTests
             push.Token.SetResult("from-request");
             f.Run(0.05);
             Assert.Equal("from-request", provider.GetPushID());
-            push.Push();
-            f.Run(0.05);
+            var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+            var lines = new List<string>();
+            (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+            try
+            {
+                push.Push();
+                f.Run(0.05);
+            }
+            finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+            // A message without data pairs: its sender and id, and nothing is done with it.
+            Assert.Equal(["OnMessageReceived start", "From: sender", "Message ID: id-1", "OnMessageReceived end"], lines.Where(l => !l.StartsWith("GetFCMToken", StringComparison.Ordinal)));
 
             var second = new Node("push2").AddComponent<PushNotificationController>();
             f.Run(0.05);
@@ -84,6 +136,111 @@ public sealed class AccountsIntegrationTests
             Assert.Same(provider, PushManager.Instance);
         }
         finally { PushNotificationController.Sdk = () => new LocalPushSdk(); }
+    }
+
+    [Fact]
+    public void A_push_service_the_device_cannot_run_is_logged_by_its_status_and_never_asked_for_a_token()
+    {
+        var push = new SlowPush { Status = PushDependencyStatus.UpdateRequired };
+        PushNotificationController.Sdk = () => push;
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        var lines = new List<string>();
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        try
+        {
+            if (PushManager.Instance is { } old) UnityLike.DestroyNow(old);
+            var provider = new Node("push").AddComponent<PushNotificationController>();
+            f.Run(0.1);
+            push.Refresh("not-listened-to");
+            f.Run(0.05);
+            Assert.Equal((0, 0, ""), (push.Apps, push.TokenRequests, provider.GetPushID()));
+            Assert.Contains("push notification: could not resolve all dependencies: UpdateRequired", lines);
+        }
+        finally
+        {
+            (Debug.Sink, Debug.logEnabled) = (sink, enabled);
+            PushNotificationController.Sdk = () => new LocalPushSdk();
+        }
+    }
+
+    [Fact]
+    public void Each_deep_link_controller_starts_a_tracked_session_and_its_hooks_reach_the_service()
+    {
+        DeepLinkSdk.Forget();
+        DeepLinkSdk.SimulateFreshInstalls = true;
+        DeepLinkSdk.OpeningLink = () => (new Dictionary<string, string> { ["room"] = "482913" }, new Dictionary<string, string> { ["channel"] = "share" });
+        var sent = new List<string>();
+        void Record(string name, IReadOnlyDictionary<string, string> values) => sent.Add(name + " " + string.Join(" ", values.Select(v => v.Key + "=" + v.Value)));
+        DeepLinkSdk.Sent += Record;
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        var lines = new List<string>();
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => lines.Add(line), true);
+        try
+        {
+            // Only this test's controller listens.
+            BranchIO_EventsController.LoginCompleted = BranchIO_EventsController.SignUpCompleted = _ => { };
+            BranchIO_EventsController.AddMoneyCompleted = BranchIO_EventsController.SetUserID = _ => { };
+            var first = new Node("deep").AddComponent<BranchIO_EventsController>();
+            f.Run(0.05);
+            Assert.Equal((true, true, 1), (DeepLinkSdk.IsDebug, DeepLinkSdk.IsTracking, DeepLinkSdk.SessionsStarted));
+            Assert.Contains("deep link content {\"room\":\"482913\"}", lines);
+            Assert.Contains("deep link properties {\"channel\":\"share\"}", lines);
+
+            BranchIO_EventsController.SetUserID(new BranchIoData { userName = "" });
+            BranchIO_EventsController.SetUserID(new BranchIoData { userName = "Player1" });
+            BranchIO_EventsController.LoginCompleted(new BranchIoData { userName = "Player1", affiliation = "mobile" });
+            BranchIO_EventsController.SignUpCompleted(new BranchIoData { userName = "Player1" });
+            BranchIO_EventsController.AddMoneyCompleted(new BranchIoData { userName = "Player1", affiliation = "PayU", addedAmount = 250, transactionMessage = "deposit" });
+            Assert.Equal("Player1", DeepLinkSdk.Identity);
+            Assert.Equal(["deep link identity not set: no user id", "deep link identity set"], lines.Where(l => l.StartsWith("deep link identity", StringComparison.Ordinal)));
+            Assert.Equal(
+            [
+                "LOGIN alias=Player1 affiliation=mobile",
+                "COMPLETE_REGISTRATION alias=Player1",
+                "PURCHASE alias=Player1 affiliation=PayU currency=USD tax=0 revenue=250 shipping=250 description=deposit",
+            ], sent);
+
+            // Not a single instance: every copy starts the service again.
+            UnityLike.DestroyNow(first);
+            new Node("deep again").AddComponent<BranchIO_EventsController>();
+            f.Run(0.05);
+            Assert.Equal(2, DeepLinkSdk.SessionsStarted);
+        }
+        finally
+        {
+            (Debug.Sink, Debug.logEnabled) = (sink, enabled);
+            DeepLinkSdk.Sent -= Record;
+            DeepLinkSdk.Forget();
+            DeepLinkSdk.OpeningLink = () => null;
+        }
+    }
+
+    [Fact]
+    public void The_local_push_service_gives_the_same_token_each_run_and_never_logs_it()
+    {
+        if (PushManager.Instance is { } old) UnityLike.DestroyNow(old);
+        var sink = Debug.Sink;
+        var enabled = Debug.logEnabled;
+        var lines = new List<string>();
+        Debug.logEnabled = true;
+        Debug.Sink = (_, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            var provider = new Node("push").AddComponent<PushNotificationController>();
+            f.Until(() => provider.GetPushID().Length > 0, "the token");
+            var token = provider.GetPushID();
+            Assert.Matches("^local-[0-9]{24}$", token);
+            UnityLike.DestroyNow(provider);
+            var again = new Node("push").AddComponent<PushNotificationController>();
+            f.Until(() => again.GetPushID().Length > 0, "the token again");
+            Assert.Equal(token, again.GetPushID());
+            Assert.Contains("GetFCMToken end", lines);
+            // Also where something else echoes it.
+            Debug.Log("a reply that echoes " + token);
+            Assert.Contains("a reply that echoes " + LogRedaction.Mask, lines);
+            Assert.DoesNotContain(lines, l => l.Contains(token[6..]));
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
     }
 
     [Fact]
@@ -120,7 +277,9 @@ public sealed class AccountsIntegrationTests
         {
             s.canvas = new Node("canvas", root);
             s.faqPopupCanvas = new Node("popup", root);
-            s.languageButtonImage = new Node("lang", root).AddComponent<Text>();
+            s.languageButtonImage = new Node("lang", root).AddComponent<Image>();
+            s.englishSprite = Look.Art.Sprite("lang-english");
+            s.hindiSprite = Look.Art.Sprite("lang-hindi");
             s.Qustion = new Node("q", root).AddComponent<Text>();
             s.Answer = new Node("a", root).AddComponent<Text>();
             var row = new Node("row", root);
@@ -137,10 +296,10 @@ public sealed class AccountsIntegrationTests
         Assert.False(faq.canvas!.activeSelf);
         faq.Show();
         var question = faq.languageSelections[0].Qustiontext;
-        Assert.Equal(("How?", "Rules", "English"), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage!.text));
+        Assert.Equal(("How?", "Rules", faq.englishSprite), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage!.sprite));
 
         faq.OnChangeLanguageButtonClick();
-        Assert.Equal(("कैसे?", "नियम", "हिन्दी"), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage.text));
+        Assert.Equal(("कैसे?", "नियम", faq.hindiSprite), (question.text, faq.titleLanguages[0].TitleText.text, faq.languageButtonImage.sprite));
         question.node.Parent!.GetComponent<Button>()!.Press();
         Assert.Equal(("कैसे?", "ऐसे।"), (faq.Qustion!.text, faq.Answer!.text));
         faq.OnOkButtonClick();
@@ -153,6 +312,70 @@ public sealed class AccountsIntegrationTests
         faq.OnChangeLanguageButtonClick();
         faq.Show();
         Assert.Equal("How?", question.text);
+    }
+
+    sealed class ScriptedVideo : IVideoPlayer
+    {
+        public string? Address;
+        public AudioSource? Sound;
+        public bool Ready;
+        public int Plays, Stops;
+        public Sprite? Picture;
+        public static readonly Sprite First = Sprite.FromBitmap(new SkiaSharp.SKBitmap(4, 4), "first"), Second = Sprite.FromBitmap(new SkiaSharp.SKBitmap(4, 4), "second");
+
+        public bool Prepare(string address, AudioSource audioSource, Action ended)
+        {
+            (Address, Sound) = (address, audioSource);
+            return true;
+        }
+
+        public bool isPrepared => Ready;
+        public void Play() { Plays++; Picture = First; }
+        public void Stop() => Stops++;
+        public Sprite? Frame => Picture;
+    }
+
+    [Fact]
+    public void The_how_to_video_starts_picture_and_sound_together_at_the_first_check_after_it_is_ready()
+    {
+        var video = new ScriptedVideo();
+        Howtovideo.VideoFactory = () => video;
+        try
+        {
+            var screen = new Node("Howtovideo");
+            var picture = new Node("rawImage", screen).AddComponent<Image>();
+            picture.node.SetActive(false);
+            var howto = screen.AddComponent<Howtovideo>(h => h.rawImage = picture);
+            f.Run(0.05);
+            Assert.Equal(GameDefaults.APIURL + "media/howto.mp4", video.Address);
+            Assert.NotNull(howto.audioSource);
+            Assert.Same(howto.audioSource, video.Sound);
+
+            // Ready between two checks: nothing starts until the next one, a second after the last.
+            f.Run(1.2);
+            video.Ready = true;
+            video.Sound!.clip = AudioClip.FromSamples("sound", new float[44100 * 2], 2, 44100);
+            f.Run(0.7);
+            Assert.Equal(0, video.Plays);
+            Assert.False(picture.node.activeSelf);
+            Assert.False(video.Sound.isPlaying);
+            f.Run(0.2);
+            Assert.Equal(1, video.Plays);
+            Assert.True(picture.node.activeSelf);
+            Assert.Same(ScriptedVideo.First, picture.sprite);
+            Assert.True(video.Sound.isPlaying);
+
+            video.Picture = ScriptedVideo.Second;
+            f.Run(0.05);
+            Assert.Same(ScriptedVideo.Second, picture.sprite);
+            // Started once: later checks do not start it again.
+            f.Run(2);
+            Assert.Equal(1, video.Plays);
+            Node.Destroy(screen);
+            f.Run(0.05);
+            Assert.Equal(1, video.Stops);
+        }
+        finally { Howtovideo.VideoFactory = FfmpegVideo.CreatePlayer; }
     }
 
     [Fact]

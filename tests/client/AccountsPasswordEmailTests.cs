@@ -28,6 +28,22 @@ public sealed class AccountsPasswordEmailTests
     }
 
     [Fact]
+    public void An_empty_answer_to_the_recovery_code_keeps_the_send_button_off_until_the_panel_opens_again()
+    {
+        S.Action_ForgotOpen();
+        S.inpforgotMobileNo!.text = "9000000009";
+        f.Server.On("get-otp", "");
+        S.Action_Forgot_SentOTP();
+        f.Until(() => f.Server.To("get-otp").Count == 1, "the request");
+        f.Run(0.5);
+        Assert.False(S.SendForgotOtpButton!.interactable);
+        Assert.False(S.ForgotChangePasswordUI!.activeSelf);
+        Assert.Equal("", S.txtOTPinfo!.text);
+        S.Action_ForgotOpen();
+        Assert.True(S.SendForgotOtpButton.interactable);
+    }
+
+    [Fact]
     public void A_reset_checks_its_passwords_before_sending_then_sends_even_an_empty_code()
     {
         f.Server.On("get-otp", AccountsScene.Ok("OTP sent to your mobile number", "{}"));
@@ -208,5 +224,12 @@ public sealed class AccountsPasswordEmailTests
         S.Action_Verify_Email();
         f.Until(() => S.txtVerifyemailInfo.text == "This email is already in use" && !f.Hud, "the refusal");
         Assert.False(S.emailOtpUI!.activeSelf);
+
+        // Accepted: the code panel, with close, over the e-mail panel, which stays until the success alert's OK.
+        f.Server.On("resend_verify_email", AccountsScene.Ok("We sent a code to new@player.test", "{}"));
+        S.inpVerifyEmail.text = "new@player.test";
+        S.Action_Verify_Email();
+        f.Until(() => S.emailOtpUI.activeSelf && !f.Hud, "the code panel");
+        Assert.Equal((true, true, false, true), (S.VerifyEmailUI!.activeSelf, S.LobbyUI.activeSelf, S.EmailSkipButton!.activeSelf, S.EmailCloseButton!.activeSelf));
     }
 }

@@ -14,6 +14,12 @@ public sealed class AccountsSignUpTests : IDisposable
     {
         App.Host = new QuietHost();
         Directory.Delete(dir, true);
+        // The picker's output outside a data folder goes to a folder of this process.
+        var output = TitleScreen.PickerOutputPath;
+        if (File.Exists(output)) File.Delete(output);
+        var folder = Path.GetDirectoryName(output)!;
+        if (folder.StartsWith(Path.GetTempPath(), StringComparison.Ordinal) && Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+            Directory.Delete(folder);
     }
 
     void Fill(string name = "", string email = "", string mobile = "", string username = "", string referral = "", bool terms = true)
@@ -155,7 +161,7 @@ public sealed class AccountsSignUpTests : IDisposable
         File.WriteAllBytes(good, AccountsScene.PngOf(30, 20));
         var bad = Path.Combine(dir, "bad.png");
         File.WriteAllText(bad, "<html>");
-        var picks = new Queue<string?>([good, bad, "!", null]);
+        var picks = new Queue<string?>([good, bad, "!", Path.Combine(dir, "gone.png"), null]);
         App.Host = new PickingHost(picks);
         var lines = new List<string>();
         var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
@@ -166,6 +172,9 @@ public sealed class AccountsSignUpTests : IDisposable
             S.Action_SelectProfile();
             f.Until(() => S.docs != null && !f.Hud, "the first picture");
             kept = S.docs;
+            // The picker leaves its pick under its own name, and that is the file read.
+            Assert.Equal(File.ReadAllBytes(good), File.ReadAllBytes(TitleScreen.PickerOutputPath));
+            Assert.EndsWith("unimagepicker", TitleScreen.PickerOutputPath);
             S.Action_SelectProfile();
             f.Until(() => WarningScreen.instance!.IsShown && !f.Hud, "the alert");
             Assert.Equal(("Error...!", "Failed to pick an image "), (WarningScreen.instance!.title!.text, WarningScreen.instance.warningText!.text));
@@ -176,12 +185,18 @@ public sealed class AccountsSignUpTests : IDisposable
             f.Until(() => WarningScreen.instance.IsShown && !f.Hud, "the failure");
             Assert.Equal(("Error...!", "Failed to pick an image."), (WarningScreen.instance.title!.text, WarningScreen.instance.warningText!.text));
             Assert.Same(kept, S.docs);
+            WarningScreen.instance.canvas!.SetActive(false);
+            // A chosen file the picker cannot take fails the same way.
+            S.Action_SelectProfile();
+            f.Until(() => WarningScreen.instance.IsShown && !f.Hud, "the vanished file");
+            Assert.Equal("Failed to pick an image.", WarningScreen.instance.warningText!.text);
+            Assert.Same(kept, S.docs);
             // A cancelled picker only takes the overlay away.
             S.Action_SelectProfile();
             f.Until(() => !f.Hud, "the cancel");
         }
         finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
-        Assert.Equal(["Image picker success.", "Image picker success.", "Image picker failed."], lines.Where(l => l.StartsWith("Image picker", StringComparison.Ordinal)));
+        Assert.Equal(["Image picker success.", "Image picker success.", "Image picker failed.", "Image picker failed."], lines.Where(l => l.StartsWith("Image picker", StringComparison.Ordinal)));
 
         f.Server.On("signup", AccountsScene.Fail("no"));
         Fill(mobile: "9123456789");
@@ -191,8 +206,9 @@ public sealed class AccountsSignUpTests : IDisposable
 
     sealed class PickingHost(Queue<string?> picks) : QuietHost
     {
-        public override void PickFile(IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
+        public override void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> done, Action<string> failed)
         {
+            Assert.Equal("Select Image", title);
             var path = picks.Dequeue();
             // A path of "!" stands for a dialog that failed.
             MainThread.Post(() => { if (path == "!") failed("no dialog"); else done(path); });
@@ -246,7 +262,7 @@ public sealed class AccountsSignUpTests : IDisposable
         using var asked = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         f.Server.On("otp_verify", LobbyFixture.Ok(LobbyFixture.Record()));
-        f.Server.On("resend_verify_email", _ =>
+        f.Server.OnElsewhere("resend_verify_email", _ =>
         {
             asked.Set();
             release.Wait(TimeSpan.FromSeconds(30));

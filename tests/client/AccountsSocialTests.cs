@@ -222,12 +222,28 @@ public sealed class AccountsSocialTests : IDisposable
         f.Until(() => f.Server.To("fb_login").Count == 1 && !f.Hud, "the answer");
         Assert.Same(picked, S.docs);
         Assert.Equal(("1055", "Meera Iyer", true), (FaceBookManager.MyId, FaceBookManager.UserName, FaceBookManager.IsLoggedIn));
+        Assert.Equal("1055.sig", FaceBookManager.Instance.FBLOG?.access_token);
 
         S.Action_LogOut();
+        Assert.Null(FaceBookManager.Instance.FBLOG);
         Assert.Equal(("", "", "", false), (FaceBookManager.MyId, FaceBookManager.UserName, FaceBookManager.AccessToken, FaceBookManager.IsLoggedIn));
         Assert.Null(FaceBookManager.ProfilePic);
         Assert.Null(S.docs);
         Assert.Equal(1, social.LogOuts);
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"Meera Iyer\",\"first_name\":\"Meera\",\"last_name\":7}", "Meera Iyer|Meera|7")]
+    [InlineData("{\"name\":\"Meera Iyer\",\"last_name\":\"Iyer\"}", "Meera Iyer|old first|old last")]
+    [InlineData("{\"first_name\":\"Meera\"}", "old name|old first|old last")]
+    public void The_profile_is_read_as_text_in_order_and_a_missing_key_ends_the_reading(string answer, string expected)
+    {
+        (FaceBookManager.UserName, FaceBookManager.FirstName, FaceBookManager.LastName) = ("old name", "old first", "old last");
+        social.Profile = new GraphResult { Json = (JsonObject)JsonNode.Parse(answer)! };
+        f.Server.On("fb_login", AccountsScene.Fail("Please sign up", 2));
+        Login(ScriptedSocial.Success());
+        f.Until(() => f.Server.To("fb_login").Count == 1 && !f.Hud, "the answer");
+        Assert.Equal(expected, string.Join("|", FaceBookManager.UserName, FaceBookManager.FirstName, FaceBookManager.LastName));
     }
 
     [Fact]
@@ -237,5 +253,27 @@ public sealed class AccountsSocialTests : IDisposable
         f.Start(0.5);
         Assert.Equal(1, social.Inits);
         Assert.Empty(social.Queries);
+    }
+
+    [Fact]
+    public void The_login_answer_is_read_by_field_name_and_an_unreadable_one_gives_no_token()
+    {
+        var login = FBLOGINCLASS.Parse("""
+            {"permissions":"public_profile","expiration_timestamp":1767225600,"access_token":"tok.sig","user_id":"1055",
+             "last_refresh":"1761955200","granted_permissions":["public_profile"],"declined_permissions":["email"],"callback_id":"3","extra":true}
+            """);
+        Assert.Equal(("public_profile", "1767225600", "tok.sig", "1055", "1761955200", "3"),
+            (login.permissions, login.expiration_timestamp, login.access_token, login.user_id, login.last_refresh, login.callback_id));
+        Assert.Equal(["public_profile"], login.granted_permissions);
+        Assert.Equal(["email"], login.declined_permissions);
+
+        foreach (var raw in new[] { "", "not json", "[1]", "{\"access_token\":{\"x\":1}}" })
+            Assert.Equal("", FBLOGINCLASS.Parse(raw).access_token);
+
+        // A result whose whole answer says nothing of a token sends none, whatever its dictionary holds.
+        f.Server.On("fb_login", AccountsScene.Fail("Please sign up", 2));
+        Login(new SocialLoginResult { RawResult = "{\"user_id\":\"7\"}", ResultDictionary = new Dictionary<string, string> { ["user_id"] = "7", ["access_token"] = "stale" } });
+        f.Until(() => f.Server.To("fb_login").Count == 1, "the login");
+        Assert.Equal(("7", ""), (f.Server.To("fb_login")[0]["facebook_id"], f.Server.To("fb_login")[0]["facebook_token"]));
     }
 }

@@ -62,9 +62,12 @@ public sealed class StandInTests : IDisposable
             var form = body.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2))
                 .ToDictionary(p => WebUtility.UrlDecode(p[0]), p => WebUtility.UrlDecode(p.Length > 1 ? p[1] : ""));
             lock (signed) signed.Add((c.Request.Url!.AbsolutePath, form));
-            var reply = c.Request.Url.AbsolutePath == "/pay/cf"
-                ? new JsonObject { ["sandbox"] = true, ["response"] = new JsonObject { ["orderId"] = form["orderId"], ["txStatus"] = form["txStatus"], ["signature"] = "signed" } }
-                : new JsonObject { ["sandbox"] = true };
+            var reply = c.Request.Url.AbsolutePath switch
+            {
+                "/pay/cf" => new JsonObject { ["sandbox"] = true, ["response"] = new JsonObject { ["orderId"] = form["orderId"], ["txStatus"] = form["txStatus"], ["signature"] = "signed" } },
+                "/social/login" => new JsonObject { ["user_id"] = "2001", ["access_token"] = "2001.signed" },
+                _ => new JsonObject { ["sandbox"] = true },
+            };
             var bytes = Encoding.UTF8.GetBytes(reply.ToJsonString());
             c.Response.ContentType = "application/json";
             await c.Response.OutputStream.WriteAsync(bytes);
@@ -200,6 +203,11 @@ public sealed class StandInTests : IDisposable
             first.text = "Asha Rao";
             Tap("SandboxSocialContinue");
             Until(() => results.Count == 1 && NameInput() == null, "the login");
+            // The whole answer reads as a login's: the sandbox's id and token, and the permissions asked for.
+            var whole = Korvine.Client.Integrations.FBLOGINCLASS.Parse(results[0].RawResult);
+            Assert.Equal(("2001", "2001.signed"), (whole.user_id, whole.access_token));
+            Assert.Equal("2001", results[0].ResultDictionary["user_id"]);
+            Assert.Equal(["public_profile"], whole.granted_permissions);
             Assert.Equal("Asha Rao", Sheet().text);
             Tap("SandboxSocialCancel");
             Until(() => results.Count == 2 && NameInput() == null, "the cancel");

@@ -138,6 +138,44 @@ public class AccountTests
         Assert.Equal(401, (int)(await sandbox.Post("email-verification", ("token", Forged(token)), ("otp", "123456")))["status"]!);
     }
 
+    static (string Push, string Attribution) Device(TestSandbox sandbox, string mobile)
+    {
+        using var db = new SqliteConnection($"Data Source={sandbox.DatabaseFile};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT d.push_id, d.attribution_id FROM account_devices d JOIN users u ON u.id = d.user_id WHERE u.mobile = $m";
+        read.Parameters.AddWithValue("$m", mobile);
+        using var rows = read.ExecuteReader();
+        return rows.Read() ? (rows.GetString(0), rows.GetString(1)) : ("", "");
+    }
+
+    [Fact]
+    public async Task The_push_and_attribution_ids_are_kept_for_the_account_and_a_logins_only_once_its_code_is_right()
+    {
+        await using var sandbox = await TestSandbox.Start();
+        async Task<string> Login(string push, string attribution) =>
+            (string)(await sandbox.Post("login", ("mobile_no", "9000000002"), ("appsflyer_id", attribution), ("onesignal_id", push)))["data"]!["token"]!;
+
+        var pending = await Login("push-a", "1234567890123456789");
+        Assert.Equal(0, (int)(await sandbox.Post("otp_verify", ("token", pending), ("otp", "000000")))["status"]!);
+        Assert.Equal(("", ""), Device(sandbox, "9000000002"));
+        await Verify(sandbox, pending);
+        Assert.Equal(("push-a", "1234567890123456789"), Device(sandbox, "9000000002"));
+        // An empty id leaves the one before.
+        await Verify(sandbox, await Login("push-b", ""));
+        Assert.Equal(("push-b", "1234567890123456789"), Device(sandbox, "9000000002"));
+
+        await SignUp(sandbox, null, ("mobile_no", "9123456781"), ("onesignal_id", "push-c"), ("appsflyer_id", "attr-c"));
+        Assert.Equal(("push-c", "attr-c"), Device(sandbox, "9123456781"));
+
+        var social = await sandbox.Post("social/login", ("name", "Meera Iyer"));
+        var (id, access) = ((string)social["user_id"]!, (string)social["access_token"]!);
+        await SignUp(sandbox, null, ("mobile_no", "9123456782"), ("facebook_id", id), ("facebook_token", access), ("onesignal_id", "push-d"));
+        Assert.Equal(("push-d", ""), Device(sandbox, "9123456782"));
+        await sandbox.Post("fb_login", ("facebook_id", id), ("facebook_token", access), ("onesignal_id", "push-e"));
+        Assert.Equal(("push-e", ""), Device(sandbox, "9123456782"));
+    }
+
     [Fact]
     public async Task The_social_network_vouches_for_its_members_and_the_game_believes_no_id_without_it()
     {

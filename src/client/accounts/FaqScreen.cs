@@ -36,9 +36,9 @@ public sealed class FaqScreen : Component
     public Node? canvas, faqPopupCanvas;
     public List<LanguageSelection> languageSelections = [];
     public List<TitleLanguages> titleLanguages = [];
-    public Text? languageButtonImage;
+    public Image? languageButtonImage;
     /// <summary>What the language button shows while that language is on screen.</summary>
-    public string englishSprite = "English", hindiSprite = "हिन्दी";
+    public Sprite? englishSprite, hindiSprite;
     public bool IsEnglish = true;
     public Text? Qustion, Answer;
     /// <summary>Texts in the look of the language shown; the Hindi ones need their own font.</summary>
@@ -82,7 +82,7 @@ public sealed class FaqScreen : Component
     {
         var english = IsEnglish;
         IsEnglish = !english;
-        if (languageButtonImage != null) languageButtonImage.text = english ? englishSprite : hindiSprite;
+        if (languageButtonImage != null) languageButtonImage.sprite = english ? englishSprite : hindiSprite;
         ShowLanguage?.Invoke(english);
         foreach (var entry in languageSelections)
         {
@@ -113,41 +113,54 @@ public sealed class FaqScreen : Component
     }
 }
 
-/// <summary>The how-to-play video, played from the server as soon as its screen starts.</summary>
+/// <summary>The how-to-play video, readied from the network as soon as its screen starts, then played with its sound.</summary>
 public sealed class Howtovideo : Component
 {
     public const string VideoPath = "media/howto.mp4";
 
     public Image? rawImage;
+    public IVideoPlayer? videoPlayer;
+    /// <summary>The video's sound; one of its own when the screen gives none.</summary>
+    public AudioSource? audioSource;
     public Text? status;
-    ISplashVideo? videoPlayer;
-    bool ended;
+    bool ended, playing;
 
-    /// <summary>The clip's address: on the game server, beside the rest of the service.</summary>
-    public static string Address => GameDefaults.APIURL + VideoPath;
+    /// <summary>Makes the player; without one the video cannot be played here.</summary>
+    public static Func<IVideoPlayer?> VideoFactory { get; set; } = FfmpegVideo.CreatePlayer;
+
+    /// <summary>The clip's address: the setting, else the game server's own copy.</summary>
+    public static string Address => GameDefaults.Settings.HowToVideoAddress is { Length: > 0 } set ? set : GameDefaults.APIURL + VideoPath;
 
     protected override void Start() => StartCoroutine(PlayVideo());
 
     public IEnumerator PlayVideo()
     {
-        videoPlayer = VideoPlayerManager.VideoFactory();
-        var started = videoPlayer != null && videoPlayer.Play(Address, () => ended = true);
-        // A video that never becomes ready is waited for, a second at a time, while the screen lasts.
-        while (!started || videoPlayer!.Frame == null)
+        videoPlayer ??= VideoFactory();
+        audioSource ??= node.AddComponent<AudioSource>(s => s.playOnAwake = false);
+        if (videoPlayer == null || !videoPlayer.Prepare(Address, audioSource, () => ended = true))
         {
-            if (!started && status != null) status.text = "The video cannot be played on this device.";
-            yield return new WaitForSecondsRealtime(1);
+            if (status != null) status.text = "The video cannot be played on this device.";
+            yield break;
         }
+        // A video that never becomes ready is waited for, a second at a time, while the screen lasts.
+        while (!videoPlayer.isPrepared) yield return new WaitForSeconds(1);
+        videoPlayer.Play();
+        ShowPicture();
+        audioSource.Play();
+        playing = true;
         if (status != null) status.text = "";
+    }
+
+    void ShowPicture()
+    {
+        if (videoPlayer?.Frame is not { } frame || rawImage == null || rawImage.sprite == frame) return;
+        rawImage.sprite = frame;
+        rawImage.node.SetActive(true);
     }
 
     protected override void Update()
     {
-        if (videoPlayer?.Frame is { } frame && rawImage != null)
-        {
-            rawImage.sprite = frame;
-            rawImage.node.SetActive(true);
-        }
+        if (playing) ShowPicture();
         if (ended && status != null && status.text.Length == 0) status.text = "Tap the close button to go back.";
     }
 

@@ -236,6 +236,8 @@ public sealed partial class TitleScreen
         EmailResendOtpTimer = SecondaryButton("RESEND", Action_Resent_Verify_Email).Named("EmailResendOtpTimer");
         EmailSkipButton = SecondaryButton("Skip", Action_Skip_Email_Verification).Named("EmailSkipButton").node;
         EmailCloseButton = SecondaryButton("Close", Action_Close_Email_Otp).Named("EmailCloseButton").node;
+        // The panel first opens after a sign-up, a social one too, which offers skip; the profile swaps in close.
+        EmailCloseButton.SetActive(false);
         return Hidden(Dialog("Verify e-mail", null,
             txtVerifyemaiOTPInfo.node, inpOtpEmail.node,
             PrimaryButton("Verify", Action_Verify_Email_Otp).node,

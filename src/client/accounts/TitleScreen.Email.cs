@@ -130,7 +130,6 @@ public sealed partial class TitleScreen
             PlayerPrefs.SetString(EmailOtpKey, "NotVerify");
             PlayerPrefs.Save();
             ShowSkipOrClose();
-            Hide(VerifyEmailUI);
             Show(emailOtpUI);
             Show(LobbyUI);
             KVRHud.Instance?.HudHideSuccess();

@@ -33,10 +33,12 @@ public sealed partial class TitleScreen
 
     Node BuildFaq(FaqScreen faq)
     {
-        var language = PrimaryButton("English", faq.OnChangeLanguageButtonClick).Named("OnChangeLanguageButtonClick");
-        language.node.Size = P(150, 44);
-        faq.languageButtonImage = language.node.GetComponentInChildren<Text>(true);
-        hindiAware.Add(faq.languageButtonImage!);
+        // The switch shows the language on screen lit, the other one waiting.
+        faq.englishSprite = Art.Sprite("lang-english");
+        faq.hindiSprite = Art.Sprite("lang-hindi");
+        var language = new Node("OnChangeLanguageButtonClick") { Size = P(120, 44), Action = nameof(FaqScreen.OnChangeLanguageButtonClick) };
+        faq.languageButtonImage = language.AddComponent<Image>(i => { i.sprite = faq.englishSprite; i.preserveAspect = true; });
+        language.AddComponent<Button>(b => b.targetGraphic = faq.languageButtonImage).onClick.Add(faq.OnChangeLanguageButtonClick);
 
         var rows = new List<object>();
         var howTo = Line("", Name with { SizePx = 16 }, 380, name: "howtoTitle");
@@ -64,10 +66,10 @@ public sealed partial class TitleScreen
             }
         }
         var list = ScrollArea(600, [.. rows]);
-        var hint = Line("", Secondary, 340, name: "FaqHint");
+        var hint = Line("", Secondary, 370, name: "FaqHint");
         hindiAware.Add(hint);
         faq.titleLanguages.Add(new TitleLanguages { TitleText = hint, EnglishTitle = "Tap a question to read its answer.", HindiTitle = "उत्तर पढ़ने के लिए सवाल दबाइए।" });
-        var header = Row(44, 12, language.node, hint.node);
+        var header = Row(44, 12, language, hint.node);
         return Hidden(Dialog("Help", faq.Action_Close, header, list.node).Named("FaqCanvas"));
     }
 

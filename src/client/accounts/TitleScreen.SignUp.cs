@@ -14,6 +14,9 @@ public sealed partial class TitleScreen
     public const int PickedPictureSide = 1024;
     /// <summary>Beyond this a picture's header is not believed: decoding it would only exhaust memory.</summary>
     public const int AbsurdPictureSide = 12000;
+    public const string PickerTitle = "Select Image";
+    /// <summary>The picker leaves its pick here, one file replaced at each pick, and the sign-up loads it from there.</summary>
+    public const string PickerOutputName = "unimagepicker";
     public static readonly IReadOnlyList<string> PictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp", ".gif"];
 
     public InputField? inpsignname, inpsignusername, inpsignnemail, inpmobile, inprefcode, inpsignpass1, inpsignpass2, inpOtp;
@@ -50,7 +53,7 @@ public sealed partial class TitleScreen
     {
         Tap();
         ShowHud();
-        App.Host.PickFile(PictureExtensions, path =>
+        App.Host.PickFile(PickerTitle, PictureExtensions, path =>
         {
             if (path == null)
             {
@@ -58,14 +61,39 @@ public sealed partial class TitleScreen
                 HudHide();
                 return;
             }
-            Log("Image picker success.");
-            StartCoroutine(UploadImage(path));
-        }, _ =>
+            StartCoroutine(TakePick(path));
+        }, _ => PickFailed());
+    }
+
+    void PickFailed()
+    {
+        WarningScreen.instance?.Show("Error...!", "Failed to pick an image.");
+        HudHide();
+        Log("Image picker failed.");
+    }
+
+    public static string PickerOutputPath => Path.Combine(
+        Application.persistentDataPath is { Length: > 0 } data ? data : Path.Combine(Path.GetTempPath(), "korvine-" + Environment.ProcessId),
+        PickerOutputName);
+
+    /// <summary>The picker's own step: the chosen file becomes its output file, which is what the sign-up reads.</summary>
+    IEnumerator TakePick(string chosen)
+    {
+        var output = PickerOutputPath;
+        var copying = Task.Run(() =>
         {
-            WarningScreen.instance?.Show("Error...!", "Failed to pick an image.");
-            HudHide();
-            Log("Image picker failed.");
+            if (Path.GetFullPath(chosen) == Path.GetFullPath(output)) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+            File.Copy(chosen, output, overwrite: true);
         });
+        yield return new WaitForTask(copying);
+        if (!copying.IsCompletedSuccessfully)
+        {
+            PickFailed();
+            yield break;
+        }
+        Log("Image picker success.");
+        yield return UploadImage(output);
     }
 
     public void Action_SignUp()

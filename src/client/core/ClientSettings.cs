@@ -31,6 +31,11 @@ public sealed partial record ClientSettings
     public string LatencyPageAddress { get; init; } = "";
     public string TaxPageHost { get; init; } = "";
     public string PinnedPublicKey { get; init; } = "";
+    /// <summary>The how-to-play video; empty for the game server's own copy.</summary>
+    public string HowToVideoAddress { get; init; } = "";
+    /// <summary>The attribution service's developer key and the app id it knows this app by; empty for none.</summary>
+    public string AttributionDevKey { get; init; } = "";
+    public string AttributionAppId { get; init; } = "";
     public string Profile { get; init; } = "default";
     /// <summary>The user's data folder; each profile has its own folder inside it.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -106,6 +111,11 @@ public sealed partial record ClientSettings
         var pinned = Text("PinnedPublicKey");
         if (pinned.Length > 0 && !IsBase64(pinned)) throw Bad("PinnedPublicKey", "must be Base64");
 
+        var devKey = Text("AttributionDevKey");
+        if (devKey.Length > 0 && !Token(devKey)) throw Bad("AttributionDevKey", "must be at most 100 letters, digits, '.', '_' or '-'");
+        var appId = Text("AttributionAppId");
+        if (appId.Length > 0 && !Token(appId)) throw Bad("AttributionAppId", "must be at most 100 letters, digits, '.', '_' or '-'", appId);
+
         var profile = Text("Profile");
         if (profile.Length == 0) profile = "default";
         if (!ProfilePattern().IsMatch(profile)) throw Bad("Profile", "must be letters, digits, '.', '_' or '-' (at most 40)", profile);
@@ -131,6 +141,9 @@ public sealed partial record ClientSettings
             LatencyPageAddress = HttpAddress("LatencyPageAddress", Text("LatencyPageAddress")),
             TaxPageHost = taxHost,
             PinnedPublicKey = pinned,
+            HowToVideoAddress = HttpAddress("HowToVideoAddress", Text("HowToVideoAddress")),
+            AttributionDevKey = devKey,
+            AttributionAppId = appId,
             Profile = profile,
             DataFolder = data,
         };
@@ -172,6 +185,8 @@ public sealed partial record ClientSettings
 
     static bool Printable(string s, int length) => s.Length == length && s.All(c => c is >= ' ' and <= '~');
 
+    static bool Token(string s) => s.Length <= 100 && TokenPattern().IsMatch(s);
+
     static bool IsBase64(string s)
     {
         var buffer = new byte[s.Length];
@@ -199,6 +214,9 @@ public sealed partial record ClientSettings
 
     [GeneratedRegex(@"^[0-9a-f]{96}$", RegexOptions.CultureInvariant)]
     private static partial Regex DeveloperValuePattern();
+
+    [GeneratedRegex(@"^[A-Za-z0-9._-]+$", RegexOptions.CultureInvariant)]
+    private static partial Regex TokenPattern();
 
     [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9._-]{0,39}$", RegexOptions.CultureInvariant)]
     private static partial Regex ProfilePattern();

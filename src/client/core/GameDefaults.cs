@@ -25,6 +25,7 @@ public static class GameDefaults
         LogRedaction.AddSecret(value.DeveloperValue, lasting: true);
         LogRedaction.AddSecret(value.CipherKey, lasting: true);
         LogRedaction.AddSecret(value.CipherIv, lasting: true);
+        LogRedaction.AddSecret(value.AttributionDevKey, lasting: true);
     }
 
     /// <summary>The REST base, ending in "/": paths are appended without a separator.</summary>

@@ -5,14 +5,51 @@ using Korvine.Engine;
 
 namespace Korvine.Client.Integrations;
 
-/// <summary>The answer to a social login: an error, a cancel, or the result with its "user_id".</summary>
-public sealed class SocialLoginResult
+/// <summary>The service's answer to an operation: an error, a cancel, or the result.</summary>
+public class SocialResult
 {
     public string? Error { get; init; }
     public bool Cancelled { get; init; }
     /// <summary>The whole answer; it carries the access token, so it is never logged.</summary>
     public string RawResult { get; init; } = "";
     public IReadOnlyDictionary<string, string> ResultDictionary { get; init; } = new Dictionary<string, string>();
+}
+
+/// <summary>The answer to a social login: an error, a cancel, or the result with its "user_id".</summary>
+public sealed class SocialLoginResult : SocialResult;
+
+/// <summary>A login's whole answer, read by field name. It holds the access token: kept in memory only, never logged.</summary>
+public sealed class FBLOGINCLASS
+{
+    public string permissions { get; set; } = "";
+    public string expiration_timestamp { get; set; } = "";
+    public string access_token { get; set; } = "";
+    public string user_id { get; set; } = "";
+    public string last_refresh { get; set; } = "";
+    public List<string> granted_permissions { get; set; } = [];
+    public List<string> declined_permissions { get; set; } = [];
+    public string callback_id { get; set; } = "";
+
+    /// <summary>Each text field from the answer's member of its name; numbers are taken as their digits.</summary>
+    public static FBLOGINCLASS Parse(string raw)
+    {
+        var record = new FBLOGINCLASS();
+        JsonObject? answer;
+        try { answer = JsonNode.Parse(raw) as JsonObject; }
+        catch (JsonException) { return record; }
+        if (answer == null) return record;
+        static string Text(JsonNode? n) => n is JsonValue v ? v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString() : "";
+        static List<string> List(JsonNode? n) => n is JsonArray a ? [.. a.Select(Text)] : [];
+        record.permissions = Text(answer["permissions"]);
+        record.expiration_timestamp = Text(answer["expiration_timestamp"]);
+        record.access_token = Text(answer["access_token"]);
+        record.user_id = Text(answer["user_id"]);
+        record.last_refresh = Text(answer["last_refresh"]);
+        record.granted_permissions = List(answer["granted_permissions"]);
+        record.declined_permissions = List(answer["declined_permissions"]);
+        record.callback_id = Text(answer["callback_id"]);
+        return record;
+    }
 }
 
 /// <summary>The answer to a profile request: an error, or the JSON object, or the picture's bytes.</summary>
@@ -71,7 +108,17 @@ public sealed class FaceBookManager : Component
 
     static FaceBookManager? instance;
     public delegate void OnComplateFBLogin(SocialLoginResult result);
+    public delegate void OnComplateFBShare(SocialResult result);
+    public delegate void OnInviteResult(SocialResult result);
+    /// <summary>Takes the result of an app request.</summary>
+    public delegate void OnChallangeResult(SocialResult result);
+    public delegate void OnSubmitedScore(SocialResult result);
     public OnComplateFBLogin? onComplateLogin;
+    // Raised only by a share, an invite, a challenge or a score post, which no screen offers yet.
+    public OnComplateFBShare? onComplateFBShare;
+    public OnInviteResult? onInviteResult;
+    public OnChallangeResult? onChallangeResult;
+    public OnSubmitedScore? onSubmitedScore;
 
     public static string MyId = "";
     /// <summary>The service's proof of <see cref="MyId"/>, for the server alone; never logged.</summary>
@@ -80,6 +127,13 @@ public sealed class FaceBookManager : Component
     public static bool IsLoggedIn;
     /// <summary>The picture of the last successful picture request, as encoded bytes.</summary>
     public static byte[]? ProfilePic;
+    /// <summary>Not asked for: the login reads the public profile only.</summary>
+    public string MyEmail = "";
+    public Sprite? UserPic;
+    public string AppLinkURL = "", USERPICURL = "";
+    public List<string> ScoreList = [];
+    /// <summary>The last login's answer; the access token is taken from it.</summary>
+    public FBLOGINCLASS? FBLOG;
 
     float heldScale = 1;
     bool hidden;
@@ -136,7 +190,9 @@ public sealed class FaceBookManager : Component
             return;
         }
         MyId = result.ResultDictionary.GetValueOrDefault("user_id", "");
-        AccessToken = result.ResultDictionary.GetValueOrDefault("access_token", "");
+        FBLOG = FBLOGINCLASS.Parse(result.RawResult);
+        AccessToken = FBLOG.access_token;
+        LogRedaction.AddSecret(AccessToken);
         if (Sdk.IsLoggedIn)
         {
             IsLoggedIn = true;
@@ -162,8 +218,8 @@ public sealed class FaceBookManager : Component
         // Read in this order; a key that is missing ends the reading there.
         foreach (var (key, store) in new (string, Action<string>)[] { ("name", v => UserName = v), ("first_name", v => FirstName = v), ("last_name", v => LastName = v) })
         {
-            if (answer[key] is not JsonValue value || value.GetValueKind() != JsonValueKind.String) return;
-            store(value.GetValue<string>());
+            if (answer[key] is not JsonValue value) return;
+            store(value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString());
         }
         GameDefaults.MyLog(answer.ContainsKey("email") ? "Email Added" : "Email Not Added");
     }
@@ -187,5 +243,6 @@ public sealed class FaceBookManager : Component
         IsLoggedIn = Sdk.IsLoggedIn;
         MyId = AccessToken = UserName = FirstName = LastName = "";
         ProfilePic = null;
+        FBLOG = null;
     }
 }

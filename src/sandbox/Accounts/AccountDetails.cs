@@ -26,6 +26,11 @@ sealed partial class Accounts
         CREATE TABLE IF NOT EXISTS social_members (
             id INTEGER PRIMARY KEY, user_id TEXT NOT NULL UNIQUE, name TEXT NOT NULL, key TEXT NOT NULL UNIQUE);
         CREATE TABLE IF NOT EXISTS sandbox_secrets (name TEXT PRIMARY KEY, value BLOB NOT NULL);
+        CREATE TABLE IF NOT EXISTS account_devices (
+            user_id INTEGER PRIMARY KEY REFERENCES users(id),
+            push_id TEXT NOT NULL DEFAULT '',
+            attribution_id TEXT NOT NULL DEFAULT '',
+            updated_ms INTEGER NOT NULL);
         """);
 
     static void EnsureDetails(Db db, long userId) =>
@@ -110,6 +115,29 @@ sealed partial class Accounts
         db.Exec("UPDATE users SET email_verified = 1 WHERE id = $id", ("$id", userId));
         db.Exec("UPDATE account_details SET email_code_sent = 0 WHERE user_id = $id", ("$id", userId));
     }
+
+    // ----- the device an account last signed in from: where pushes would go, and its attribution id
+
+    public const int MaxDeviceIdLength = 256;
+
+    /// <summary>Keeps the ids a sign-in brought; an empty or unusable one leaves the one before.</summary>
+    public void RememberDevice(Db db, long userId, string? pushId, string? attributionId, long now)
+    {
+        static string Usable(string? id) => id?.Trim() is { Length: > 0 and <= MaxDeviceIdLength } t && !t.Any(char.IsControl) ? t : "";
+        var (push, attribution) = (Usable(pushId), Usable(attributionId));
+        if (push.Length == 0 && attribution.Length == 0) return;
+        db.Exec("""
+            INSERT INTO account_devices (user_id, push_id, attribution_id, updated_ms) VALUES ($id, $push, $attribution, $now)
+            ON CONFLICT (user_id) DO UPDATE SET
+                push_id = CASE WHEN $push = '' THEN push_id ELSE $push END,
+                attribution_id = CASE WHEN $attribution = '' THEN attribution_id ELSE $attribution END,
+                updated_ms = $now
+            """, ("$id", userId), ("$push", push), ("$attribution", attribution), ("$now", now));
+    }
+
+    public (string PushId, string AttributionId) Device(Db db, long userId) =>
+        db.Query("SELECT push_id, attribution_id FROM account_devices WHERE user_id = $id",
+            r => (r.GetString(0), r.GetString(1)), ("$id", userId)).FirstOrDefault(("", ""));
 
     /// <summary>A random key made once per data folder, for what the sandbox signs.</summary>
     public static byte[] Secret(Db db, string name)

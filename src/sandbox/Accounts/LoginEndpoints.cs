@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -7,8 +8,12 @@ using Microsoft.AspNetCore.Routing;
 namespace Korvine.Sandbox;
 
 /// <summary>Sign-in by mobile number and one-time code, and the return of a stored session.</summary>
-sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessions, SandboxOptions options) : IEndpoints
+sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessions, SandboxOptions options, SandboxClock clock) : IEndpoints
 {
+    // The device ids of each player's latest login, kept until its code proves the number: one per player, as the
+    // latest login is the only one still waiting.
+    readonly ConcurrentDictionary<long, (string? Push, string? Attribution)> pendingDevices = new();
+
     /// <summary>"auto_login" reports a session that is gone with a status of its own.</summary>
     public const int SessionGone = 3;
     const int MaxWrongCodes = 5;
@@ -33,6 +38,7 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
                 return Reply.Fail("This mobile number is not registered. Please sign up first.");
             sessions.ClosePending(db, user.Id);
             var token = sessions.Open(db, user.Id, verified: false);
+            pendingDevices[user.Id] = (request["onesignal_id"], request["appsflyer_id"]);
             return Reply.Ok(SentMessage, new JsonObject { ["token"] = token });
         });
     }
@@ -61,6 +67,8 @@ sealed class LoginEndpoints(Database database, Accounts accounts, Sessions sessi
             token = sessions.Open(db, session.UserId, verified: true);
             // The first code that reaches us proves the number of a new account.
             accounts.MarkMobileVerified(db, session.UserId);
+            if (pendingDevices.TryRemove(session.UserId, out var device))
+                accounts.RememberDevice(db, session.UserId, device.Push, device.Attribution, clock.NowMs);
         }
         var user = accounts.Find(db, session.UserId)!;
         return Reply.Ok("Login successfully", accounts.Record(db, user, token, verified: true, request.BaseUrl));

@@ -77,6 +77,7 @@ sealed class SignupEndpoints(Database database, Accounts accounts, Wallet wallet
                 referrer = by.Id;
             }
             var id = accounts.SignUp(db, mobile, username, name, email, picture, facebookId, referrer, clock.NowMs);
+            accounts.RememberDevice(db, id, request["onesignal_id"], request["appsflyer_id"], clock.NowMs);
             // The referral list is the wallet's; no reward is configured, so the referrer is listed and paid nothing.
             if (referrer is { } referrerId) wallet.Referral(db, referrerId, id, 0);
             var token = sessions.Open(db, id, verified: false);

@@ -12,7 +12,7 @@ namespace Korvine.Sandbox;
 /// on its sheet; its access tokens are signed with a key of this data folder, so the game only believes an id that
 /// comes with its token.
 /// </summary>
-sealed class SocialEndpoints(Database database, Accounts accounts, Sessions sessions) : IEndpoints
+sealed class SocialEndpoints(Database database, Accounts accounts, Sessions sessions, SandboxClock clock) : IEndpoints
 {
     /// <summary>"fb_login" answers an account it does not know with a status of its own.</summary>
     public const int NewUser = 2;
@@ -113,6 +113,8 @@ sealed class SocialEndpoints(Database database, Accounts accounts, Sessions sess
         {
             if (accounts.FindByFacebookId(db, claimed) is not { } user)
                 return Reply.Status(NewUser, "Please sign up");
+            // The social network vouched for the player, so the device is theirs.
+            accounts.RememberDevice(db, user.Id, request["onesignal_id"], null, clock.NowMs);
             var verified = accounts.Details(db, user.Id).MobileVerified;
             sessions.ClosePending(db, user.Id);
             var token = sessions.Open(db, user.Id, verified);

@@ -54,6 +54,8 @@ public sealed class CoreSettingsTests : IDisposable
     [InlineData("""{"Profile":"../other"}""", "Profile")]
     [InlineData("""{"PackageId":"ludo"}""", "PackageId")]
     [InlineData("""{"Server":""", "appsettings.json")]
+    [InlineData("""{"HowToVideoAddress":"http://media.example/howto.mp4"}""", "HowToVideoAddress")]
+    [InlineData("""{"AttributionAppId":"id with spaces"}""", "AttributionAppId")]
     public void A_bad_value_stops_the_start_with_one_line_naming_it(string json, string named)
     {
         var e = Assert.Throws<SettingsException>(() => Load(json));
@@ -66,6 +68,9 @@ public sealed class CoreSettingsTests : IDisposable
     {
         var e = Assert.Throws<SettingsException>(() => Load("""{"CipherKey":"my-secret-key","CipherIv":"fedcba9876543210"}"""));
         Assert.DoesNotContain("my-secret-key", e.Message);
+        e = Assert.Throws<SettingsException>(() => Load("""{"AttributionDevKey":"my secret key"}"""));
+        Assert.Contains("AttributionDevKey", e.Message);
+        Assert.DoesNotContain("my secret key", e.Message);
     }
 }
 
