@@ -32,6 +32,8 @@ public sealed partial record ClientSettings
     public string TaxPageHost { get; init; } = "";
     public string PinnedPublicKey { get; init; } = "";
     public string Profile { get; init; } = "default";
+    /// <summary>The window's size in points, or null to fit a portrait 540 x 960 to the display.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>The user's data folder; each profile has its own folder inside it.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
 
@@ -44,6 +46,7 @@ public sealed partial record ClientSettings
         ["--server"] = "Server",
         ["--profile"] = "Profile",
         ["--data"] = "DataFolder",
+        ["--size"] = "WindowSize",
     };
 
     /// <summary>Reads and checks the settings. <paramref name="environment"/> replaces the process's, for tests.</summary>
@@ -115,6 +118,17 @@ public sealed partial record ClientSettings
         try { data = Path.GetFullPath(data); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw Bad("DataFolder", "is not a usable path", data); }
 
+        var sizeText = Text("WindowSize");
+        (int, int)? size = null;
+        if (sizeText.Length > 0)
+        {
+            var m = SizePattern().Match(sizeText);
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var sw) || !int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out var sh)
+                || sw is < 135 or > 8192 || sh is < 135 or > 8192)
+                throw Bad("WindowSize", "must be WIDTHxHEIGHT in points, each from 135 to 8192, such as 540x960", sizeText);
+            size = (sw, sh);
+        }
+
         return new ClientSettings
         {
             Server = server,
@@ -133,6 +147,7 @@ public sealed partial record ClientSettings
             PinnedPublicKey = pinned,
             Profile = profile,
             DataFolder = data,
+            WindowSize = size,
         };
     }
 
@@ -199,6 +214,9 @@ public sealed partial record ClientSettings
 
     [GeneratedRegex(@"^[0-9a-f]{96}$", RegexOptions.CultureInvariant)]
     private static partial Regex DeveloperValuePattern();
+
+    [GeneratedRegex(@"^(\d{1,5})[xX](\d{1,5})$", RegexOptions.CultureInvariant)]
+    private static partial Regex SizePattern();
 
     [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9._-]{0,39}$", RegexOptions.CultureInvariant)]
     private static partial Regex ProfilePattern();

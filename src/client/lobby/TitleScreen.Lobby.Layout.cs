@@ -14,10 +14,12 @@ public sealed partial class TitleScreen
 
     Node BuildLobby()
     {
-        var name = Line("player", Name, 170, name: "txtusername");
+        // A long name gives up a little size, then ends in "…", rather than turning to small print.
+        var name = Line("player", Name, 230, name: "txtusername");
+        name.minFontSize = name.fontSize * 0.8f;
         txtusername.Add(name);
         ProfileImage = Avatar("ProfileImage", 44);
-        var profile = new Node("Action_Profile_Open") { Size = P(230, 56), Action = nameof(Action_Profile_Open) };
+        var profile = new Node("Action_Profile_Open") { Size = P(284, 56), Action = nameof(Action_Profile_Open) };
         profile.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
         profile.AddComponent<Button>().onClick.Add(Action_Profile_Open);
         profile.Add(ProfileImage.node.Parent!, name.node);
@@ -34,7 +36,7 @@ public sealed partial class TitleScreen
         total.node.SetParent(balance);
         total.node.Pin(0, 0.5f, P(100), -P(8));
 
-        LobbyTopBar = TopBar(profile, Spacer(54), balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
+        LobbyTopBar = TopBar(profile, balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
 
         txtOnlinePlayerCount = Pill("0 online", textColor: Palette.TextMain);
         var online = txtOnlinePlayerCount.node.Parent!;
@@ -71,8 +73,6 @@ public sealed partial class TitleScreen
         LobbyUI.SetActive(false);
         return LobbyUI;
     }
-
-    static Node Spacer(float widthPx) => new("Spacer") { Size = P(widthPx, 10) };
 
     static Image Avatar(string name, float sizePx)
     {

@@ -109,7 +109,10 @@ public static partial class Look
         return t;
     }
 
-    /// <summary>A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip.</summary>
+    /// <summary>
+    /// A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip. A one-line
+    /// label stays on one line and, past its smallest size, ends in "…".
+    /// </summary>
     public static Text Label(string text, TextStyle style, TextAnchor align = TextAnchor.MiddleLeft, float widthPx = 0, float heightPx = 0)
     {
         var n = new Node(Slug(text));
@@ -120,6 +123,8 @@ public static partial class Look
             t.alignment = align;
             t.bestFit = true;
             t.minFontSize = t.fontSize * 0.6f;
+            t.ellipsize = true;
+            if (heightPx <= 0) t.wrap = false;
         });
         var pref = t.PreferredSize();
         n.Size = new Vector2(widthPx > 0 ? P(widthPx) : pref.X + 1, heightPx > 0 ? P(heightPx) : t.LineHeight);
@@ -159,13 +164,19 @@ public static partial class Look
     {
         var n = new Node("TopBar") { Size = new Vector2(0, P(80)), Pivot = new Vector2(0.5f, 1) };
         var a = n.AddComponent<Anchors>(a => { a.min = new(0, 1); a.max = new(1, 1); });
-        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.AddComponent<Panel>();
         n.AddComponent<Stack>(s => { s.vertical = false; s.padding = new Padding(P(16), 0); s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
+        // The bar's face reaches past the screen's column to both edges, so a wide window shows no cut-off band.
+        var face = new Node("face", n);
+        face.AddComponent<LayoutIgnore>();
+        face.AddComponent<Anchors>(a => { a.min = Vector2.Zero; a.max = Vector2.One; });
+        face.AddComponent<CanvasWide>();
+        face.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.Add(children);
         var edge = new Node("edge", n) { Size = new Vector2(0, P(1.5f)), Pivot = new Vector2(0.5f, 0) };
         edge.AddComponent<LayoutIgnore>();
         edge.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
+        edge.AddComponent<CanvasWide>();
         edge.AddComponent<Shape>(s => s.style = ShapeStyle.Flat(Palette.PanelEdge.WithAlpha(150)));
         return n;
     }
@@ -370,5 +381,21 @@ public sealed class Tick : Graphic
         b.LineTo(r.Left + r.Width * 0.73f, r.Top + r.Height * 0.36f);
         using var path = b.Detach();
         canvas.DrawPath(path, paint);
+    }
+}
+
+/// <summary>
+/// Widens a band (a bar's face) about its centre to the whole canvas, while its parent keeps to the screen's column:
+/// a window wider than a phone shows no cut-off strip.
+/// </summary>
+public sealed class CanvasWide : Component, ILayoutListener
+{
+    public void OnLayout()
+    {
+        if (node.Parent is not { } parent) return;
+        var scale = 1f;
+        for (var n = parent; n != null && n != node.Root; n = n.Parent) scale *= n.LocalScale.X;
+        var wide = Math.Max(parent.Size.X, node.Root.Size.X / Math.Max(scale, 0.01f));
+        if (node.Size.X < wide) node.Size = new Vector2(wide, node.Size.Y);
     }
 }

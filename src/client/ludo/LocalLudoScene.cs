@@ -129,7 +129,9 @@ public static class LocalLudoScene
             l.bold = true;
             l.wrap = false;
             l.bestFit = true;
-            l.minFontSize = size / 3;
+            // Shrinks a little, then ends in "…": a long name stays readable.
+            l.minFontSize = size * 0.7f;
+            l.ellipsize = true;
             l.alignment = align switch { SKTextAlign.Left => TextAnchor.MiddleLeft, SKTextAlign.Right => TextAnchor.MiddleRight, _ => TextAnchor.MiddleCenter };
         });
     }

@@ -232,7 +232,8 @@ public static class OnlineLudoScene
     static Text Label(Node parent, string name, float x, float y, float w, float h, string text, float size, SKColor colour) =>
         Box(parent, name, x, y, w, h).AddComponent<Text>(l =>
         {
-            (l.text, l.fontSize, l.color, l.font, l.bold, l.wrap, l.bestFit, l.minFontSize) = (text, size, colour, Look.Look.Rounded, true, false, true, size / 3);
+            (l.text, l.fontSize, l.color, l.font, l.bold, l.wrap, l.bestFit, l.minFontSize) = (text, size, colour, Look.Look.Rounded, true, false, true, size * 0.7f);
+            l.ellipsize = true;
             l.alignment = TextAnchor.MiddleCenter;
         });
 
