@@ -48,7 +48,7 @@ public static partial class Look
     static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children)
     {
         var n = new Node(name);
-        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.sortingOrder = order; });
+        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.fitInside = true; c.sortingOrder = order; });
         return n.Add(children);
     }
 
@@ -170,13 +170,13 @@ public static partial class Look
         var face = new Node("face", n);
         face.AddComponent<LayoutIgnore>();
         face.AddComponent<Anchors>(a => { a.min = Vector2.Zero; a.max = Vector2.One; });
-        face.AddComponent<CanvasWide>();
+        face.AddComponent<FillCanvas>(f => f.widthOnly = true);
         face.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.Add(children);
         var edge = new Node("edge", n) { Size = new Vector2(0, P(1.5f)), Pivot = new Vector2(0.5f, 0) };
         edge.AddComponent<LayoutIgnore>();
         edge.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
-        edge.AddComponent<CanvasWide>();
+        edge.AddComponent<FillCanvas>(f => f.widthOnly = true);
         edge.AddComponent<Shape>(s => s.style = ShapeStyle.Flat(Palette.PanelEdge.WithAlpha(150)));
         return n;
     }
@@ -385,17 +385,23 @@ public sealed class Tick : Graphic
 }
 
 /// <summary>
-/// Widens a band (a bar's face) about its centre to the whole canvas, while its parent keeps to the screen's column:
-/// a window wider than a phone shows no cut-off strip.
+/// Grows a node about its centre to cover the whole canvas (or only its width), while its parent keeps to the
+/// reference column: a backdrop, a dimming shield or a bar's face in a window of another shape than a phone's.
 /// </summary>
-public sealed class CanvasWide : Component, ILayoutListener
+public sealed class FillCanvas : Component, ILayoutListener
 {
+    public bool widthOnly;
+    Vector2? own;
+
     public void OnLayout()
     {
         if (node.Parent is not { } parent) return;
+        // An anchored node is sized afresh by each pass; any other keeps the size it was built with as its least.
+        var least = GetComponent<Anchors>() != null ? node.Size : own ??= node.Size;
         var scale = 1f;
         for (var n = parent; n != null && n != node.Root; n = n.Parent) scale *= n.LocalScale.X;
-        var wide = Math.Max(parent.Size.X, node.Root.Size.X / Math.Max(scale, 0.01f));
-        if (node.Size.X < wide) node.Size = new Vector2(wide, node.Size.Y);
+        var canvas = node.Root.Size / Math.Max(scale, 0.01f);
+        var size = new Vector2(Math.Max(least.X, canvas.X), widthOnly ? least.Y : Math.Max(least.Y, canvas.Y));
+        if (size != node.Size) node.Size = size;
     }
 }

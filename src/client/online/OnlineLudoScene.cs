@@ -42,7 +42,9 @@ public static class OnlineLudoScene
     static void Build(int tokens)
     {
         var root = Look.Look.LudoCanvas("OnlineCanvas");
-        Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f).AddComponent<FaceImage>(i => i.sprite = LocalLudoScene.Backdrop());
+        var backdrop = Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f);
+        backdrop.AddComponent<FaceImage>(i => i.sprite = LocalLudoScene.Backdrop());
+        backdrop.AddComponent<Look.FillCanvas>();
         Decor.LudoDecor.Build(root);
         var holder = new Node("BoardHolder", root) { LocalPosition = new Vector2(0, -48) };
         // Scene seat s always wears colour C + s; which position sits there is known once the table answers.
@@ -59,7 +61,9 @@ public static class OnlineLudoScene
         var emojiLayer = new Node("EmojiParent", root);
 
         var top = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
-        top.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, _) =>
+        var face = Box(top, "Face", 0, 0, Width, 267);
+        face.AddComponent<Look.FillCanvas>(f => f.widthOnly = true);
+        face.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, _) =>
         {
             using var p = new SKPaint { IsAntialias = true };
             p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
@@ -67,6 +71,7 @@ public static class OnlineLudoScene
             c.DrawRect(r, p);
         }));
         Decor.LudoDecor.Garland(top);
+        face.SetAsFirstSibling();
         var back = Button(top, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
         var codePill = Picture(top, "RoomCodePill", -320, 0, 560, 150, Face.Of("online-code-pill", (c, r, _) => LudoArt.Pill(c, r, LudoArt.Well.WithAlpha(230), LudoArt.PanelEdge)));
@@ -215,6 +220,7 @@ public static class OnlineLudoScene
     static Node Dialog(Node root, string name, float height, out Node panel)
     {
         var shield = Box(root, name, 0, 0, Width * 1.2f, Height * 1.2f);
+        shield.AddComponent<Look.FillCanvas>();
         shield.AddComponent<FaceImage>(i => { i.sprite = Face.Of("online-shield", (c, r, _) => { using var p = new SKPaint { Color = new SKColor(2, 10, 20, 170) }; c.DrawRect(r, p); }); i.raycastTarget = true; });
         panel = Picture(shield, "Panel", 0, 0, 1500, height, Face.Of("online-panel", (c, r, t) => LudoArt.Panel(c, r, t, 80))).node;
         shield.SetActive(false);
