@@ -14,9 +14,7 @@ public sealed partial class TitleScreen
 
     Node BuildLobby()
     {
-        // A long name gives up a little size, then ends in "…", rather than turning to small print.
-        var name = Line("player", Name, 230, name: "txtusername");
-        name.minFontSize = name.fontSize * 0.8f;
+        var name = Line("player", Name, 230, name: "txtusername").KeepReadable();
         txtusername.Add(name);
         ProfileImage = Avatar("ProfileImage", 44);
         var profile = new Node("Action_Profile_Open") { Size = P(284, 56), Action = nameof(Action_Profile_Open) };

@@ -131,6 +131,14 @@ public static partial class Look
         return t;
     }
 
+    /// <summary>For a label that shows a name or other outside text: it gives up only a little size, then ends in "…".</summary>
+    public static Text KeepReadable(this Text t, float least = 0.8f)
+    {
+        t.minFontSize = t.fontSize * least;
+        t.ellipsize = true;
+        return t;
+    }
+
     static string Slug(string text) => text.Length <= 24 ? text : text[..24];
 
     // ----- surfaces

@@ -104,9 +104,9 @@ public static class SnakesMatchScene
                 PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
             rematchText).Named("WinnerUI");
         var lostAmount = Label("", Body.With(Palette.Loss), TextAnchor.MiddleLeft, 200);
-        var winnerName = Label("", Name, TextAnchor.MiddleLeft, 330);
+        var winnerName = Label("", Name, TextAnchor.MiddleLeft, 330).KeepReadable();
         var winnerAmount = Label("", Body.With(Palette.Gain), TextAnchor.MiddleLeft, 200);
-        var myName = Label("", Secondary, TextAnchor.MiddleLeft, 330);
+        var myName = Label("", Secondary, TextAnchor.MiddleLeft, 330).KeepReadable();
         var lostRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var winnerPic = Avatar(Art.Sprite("avatar-owl"), 64);
         var loserPic = Avatar(Art.Sprite("avatar-tiger"), 64);
@@ -251,7 +251,7 @@ public static class SnakesMatchScene
         var frame = n.AddComponent<Shape>(s => s.style = SnakesLook.CardStyle(false));
         var avatar = new Node("avatar", n) { Size = P(46, 46) }.Pin(0, 1, P(34), -P(32));
         var picture = avatar.AddComponent<Image>(i => { i.sprite = Art.Sprite(x < 0 ? "avatar-tiger" : "avatar-owl"); i.preserveAspect = true; });
-        var label = Label("", Name, TextAnchor.MiddleLeft, 120);
+        var label = Label("", Name, TextAnchor.MiddleLeft, 120).KeepReadable(0.75f);
         label.node.SetParent(n);
         label.node.Pin(0, 1, P(66) + label.node.Size.X / 2, -P(24));
         var hearts = new List<Hearts>();

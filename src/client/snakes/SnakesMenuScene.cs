@@ -116,7 +116,7 @@ static class SnakesLook
         empty.node.Stretch();
         pic.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [Palette.Well], Stroke = Palette.Gold, StrokeWidth = P(2.5f) });
         var image = new Node("picture", pic).Stretch(P(4), P(4), P(4), P(4)).AddComponent<Image>(i => i.preserveAspect = true);
-        var label = Label(text, Name, TextAnchor.MiddleCenter, 184, 30);
+        var label = Label(text, Name, TextAnchor.MiddleCenter, 184, 30).KeepReadable(0.75f);
         label.node.SetParent(card);
         label.node.Pin(0.5f, 0, 0, P(24));
         return (card, label, image);
