@@ -20,6 +20,8 @@ public static class SnakesMatchScene
         services.AddComponent<GameLoader>();
 
         var root = TitleCanvas("SnakesMatch", 0, Backdrop());
+        // The match keeps to a phone's column in a wide window; its overlays cover the whole canvas.
+        var screen = new Node("Screen", root) { Size = P(540, 960) };
 
         // Top bar: quit, room code, prize pool; home at the far right.
         GameplayUI? hud = null;
@@ -30,15 +32,15 @@ public static class SnakesMatchScene
             RoundButton(null, () => quit!.OnClickBtnQuitGame(), "⟵").Named("OnClickBtnQuitGame"),
             TopPill("Room code", roomCode, Palette.PanelEdge),
             TopPill("Prize pool", prize, Palette.Gold));
-        bar.SetParent(root);
+        bar.SetParent(screen);
         var homeButton = RoundButton(Art.Sprite("home"), () => hud!.OnClickBtnHome()).Named("OnClickBtnHome").node;
         homeButton.AddComponent<LayoutIgnore>();
         homeButton.SetParent(bar);
         homeButton.Pin(1, 0.5f, -P(16) - homeButton.Size.X / 2, 0);
-        SnakesLook.Heading(root, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
+        SnakesLook.Heading(screen, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
 
         // The board.
-        var boardNode = new Node("Board", root) { Size = P(495, 495) }.Pin(0.5f, 1, 0, -P(405));
+        var boardNode = new Node("Board", screen) { Size = P(495, 495) }.Pin(0.5f, 1, 0, -P(405));
         var board = boardNode.AddComponent<Board>(b => b.size = P(495));
         board.Build();
         var graphic = boardNode.AddComponent<BoardGraphic>(g => g.board = board);
@@ -58,17 +60,17 @@ public static class SnakesMatchScene
             new(P(495) / 2 - cell * 1.3f, startY), new(P(495) / 2 - cell * 0.5f, startY)];
 
         // Cards, the die in its clock ring, and the status line.
-        var (myCard, myLives) = Card(root, "myDetailCard", -P(140));
-        var (theirCard, theirLives) = Card(root, "opponentDetailCard", P(140));
-        var ringNode = new Node("timerPosition", root) { Size = P(124, 124) }.Pin(0.5f, 0, 0, P(182));
+        var (myCard, myLives) = Card(screen, "myDetailCard", -P(140));
+        var (theirCard, theirLives) = Card(screen, "opponentDetailCard", P(140));
+        var ringNode = new Node("timerPosition", screen) { Size = P(124, 124) }.Pin(0.5f, 0, 0, P(182));
         var ring = ringNode.AddComponent<ClockRing>();
-        var dieHolder = new Node("dicePosition", root) { Size = P(60, 60) }.Pin(0.5f, 0, 0, P(182));
+        var dieHolder = new Node("dicePosition", screen) { Size = P(60, 60) }.Pin(0.5f, 0, 0, P(182));
         var die = new Node("btnDice", dieHolder) { Size = P(58, 58), Action = "OnClickBtnThrowDice" };
         var dieFace = die.AddComponent<DieFace>(d => d.raycastTarget = true);
         var dieButton = die.AddComponent<Button>();
         var rolling = new Node("diceThrowImage", dieHolder) { Size = P(58, 58) };
         rolling.AddComponent<RollingDie>();
-        var statusPill = new Node("StatusLine", root) { Size = P(400, 40) }.Pin(0.5f, 0, 0, P(52));
+        var statusPill = new Node("StatusLine", screen) { Size = P(400, 40) }.Pin(0.5f, 0, 0, P(52));
         statusPill.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
         var status = Label("Waiting...", Name.With(Palette.GoldLight), TextAnchor.MiddleCenter, 380, 36);
         status.node.SetParent(statusPill);

@@ -63,7 +63,9 @@ public static class SnakesMenuScene
         finding.SetParent(matchCanvas);
         finding.Pin(0.5f, 0.5f, 0, 0);
         var back = RoundButton(null, () => mm!.OnBackButtonClicked(), "⟵").Named("OnBackButtonClicked");
-        back.node.SetParent(matchCanvas);
+        // At the column's corner, by the heading, however wide the window.
+        var column = new Node("Column", matchCanvas) { Size = P(540, 960) };
+        back.node.SetParent(column);
         back.node.Pin(0, 1, P(16) + back.node.Size.X / 2, -P(60));
         exit.SetParent(matchCanvas);
         mm = matchCanvas.AddComponent<MatchMackingScreen>(m =>
