@@ -22,7 +22,7 @@ public sealed partial class TitleScreen
         profile.AddComponent<Button>().onClick.Add(Action_Profile_Open);
         profile.Add(ProfileImage.node.Parent!, name.node);
 
-        var total = Line("0", TopBarValue, 110, name: "txtTotalBalance");
+        var total = Line("0", TopBarValue, 100, name: "txtTotalBalance");
         txtTotalBalance.Add(total);
         var balance = new Node("Balance") { Size = P(150, 50) };
         balance.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
@@ -32,7 +32,8 @@ public sealed partial class TitleScreen
         caption.node.SetParent(balance);
         caption.node.Pin(0, 0.5f, P(95), P(10));
         total.node.SetParent(balance);
-        total.node.Pin(0, 0.5f, P(100), -P(8));
+        // Inside the pill's rounded end, so a large amount shrinks rather than runs over its edge.
+        total.node.Pin(0, 0.5f, P(95), -P(8));
 
         LobbyTopBar = TopBar(profile, balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
 
