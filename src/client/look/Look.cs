@@ -110,8 +110,8 @@ public static partial class Look
     }
 
     /// <summary>
-    /// A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip. A one-line
-    /// label stays on one line and, past its smallest size, ends in "…".
+    /// A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip, and past its
+    /// smallest size ends in "…".
     /// </summary>
     public static Text Label(string text, TextStyle style, TextAnchor align = TextAnchor.MiddleLeft, float widthPx = 0, float heightPx = 0)
     {
@@ -124,7 +124,6 @@ public static partial class Look
             t.bestFit = true;
             t.minFontSize = t.fontSize * 0.6f;
             t.ellipsize = true;
-            if (heightPx <= 0) t.wrap = false;
         });
         var pref = t.PreferredSize();
         n.Size = new Vector2(widthPx > 0 ? P(widthPx) : pref.X + 1, heightPx > 0 ? P(heightPx) : t.LineHeight);
