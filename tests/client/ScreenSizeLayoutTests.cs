@@ -11,6 +11,7 @@ namespace Korvine.Client.Tests;
 public sealed class ScreenSizeLayoutTests
 {
     public static TheoryData<int, int> Sizes => new() { { 360, 640 }, { 540, 960 }, { 1080, 1920 }, { 1600, 900 } };
+    public static TheoryData<int, int> MatchSizes => new() { { 360, 640 }, { 540, 960 }, { 1080, 1920 }, { 1600, 900 }, { 1080, 2400 } };
 
     // A node's drawn rectangle in screen pixels, y down.
     static SKRect Box(Node n)
@@ -70,7 +71,7 @@ public sealed class ScreenSizeLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(MatchSizes))]
     public void The_whole_local_match_stays_on_screen_when_the_window_changes_size(int w, int h)
     {
         var s = LudoScene.Start(4, GAMEMODE.AIMODE, 0, 7);
@@ -87,6 +88,8 @@ public sealed class ScreenSizeLayoutTests
             Assert.True(Within(Box(n!), screen), $"{name} at {Box(n!)} leaves a {w} x {h} screen");
         }
         // Nothing shows past the backdrop.
+        // The bar keeps to the top of a tall screen rather than floating down with the board.
+        Assert.True(Box(Find(s.Gm.node.Root, "TopBar")!).Top <= 0.5f, $"the top bar sits at {Box(Find(s.Gm.node.Root, "TopBar")!)}");
         var backdrop = Box(Find(s.Gm.node.Root, "Backdrop")!);
         Assert.True(Within(screen, backdrop), $"the backdrop {backdrop} leaves screen showing");
     }

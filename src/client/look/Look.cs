@@ -39,16 +39,19 @@ public static partial class Look
 
     /// <summary>A canvas 600 units high whatever the window's size.</summary>
     public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, 1, sortingOrder, children);
+        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, 1, sortingOrder, children, fitInside: false);
 
-    /// <summary>A canvas of about 1800 x 3200 units, fitted between width and height so the board stays whole.</summary>
+    /// <summary>
+    /// A canvas of about 1800 x 3200 units, fitted between width and height, and never cutting into that reference:
+    /// the board stays whole in a wide window too.
+    /// </summary>
     public static Node LudoCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, 0.5f, sortingOrder, children);
+        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, 0.5f, sortingOrder, children, fitInside: true);
 
-    static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children)
+    static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children, bool fitInside)
     {
         var n = new Node(name);
-        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.fitInside = true; c.sortingOrder = order; });
+        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.fitInside = fitInside; c.sortingOrder = order; });
         return n.Add(children);
     }
 

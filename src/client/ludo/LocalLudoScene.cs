@@ -215,7 +215,8 @@ public static class LocalLudoScene
 
     static void BackButton(Node root, out Button back)
     {
-        var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
+        // At the top of the screen, whatever its shape; the garland built from its place moves with it.
+        var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267).Pin(0.5f, 1, 0, -133);
         // The bar's face reaches both edges of a wide window; its controls keep to the column.
         var face = Box(bar, "Face", 0, 0, Width, 267);
         face.AddComponent<Korvine.Client.Look.FillCanvas>(f => f.widthOnly = true);

@@ -60,7 +60,7 @@ public static class OnlineLudoScene
         var anchors = Enumerable.Range(0, 4).Select(s => Box(root, $"EmojiPos{s}", panelAt[s].X - 283, panelAt[s].Y + (panelAt[s].Y > 0 ? -260 : 260), 10, 10)).ToList();
         var emojiLayer = new Node("EmojiParent", root);
 
-        var top = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
+        var top = Box(root, "TopBar", 0, 1600 - 133, Width, 267).Pin(0.5f, 1, 0, -133);
         var face = Box(top, "Face", 0, 0, Width, 267);
         face.AddComponent<Look.FillCanvas>(f => f.widthOnly = true);
         face.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, _) =>
