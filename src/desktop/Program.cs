@@ -4,8 +4,8 @@ namespace Korvine.Desktop;
 
 static class Program
 {
-    const string Usage = "usage: run [--server URL] [--profile NAME] [--data DIR]";
-    static readonly string[] Flags = ["--server", "--profile", "--data"];
+    const string Usage = "usage: run [--server URL] [--profile NAME] [--data DIR] [--size WxH]";
+    static readonly string[] Flags = ["--server", "--profile", "--data", "--size"];
 
     static int Main(string[] args)
     {

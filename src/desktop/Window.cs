@@ -103,12 +103,22 @@ static unsafe class Window
     /// <summary>Ends the loop after the current frame, as closing the window does. Any thread may ask.</summary>
     public static void RequestQuit() => quitRequested = true;
 
-    /// <summary>Portrait, as large as 540 by 960 points allow, smaller when the display is shorter.</summary>
+    /// <summary>
+    /// Portrait, as large as 540 by 960 points allow, smaller when the display is shorter; or the size that the
+    /// settings name, as it stands.
+    /// </summary>
     static SDL_Window* Open()
     {
         const SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
-        var w = SDL3.SDL_CreateWindow(Title, Width, Height, flags);
+        var chosen = App.Settings.WindowSize;
+        var w = SDL3.SDL_CreateWindow(Title, chosen?.Width ?? Width, chosen?.Height ?? Height, flags);
         if (w == null) throw new NoDisplayException($"could not open a window ({SDL3.SDL_GetError()}); {NoDisplayHint}");
+        SDL3.SDL_SetWindowMinimumSize(w, Width / 4, Height / 4);
+        if (chosen != null)
+        {
+            SDL3.SDL_ShowWindow(w);
+            return w;
+        }
 
         // Where window units are pixels (X11), a dense display reports its scale as content scale instead.
         var contentScale = SDL3.SDL_GetWindowDisplayScale(w) / Math.Max(SDL3.SDL_GetWindowPixelDensity(w), 0.01f);
@@ -118,7 +128,6 @@ static unsafe class Window
         if (SDL3.SDL_GetDisplayUsableBounds(SDL3.SDL_GetDisplayForWindow(w), &usable) && usable.h > 0)
             scale = Math.Min(scale, Math.Min(usable.w * 0.95f / Width, (usable.h - 48) * 0.95f / Height));
         SDL3.SDL_SetWindowSize(w, Math.Max(1, (int)(Width * scale)), Math.Max(1, (int)(Height * scale)));
-        SDL3.SDL_SetWindowMinimumSize(w, Width / 4, Height / 4);
         SDL3.SDL_ShowWindow(w);
         return w;
     }

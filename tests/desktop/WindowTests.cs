@@ -83,11 +83,14 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         Assert.True(share < 0.15, $"an idle window used {share:P0} of a core");
     }
 
-    [Fact]
-    public void The_game_opens_its_window_and_a_stop_request_ends_it_cleanly()
+    [Theory]
+    [InlineData("")]
+    [InlineData("1600x900")]
+    public void The_game_opens_its_window_and_a_stop_request_ends_it_cleanly(string size)
     {
-        using var game = Game.Launch(display.Name, "--data", data);
-        game.WaitForWindow();
+        using var game = Game.Launch(display.Name, size.Length > 0 ? ["--data", data, "--size", size] : ["--data", data]);
+        var id = game.WaitForWindow();
+        if (size.Length > 0) Assert.Equal((1600, 900), display.Geometry(id));
         game.Signal("TERM");
         Assert.True(game.WaitForExit(10), "still running 10 s after the stop request");
         Assert.Equal(0, game.Process.ExitCode);
@@ -99,6 +102,7 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     [InlineData(new[] { "--fullscreen" }, 2, "unknown flag --fullscreen")]
     [InlineData(new[] { "--profile", "../other" }, 2, "setting Profile must be letters, digits, '.', '_' or '-' (at most 40) (got \"../other\")")]
     [InlineData(new[] { "--server", "http://example.com" }, 2, "setting Server plain http is accepted for loopback only (got \"http://example.com\")")]
+    [InlineData(new[] { "--size", "wide" }, 2, "setting WindowSize must be WIDTHxHEIGHT in points, each from 135 to 8192, such as 540x960 (got \"wide\")")]
     public void A_start_that_cannot_go_on_says_why_in_one_line(string[] args, int code, string message)
     {
         using var game = Game.Launch(null, [.. args, "--data", data]);

@@ -59,6 +59,38 @@ public sealed class UIDrawingTests
         Assert.Equal(30, shortText.Layout.Size);
     }
 
+    [Theory]
+    [InlineData("Maximilian_Alexander_Featherstonehaugh-Worthington", true)]
+    [InlineData("राजकुमार विश्वनाथ चतुर्वेदी शर्मा राजकुमार", true)]
+    [InlineData("Meera", false)]
+    public void Past_its_smallest_size_a_one_line_text_ends_in_an_ellipsis_within_its_box(string name, bool cut)
+    {
+        var t = Label(name, 200, 50, t => { t.bestFit = true; t.minFontSize = 24; t.wrap = false; t.ellipsize = true; });
+        var l = t.Layout;
+        Assert.True(l.Width <= 200 && l.Height <= 50 && l.Lines.Count == 1, $"{l.Width} x {l.Height}");
+        Assert.Equal(cut ? 24 : 30, l.Size);
+        var whole = TextLayout.Measure(name, t.Typeface, l.Size);
+        Assert.Equal(cut, l.Width < whole - 1);
+        // Without the ellipsis the same text spills past its box.
+        t.ellipsize = false;
+        Assert.Equal(cut, t.Layout.Width > 200);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1080, 1920)]
+    [InlineData(1600, 900)]
+    [InlineData(1080, 2400)]
+    public void A_canvas_that_fits_inside_keeps_its_whole_reference_in_view(int w, int h)
+    {
+        Screen.SetSize(w, h);
+        var canvas = new Node("board").AddComponent<Canvas>(c => { c.referenceWidth = 1800; c.referenceHeight = 3200; c.matchWidthOrHeight = 0.5f; c.fitInside = true; });
+        Assert.True(canvas.Size.X >= 1800 - 0.5f && canvas.Size.Y >= 3200 - 0.5f, $"{canvas.Size}");
+        // Of the same shape as the reference, it fills the screen exactly.
+        if (w * 16 == h * 9) Assert.Equal(3200, canvas.Size.Y, 1);
+    }
+
     [Fact]
     public void Devanagari_is_shaped_into_fewer_glyphs_than_letters()
     {

@@ -119,6 +119,29 @@ public sealed class UIWidgetTests
     }
 
     [Fact]
+    public void A_long_text_scrolls_to_the_caret_while_editing_and_shows_its_start_at_rest()
+    {
+        var start = "Wide start ";
+        var full = MakeInput("long", 100, f => f.text = start + new string('x', 80));
+        MakeInput("short", -100, f => f.text = start);
+        // The first letters of each field, in the same place within it.
+        bool SameStart()
+        {
+            Step();
+            using var shot = Renderer.Snapshot();
+            for (var x = 75; x < 160; x += 3)
+                for (var dy = -12; dy <= 12; dy += 3)
+                    if (shot.GetPixel(x, 380 + dy) != shot.GetPixel(x, 580 + dy)) return false;
+            return true;
+        }
+        Input.SetFocus(full);
+        full.text = full.text + "x";
+        Assert.False(SameStart());
+        Input.SetFocus(null);
+        Assert.True(SameStart());
+    }
+
+    [Fact]
     public void Editing_moves_the_caret_selects_and_uses_the_clipboard()
     {
         var f = MakeInput("name", 0);

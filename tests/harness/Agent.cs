@@ -187,6 +187,14 @@ public sealed class Agent
                         data.SaveTo(stream);
                     return Ok(w => w.WriteString("file", file));
                 }
+            case "resize":
+                {
+                    // As a window dragged to a new size: the next frames lay the screen out again.
+                    var (w, h) = Flags.Size(Arg(rest, "resize WxH"));
+                    Screen.SetSize(w, h);
+                    Step();
+                    return Ok();
+                }
             case "pause": Runtime.NotifyPause(true); return Ok();
             case "resume": Runtime.NotifyPause(false); return Ok();
             case "blur": Runtime.NotifyFocus(false); return Ok();

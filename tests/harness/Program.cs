@@ -20,7 +20,7 @@ static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"korvine-drive: {e.Message}");
-            Console.Error.WriteLine("usage: drive [--server URL] [--data DIR] [--profile NAME] [--speed N] [--seed N]");
+            Console.Error.WriteLine("usage: drive [--server URL] [--data DIR] [--profile NAME] [--speed N] [--seed N] [--size WxH]");
             return 2;
         }
 
@@ -59,7 +59,7 @@ static class Program
 
     static ClientOptions Options(string[] args)
     {
-        var flags = Flags.Parse(args, ["server", "data", "profile", "speed", "seed"]);
+        var flags = Flags.Parse(args, ["server", "data", "profile", "speed", "seed", "size"]);
         var options = new ClientOptions { Speed = 1 };
         if (flags.TryGetValue("server", out var server)) options = options with { Server = server };
         if (flags.TryGetValue("data", out var data)) options = options with { DataDir = data };
@@ -72,6 +72,11 @@ static class Program
         }
         if (flags.TryGetValue("seed", out var seed))
             options = options with { Seed = int.TryParse(seed, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"--seed must be a whole number: {seed}") };
+        if (flags.TryGetValue("size", out var size))
+        {
+            var (w, h) = Flags.Size(size);
+            options = options with { Width = w, Height = h };
+        }
         return options;
     }
 }

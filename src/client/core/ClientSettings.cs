@@ -37,6 +37,8 @@ public sealed partial record ClientSettings
     public string AttributionDevKey { get; init; } = "";
     public string AttributionAppId { get; init; } = "";
     public string Profile { get; init; } = "default";
+    /// <summary>The window's size in points, or null to fit a portrait 540 x 960 to the display.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>The user's data folder; each profile has its own folder inside it.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
 
@@ -49,6 +51,7 @@ public sealed partial record ClientSettings
         ["--server"] = "Server",
         ["--profile"] = "Profile",
         ["--data"] = "DataFolder",
+        ["--size"] = "WindowSize",
     };
 
     /// <summary>Reads and checks the settings. <paramref name="environment"/> replaces the process's, for tests.</summary>
@@ -125,6 +128,17 @@ public sealed partial record ClientSettings
         try { data = Path.GetFullPath(data); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw Bad("DataFolder", "is not a usable path", data); }
 
+        var sizeText = Text("WindowSize");
+        (int, int)? size = null;
+        if (sizeText.Length > 0)
+        {
+            var m = SizePattern().Match(sizeText);
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out var sw) || !int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out var sh)
+                || sw is < 135 or > 8192 || sh is < 135 or > 8192)
+                throw Bad("WindowSize", "must be WIDTHxHEIGHT in points, each from 135 to 8192, such as 540x960", sizeText);
+            size = (sw, sh);
+        }
+
         return new ClientSettings
         {
             Server = server,
@@ -146,6 +160,7 @@ public sealed partial record ClientSettings
             AttributionAppId = appId,
             Profile = profile,
             DataFolder = data,
+            WindowSize = size,
         };
     }
 
@@ -217,6 +232,8 @@ public sealed partial record ClientSettings
 
     [GeneratedRegex(@"^[A-Za-z0-9._-]+$", RegexOptions.CultureInvariant)]
     private static partial Regex TokenPattern();
+    [GeneratedRegex(@"^(\d{1,5})[xX](\d{1,5})$", RegexOptions.CultureInvariant)]
+    private static partial Regex SizePattern();
 
     [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9._-]{0,39}$", RegexOptions.CultureInvariant)]
     private static partial Regex ProfilePattern();

@@ -14,15 +14,15 @@ public sealed partial class TitleScreen
 
     Node BuildLobby()
     {
-        var name = Line("player", Name, 170, name: "txtusername");
+        var name = Line("player", Name, 230, name: "txtusername").KeepReadable();
         txtusername.Add(name);
         ProfileImage = Avatar("ProfileImage", 44);
-        var profile = new Node("Action_Profile_Open") { Size = P(230, 56), Action = nameof(Action_Profile_Open) };
+        var profile = new Node("Action_Profile_Open") { Size = P(284, 56), Action = nameof(Action_Profile_Open) };
         profile.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
         profile.AddComponent<Button>().onClick.Add(Action_Profile_Open);
         profile.Add(ProfileImage.node.Parent!, name.node);
 
-        var total = Line("0", TopBarValue, 110, name: "txtTotalBalance");
+        var total = Line("0", TopBarValue, 100, name: "txtTotalBalance");
         txtTotalBalance.Add(total);
         var balance = new Node("Balance") { Size = P(150, 50) };
         balance.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
@@ -32,9 +32,10 @@ public sealed partial class TitleScreen
         caption.node.SetParent(balance);
         caption.node.Pin(0, 0.5f, P(95), P(10));
         total.node.SetParent(balance);
-        total.node.Pin(0, 0.5f, P(100), -P(8));
+        // Inside the pill's rounded end, so a large amount shrinks rather than runs over its edge.
+        total.node.Pin(0, 0.5f, P(95), -P(8));
 
-        LobbyTopBar = TopBar(profile, Spacer(54), balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
+        LobbyTopBar = TopBar(profile, balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
 
         txtOnlinePlayerCount = Pill("0 online", textColor: Palette.TextMain);
         var online = txtOnlinePlayerCount.node.Parent!;
@@ -71,8 +72,6 @@ public sealed partial class TitleScreen
         LobbyUI.SetActive(false);
         return LobbyUI;
     }
-
-    static Node Spacer(float widthPx) => new("Spacer") { Size = P(widthPx, 10) };
 
     static Image Avatar(string name, float sizePx)
     {

@@ -39,16 +39,19 @@ public static partial class Look
 
     /// <summary>A canvas 600 units high whatever the window's size.</summary>
     public static Node TitleCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, 1, sortingOrder, children);
+        MakeCanvas(name, 540 * TitleUnitsPerPx, TitleHeight, 1, sortingOrder, children, fitInside: false);
 
-    /// <summary>A canvas of about 1800 x 3200 units, fitted between width and height so the board stays whole.</summary>
+    /// <summary>
+    /// A canvas of about 1800 x 3200 units, fitted between width and height, and never cutting into that reference:
+    /// the board stays whole in a wide window too.
+    /// </summary>
     public static Node LudoCanvas(string name = "Canvas", int sortingOrder = 0, params object[] children) =>
-        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, 0.5f, sortingOrder, children);
+        MakeCanvas(name, 540 * LudoUnitsPerPx, LudoHeight, 0.5f, sortingOrder, children, fitInside: true);
 
-    static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children)
+    static Node MakeCanvas(string name, float w, float h, float match, int order, object[] children, bool fitInside)
     {
         var n = new Node(name);
-        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.sortingOrder = order; });
+        n.AddComponent<Canvas>(c => { c.referenceWidth = w; c.referenceHeight = h; c.matchWidthOrHeight = match; c.fitInside = fitInside; c.sortingOrder = order; });
         return n.Add(children);
     }
 
@@ -109,7 +112,10 @@ public static partial class Look
         return t;
     }
 
-    /// <summary>A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip.</summary>
+    /// <summary>
+    /// A label of one look, sized to one line unless given a size; it shrinks to fit rather than clip, and past its
+    /// smallest size ends in "…".
+    /// </summary>
     public static Text Label(string text, TextStyle style, TextAnchor align = TextAnchor.MiddleLeft, float widthPx = 0, float heightPx = 0)
     {
         var n = new Node(Slug(text));
@@ -120,9 +126,18 @@ public static partial class Look
             t.alignment = align;
             t.bestFit = true;
             t.minFontSize = t.fontSize * 0.6f;
+            t.ellipsize = true;
         });
         var pref = t.PreferredSize();
         n.Size = new Vector2(widthPx > 0 ? P(widthPx) : pref.X + 1, heightPx > 0 ? P(heightPx) : t.LineHeight);
+        return t;
+    }
+
+    /// <summary>For a label that shows a name or other outside text: it gives up only a little size, then ends in "…".</summary>
+    public static Text KeepReadable(this Text t, float least = 0.8f)
+    {
+        t.minFontSize = t.fontSize * least;
+        t.ellipsize = true;
         return t;
     }
 
@@ -159,13 +174,19 @@ public static partial class Look
     {
         var n = new Node("TopBar") { Size = new Vector2(0, P(80)), Pivot = new Vector2(0.5f, 1) };
         var a = n.AddComponent<Anchors>(a => { a.min = new(0, 1); a.max = new(1, 1); });
-        n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.AddComponent<Panel>();
         n.AddComponent<Stack>(s => { s.vertical = false; s.padding = new Padding(P(16), 0); s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
+        // The bar's face reaches past the screen's column to both edges, so a wide window shows no cut-off band.
+        var face = new Node("face", n);
+        face.AddComponent<LayoutIgnore>();
+        face.AddComponent<Anchors>(a => { a.min = Vector2.Zero; a.max = Vector2.One; });
+        face.AddComponent<FillCanvas>(f => f.widthOnly = true);
+        face.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.TopBarTop, Palette.TopBarBottom], Shadow = Palette.Shadow.WithAlpha(90), ShadowY = P(3), ShadowSigma = P(6) });
         n.Add(children);
         var edge = new Node("edge", n) { Size = new Vector2(0, P(1.5f)), Pivot = new Vector2(0.5f, 0) };
         edge.AddComponent<LayoutIgnore>();
         edge.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
+        edge.AddComponent<FillCanvas>(f => f.widthOnly = true);
         edge.AddComponent<Shape>(s => s.style = ShapeStyle.Flat(Palette.PanelEdge.WithAlpha(150)));
         return n;
     }
@@ -370,5 +391,27 @@ public sealed class Tick : Graphic
         b.LineTo(r.Left + r.Width * 0.73f, r.Top + r.Height * 0.36f);
         using var path = b.Detach();
         canvas.DrawPath(path, paint);
+    }
+}
+
+/// <summary>
+/// Grows a node about its centre to cover the whole canvas (or only its width), while its parent keeps to the
+/// reference column: a backdrop, a dimming shield or a bar's face in a window of another shape than a phone's.
+/// </summary>
+public sealed class FillCanvas : Component, ILayoutListener
+{
+    public bool widthOnly;
+    Vector2? own;
+
+    public void OnLayout()
+    {
+        if (node.Parent is not { } parent) return;
+        // An anchored node is sized afresh by each pass; any other keeps the size it was built with as its least.
+        var least = GetComponent<Anchors>() != null ? node.Size : own ??= node.Size;
+        var scale = 1f;
+        for (var n = parent; n != null && n != node.Root; n = n.Parent) scale *= n.LocalScale.X;
+        var canvas = node.Root.Size / Math.Max(scale, 0.01f);
+        var size = new Vector2(Math.Max(least.X, canvas.X), widthOnly ? least.Y : Math.Max(least.Y, canvas.Y));
+        if (size != node.Size) node.Size = size;
     }
 }

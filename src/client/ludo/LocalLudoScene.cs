@@ -26,6 +26,7 @@ public static class LocalLudoScene
 
         var backdrop = new Node("Backdrop", root) { Size = new Vector2(Width * 1.2f, Height * 1.2f) };
         backdrop.AddComponent<FaceImage>(i => i.sprite = Backdrop());
+        backdrop.AddComponent<Korvine.Client.Look.FillCanvas>();
         Decor.LudoDecor.Build(root);
 
         var colour = ((TitleScreen.LocalColor % 4) + 4) % 4;
@@ -104,7 +105,7 @@ public static class LocalLudoScene
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
             [SKColor.Parse("#15164A"), SKColor.Parse("#0A3D4C"), SKColor.Parse("#061F2B")], [0, 0.48f, 1], SKShaderTileMode.Clamp);
         c.DrawRect(r, p);
-        LudoArt.DrawFitted(c, Korvine.Client.Look.Art.Sprite("backdrop"), r, SKColors.White);
+        LudoArt.DrawCovering(c, Korvine.Client.Look.Art.Sprite("backdrop"), r);
     }, () => Korvine.Client.Look.Art.Sprite("backdrop").IsReady);
 
     static Node Box(Node parent, string name, float x, float y, float w, float h) =>
@@ -128,7 +129,9 @@ public static class LocalLudoScene
             l.bold = true;
             l.wrap = false;
             l.bestFit = true;
-            l.minFontSize = size / 3;
+            // Shrinks a little, then ends in "…": a long name stays readable.
+            l.minFontSize = size * 0.7f;
+            l.ellipsize = true;
             l.alignment = align switch { SKTextAlign.Left => TextAnchor.MiddleLeft, SKTextAlign.Right => TextAnchor.MiddleRight, _ => TextAnchor.MiddleCenter };
         });
     }
@@ -215,8 +218,12 @@ public static class LocalLudoScene
     /// <summary>The bar across the top with its back button; each kind of match puts its own labels in the middle.</summary>
     internal static Node TopBar(Node root, out Button back)
     {
-        var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267);
-        bar.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, t) =>
+        // At the top of the screen, whatever its shape; the garland built from its place moves with it.
+        var bar = Box(root, "TopBar", 0, 1600 - 133, Width, 267).Pin(0.5f, 1, 0, -133);
+        // The bar's face reaches both edges of a wide window; its controls keep to the column.
+        var face = Box(bar, "Face", 0, 0, Width, 267);
+        face.AddComponent<Korvine.Client.Look.FillCanvas>(f => f.widthOnly = true);
+        face.AddComponent<FaceImage>(i => i.sprite = Face.Of("bar", (c, r, t) =>
         {
             using var p = new SKPaint { IsAntialias = true };
             p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
@@ -224,6 +231,7 @@ public static class LocalLudoScene
             c.DrawRect(r, p);
         }));
         Decor.LudoDecor.Garland(bar);
+        face.SetAsFirstSibling();
         back = Button(bar, "btnBack", -770, 0, 147, 147, "", LudoArt.BackArrow());
         back.node.Action = "Action_Open_Exit";
         return bar;
@@ -283,6 +291,7 @@ public static class LocalLudoScene
     internal static Node ExitDialog(Node root, out Button yes, out Button no)
     {
         var exit = Box(root, "ExitUI", 0, 0, Width * 1.2f, Height * 1.2f);
+        exit.AddComponent<Korvine.Client.Look.FillCanvas>();
         exit.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
         var panel = Picture(exit, "Panel", 0, 0, 1500, 800, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
         panel.node.AddComponent<Decor.OnOffAnimation>();
@@ -302,6 +311,7 @@ public static class LocalLudoScene
         var screen = holder.AddComponent<WinLossScreen>();
 
         var win = Box(holder, "WinUI", 0, 0, Width * 1.2f, Height * 1.2f);
+        win.AddComponent<Korvine.Client.Look.FillCanvas>();
         win.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
         var wp = Picture(win, "Panel", 0, 0, 1500, 1300, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
         Picture(wp.node, "Trophy", 0, 280, 420, 420, LudoArt.Svg("coin"));
@@ -316,6 +326,7 @@ public static class LocalLudoScene
         win.SetActive(false);
 
         var loss = Box(holder, "LossUI", 0, 0, Width * 1.2f, Height * 1.2f);
+        loss.AddComponent<Korvine.Client.Look.FillCanvas>();
         loss.AddComponent<FaceImage>(i => { i.sprite = Shield(); i.raycastTarget = true; });
         var lp = Picture(loss, "Panel", 0, 0, 1500, 1700, Face.Of("panel", (c, r, t) => LudoArt.Panel(c, r, t, 80)));
         Text(lp.node, "Title", 0, 690, 1300, 140, "Better luck next time", 96, LudoArt.Cream);

@@ -37,6 +37,18 @@ public static class LudoArt
         sprite.Draw(canvas, dest, paint);
     }
 
+    /// <summary>Fills the whole rectangle, keeping the picture's shape and cutting what reaches past it.</summary>
+    public static void DrawCovering(SKCanvas canvas, Sprite sprite, SKRect rect)
+    {
+        var aspect = sprite.aspect;
+        var w = Math.Max(rect.Width, rect.Height * aspect);
+        var h = w / aspect;
+        canvas.Save();
+        canvas.ClipRect(rect);
+        sprite.Draw(canvas, SKRect.Create(rect.MidX - w / 2, rect.MidY - h / 2, w, h));
+        canvas.Restore();
+    }
+
     public static Face Svg(string name) => Face.Of(name, (c, r, t) => DrawFitted(c, Art.Sprite(name), r, t), () => Art.Sprite(name).IsReady);
 
     /// <summary>A picture cut to a circle, as avatars are shown.</summary>

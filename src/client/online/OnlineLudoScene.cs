@@ -41,7 +41,9 @@ public static class OnlineLudoScene
     static void Build(int tokens)
     {
         var root = Look.Look.LudoCanvas("OnlineCanvas");
-        Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f).AddComponent<FaceImage>(i => i.sprite = LocalLudoScene.Backdrop());
+        var backdrop = Box(root, "Backdrop", 0, 0, Width * 1.2f, Height * 1.2f);
+        backdrop.AddComponent<FaceImage>(i => i.sprite = LocalLudoScene.Backdrop());
+        backdrop.AddComponent<Look.FillCanvas>();
         Decor.LudoDecor.Build(root);
         var holder = new Node("BoardHolder", root) { LocalPosition = new Vector2(0, -48) };
         // Scene seat s always wears colour C + s; which position sits there is known once the table answers.
@@ -205,6 +207,7 @@ public static class OnlineLudoScene
     static Node Dialog(Node root, string name, float height, out Node panel)
     {
         var shield = Box(root, name, 0, 0, Width * 1.2f, Height * 1.2f);
+        shield.AddComponent<Look.FillCanvas>();
         shield.AddComponent<FaceImage>(i => { i.sprite = Face.Of("online-shield", (c, r, _) => { using var p = new SKPaint { Color = new SKColor(2, 10, 20, 170) }; c.DrawRect(r, p); }); i.raycastTarget = true; });
         panel = Picture(shield, "Panel", 0, 0, 1500, height, Face.Of("online-panel", (c, r, t) => LudoArt.Panel(c, r, t, 80))).node;
         shield.SetActive(false);
@@ -222,7 +225,8 @@ public static class OnlineLudoScene
     static Text Label(Node parent, string name, float x, float y, float w, float h, string text, float size, SKColor colour) =>
         Box(parent, name, x, y, w, h).AddComponent<Text>(l =>
         {
-            (l.text, l.fontSize, l.color, l.font, l.bold, l.wrap, l.bestFit, l.minFontSize) = (text, size, colour, Look.Look.Rounded, true, false, true, size / 3);
+            (l.text, l.fontSize, l.color, l.font, l.bold, l.wrap, l.bestFit, l.minFontSize) = (text, size, colour, Look.Look.Rounded, true, false, true, size * 0.7f);
+            l.ellipsize = true;
             l.alignment = TextAnchor.MiddleCenter;
         });
 

@@ -44,8 +44,6 @@ public sealed class BoardGraphic : Graphic
             paint.Color = Palette.Grid;
             canvas.DrawRect(r, paint);
             paint.Style = SKPaintStyle.Fill;
-            paint.Color = Palette.BoardNumber;
-            canvas.DrawText((c.index + 1).ToString(CultureInfo.InvariantCulture), r.Left + cell * 0.08f, r.Top + cell * 0.3f, SKTextAlign.Left, font, paint);
         }
         // Home: a gold star on the last cell.
         var home = Flip(board.waypoints[^1].position);
@@ -65,6 +63,19 @@ public sealed class BoardGraphic : Graphic
         }
         foreach (var ride in rides.Where(r => !r.Piece.isSnake)) DrawLadder(canvas, ride.From, ride.To, ride.Piece, cell);
         foreach (var ride in rides.Where(r => r.Piece.isSnake)) DrawSnake(canvas, ride.From, ride.To, ride.Piece, ride.Colour, cell);
+        // Numbers last, over the snakes and ladders, each in a halo of its cell's colour so that it reads on any of them.
+        using var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = cell * 0.07f, StrokeJoin = SKStrokeJoin.Round };
+        paint.Color = Palette.BoardNumber;
+        foreach (var c in board.waypoints)
+        {
+            var p = Flip(c.position);
+            var (col, row) = BoardLayout.Place(c.index);
+            halo.Color = (col + row) % 2 == 1 ? Palette.CellAltTop : Palette.CellTop;
+            var text = (c.index + 1).ToString(CultureInfo.InvariantCulture);
+            var (x, y) = (p.X - cell / 2 + cell * 0.08f, p.Y - cell / 2 + cell * 0.3f);
+            canvas.DrawText(text, x, y, SKTextAlign.Left, font, halo);
+            canvas.DrawText(text, x, y, SKTextAlign.Left, font, paint);
+        }
     }
 
     static SKPoint Flip(Vector2 v) => new(v.X, -v.Y);

@@ -20,6 +20,8 @@ public static class SnakesMatchScene
         services.AddComponent<GameLoader>();
 
         var root = TitleCanvas("SnakesMatch", 0, Backdrop());
+        // The match keeps to a phone's column in a wide window; its overlays cover the whole canvas.
+        var screen = new Node("Screen", root) { Size = P(540, 960) };
 
         // Top bar: quit, room code, prize pool; home at the far right.
         GameplayUI? hud = null;
@@ -30,14 +32,14 @@ public static class SnakesMatchScene
             RoundButton(null, () => quit!.OnClickBtnQuitGame(), "⟵").Named("OnClickBtnQuitGame"),
             TopPill("Room code", roomCode, Palette.PanelEdge),
             TopPill("Prize pool", prize, Palette.Gold));
-        bar.SetParent(root);
+        bar.SetParent(screen);
         var homeButton = RoundButton(Art.Sprite("home"), () => hud!.OnClickBtnHome()).Named("OnClickBtnHome").node;
         homeButton.AddComponent<LayoutIgnore>();
         homeButton.SetParent(bar);
         homeButton.Pin(1, 0.5f, -P(16) - homeButton.Size.X / 2, 0);
-        SnakesLook.Heading(root, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
+        SnakesLook.Heading(screen, "Snake & Ladder").Pin(0.5f, 1, 0, -P(118));
 
-        var boardNode = new Node("Board", root) { Size = P(495, 495) }.Pin(0.5f, 1, 0, -P(405));
+        var boardNode = new Node("Board", screen) { Size = P(495, 495) }.Pin(0.5f, 1, 0, -P(405));
         var board = boardNode.AddComponent<Board>(b => b.size = P(495));
         board.Build();
         var graphic = boardNode.AddComponent<BoardGraphic>(g => g.board = board);
@@ -57,17 +59,17 @@ public static class SnakesMatchScene
             new(P(495) / 2 - cell * 1.3f, startY), new(P(495) / 2 - cell * 0.5f, startY)];
 
         // Cards, the die in its clock ring, and the status line.
-        var (myCard, myLives) = Card(root, "myDetailCard", -P(140));
-        var (theirCard, theirLives) = Card(root, "opponentDetailCard", P(140));
-        var ringNode = new Node("timerPosition", root) { Size = P(124, 124) }.Pin(0.5f, 0, 0, P(182));
+        var (myCard, myLives) = Card(screen, "myDetailCard", -P(140));
+        var (theirCard, theirLives) = Card(screen, "opponentDetailCard", P(140));
+        var ringNode = new Node("timerPosition", screen) { Size = P(124, 124) }.Pin(0.5f, 0, 0, P(182));
         var ring = ringNode.AddComponent<ClockRing>();
-        var dieHolder = new Node("dicePosition", root) { Size = P(60, 60) }.Pin(0.5f, 0, 0, P(182));
+        var dieHolder = new Node("dicePosition", screen) { Size = P(60, 60) }.Pin(0.5f, 0, 0, P(182));
         var die = new Node("btnDice", dieHolder) { Size = P(58, 58), Action = "OnClickBtnThrowDice" };
         var dieFace = die.AddComponent<DieFace>(d => d.raycastTarget = true);
         var dieButton = die.AddComponent<Button>();
         var rolling = new Node("diceThrowImage", dieHolder) { Size = P(58, 58) };
         rolling.AddComponent<RollingDie>();
-        var statusPill = new Node("StatusLine", root) { Size = P(400, 40) }.Pin(0.5f, 0, 0, P(52));
+        var statusPill = new Node("StatusLine", screen) { Size = P(400, 40) }.Pin(0.5f, 0, 0, P(52));
         statusPill.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
         var status = Label("Waiting...", Name.With(Palette.GoldLight), TextAnchor.MiddleCenter, 380, 36);
         status.node.SetParent(statusPill);
@@ -103,9 +105,9 @@ public static class SnakesMatchScene
                 PrimaryButton("Rematch", () => wl!.OnClickBtnRematch()).Named("OnClickBtnRematch")),
             rematchText).Named("WinnerUI");
         var lostAmount = Label("", Body.With(Palette.Loss), TextAnchor.MiddleLeft, 200);
-        var winnerName = Label("", Name, TextAnchor.MiddleLeft, 330);
+        var winnerName = Label("", Name, TextAnchor.MiddleLeft, 330).KeepReadable();
         var winnerAmount = Label("", Body.With(Palette.Gain), TextAnchor.MiddleLeft, 200);
-        var myName = Label("", Secondary, TextAnchor.MiddleLeft, 330);
+        var myName = Label("", Secondary, TextAnchor.MiddleLeft, 330).KeepReadable();
         var lostRoom = Label("", Secondary, TextAnchor.MiddleCenter, 440);
         var winnerPic = Avatar(Art.Sprite("avatar-owl"), 64);
         var loserPic = Avatar(Art.Sprite("avatar-tiger"), 64);
@@ -250,7 +252,7 @@ public static class SnakesMatchScene
         var frame = n.AddComponent<Shape>(s => s.style = SnakesLook.CardStyle(false));
         var avatar = new Node("avatar", n) { Size = P(46, 46) }.Pin(0, 1, P(34), -P(32));
         var picture = avatar.AddComponent<Image>(i => { i.sprite = Art.Sprite(x < 0 ? "avatar-tiger" : "avatar-owl"); i.preserveAspect = true; });
-        var label = Label("", Name, TextAnchor.MiddleLeft, 120);
+        var label = Label("", Name, TextAnchor.MiddleLeft, 120).KeepReadable(0.75f);
         label.node.SetParent(n);
         label.node.Pin(0, 1, P(66) + label.node.Size.X / 2, -P(24));
         var hearts = new List<Hearts>();

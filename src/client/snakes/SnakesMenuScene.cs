@@ -63,7 +63,9 @@ public static class SnakesMenuScene
         finding.SetParent(matchCanvas);
         finding.Pin(0.5f, 0.5f, 0, 0);
         var back = RoundButton(null, () => mm!.OnBackButtonClicked(), "⟵").Named("OnBackButtonClicked");
-        back.node.SetParent(matchCanvas);
+        // At the column's corner, by the heading, however wide the window.
+        var column = new Node("Column", matchCanvas) { Size = P(540, 960) };
+        back.node.SetParent(column);
         back.node.Pin(0, 1, P(16) + back.node.Size.X / 2, -P(60));
         exit.SetParent(matchCanvas);
         mm = matchCanvas.AddComponent<MatchMackingScreen>(m =>
@@ -116,7 +118,7 @@ static class SnakesLook
         empty.node.Stretch();
         pic.AddComponent<Shape>(s => s.style = new ShapeStyle { Kind = ShapeKind.Ellipse, Fill = [Palette.Well], Stroke = Palette.Gold, StrokeWidth = P(2.5f) });
         var image = new Node("picture", pic).Stretch(P(4), P(4), P(4), P(4)).AddComponent<Image>(i => i.preserveAspect = true);
-        var label = Label(text, Name, TextAnchor.MiddleCenter, 184, 30);
+        var label = Label(text, Name, TextAnchor.MiddleCenter, 184, 30).KeepReadable(0.75f);
         label.node.SetParent(card);
         label.node.Pin(0.5f, 0, 0, P(24));
         return (card, label, image);

@@ -159,8 +159,8 @@ public sealed class LeaderboardScreen : Component
     static Node MakeCell(Node parent)
     {
         var rank = Label("", Name.With(Palette.Gold), TextAnchor.MiddleCenter, 40);
-        var user = Label("", Name, TextAnchor.MiddleLeft, 250);
-        var games = Label("", Secondary, TextAnchor.MiddleRight, 120);
+        var user = Label("", Name, TextAnchor.MiddleLeft, 280).KeepReadable();
+        var games = Label("", Secondary, TextAnchor.MiddleRight, 90);
         var row = Cell(parent, rank.node, user.node, games.node);
         row.AddComponent<LeaderboardCellView>(c => { c.rank = rank; c.username = user; c.games = games; });
         return row;

@@ -11,6 +11,11 @@ public sealed class Canvas : Component
     public float referenceHeight = 960;
     /// <summary>0 fits the width, 1 the height; between blends them (in log space, as a phone canvas scaler does).</summary>
     public float matchWidthOrHeight = 1;
+    /// <summary>
+    /// Never shows less than the reference size: a screen of another shape (a wide window) adds room round the
+    /// reference rather than cutting into it.
+    /// </summary>
+    public bool fitInside;
     public int sortingOrder;
 
     /// <summary>Pixels per canvas unit at the current screen size.</summary>
@@ -20,7 +25,8 @@ public sealed class Canvas : Component
         {
             var w = MathF.Log2(Screen.width / referenceWidth);
             var h = MathF.Log2(Screen.height / referenceHeight);
-            return MathF.Pow(2, w + (h - w) * matchWidthOrHeight);
+            var blend = MathF.Pow(2, w + (h - w) * matchWidthOrHeight);
+            return fitInside ? MathF.Min(blend, MathF.Min(Screen.width / referenceWidth, Screen.height / referenceHeight)) : blend;
         }
     }
 

@@ -11,10 +11,10 @@ public sealed class Text : Graphic
     string value = "";
     string family = "Noto Sans";
     float size = 16, minSize = 10, spacing = 1;
-    bool isBold, wraps = true, fits;
+    bool isBold, wraps = true, fits, ellipsis;
     TextAnchor align = TextAnchor.MiddleCenter;
     TextLayout? cached;
-    (string, string, bool, float, float, float, float, bool, bool, float) cacheKey;
+    (string, string, bool, float, float, float, float, bool, bool, float, bool) cacheKey;
 
     public string text { get => value; set => Set(ref this.value, value ?? ""); }
     public string font { get => family; set => Set(ref family, value); }
@@ -26,6 +26,8 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the size as far as <see cref="minFontSize"/> so the text fits its rectangle.</summary>
     public bool bestFit { get => fits; set => Set(ref fits, value); }
     public float minFontSize { get => minSize; set => Set(ref minSize, value); }
+    /// <summary>A text that does not fit even at <see cref="minFontSize"/> is cut short with "…" rather than spill.</summary>
+    public bool ellipsize { get => ellipsis; set => Set(ref ellipsis, value); }
     /// <summary>A multiple of the font's own line height.</summary>
     public float lineSpacing { get => spacing; set => Set(ref spacing, value); }
 
@@ -56,7 +58,7 @@ public sealed class Text : Graphic
         {
             var w = node.Size.X;
             var h = node.Size.Y;
-            var key = (value, family, isBold, size, w, h, spacing, wraps, fits, minSize);
+            var key = (value, family, isBold, size, w, h, spacing, wraps, fits, minSize, ellipsis);
             if (cached != null && key == cacheKey) return cached;
             cacheKey = key;
             cached = Fit(w, h);
@@ -71,9 +73,11 @@ public sealed class Text : Graphic
     {
         var face = Typeface;
         var full = TextLayout.Build(value, face, size, w, wraps, spacing);
-        if (!fits || Fits(full, w, h) || minSize >= size) return full;
+        if (Fits(full, w, h)) return full;
+        if (!fits || minSize >= size) return ellipsis ? Shorten(face, size, w, h) ?? full : full;
         // Largest size that fits, to a quarter unit.
         var best = TextLayout.Build(value, face, minSize, w, wraps, spacing);
+        if (!Fits(best, w, h)) return ellipsis ? Shorten(face, minSize, w, h) ?? best : best;
         float lo = minSize, hi = size;
         while (hi - lo > 0.25f)
         {
@@ -81,6 +85,22 @@ public sealed class Text : Graphic
             var l = TextLayout.Build(value, face, mid, w, wraps, spacing);
             if (Fits(l, w, h)) { lo = mid; best = l; }
             else hi = mid;
+        }
+        return best;
+    }
+
+    // The longest start of the text, by whole letters, that fits with "…" after it.
+    TextLayout? Shorten(SKTypeface face, float at, float w, float h)
+    {
+        var stops = System.Globalization.StringInfo.ParseCombiningCharacters(value);
+        TextLayout? best = null;
+        int lo = 0, hi = stops.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var l = TextLayout.Build(value[..stops[mid]].TrimEnd() + "…", face, at, w, wraps, spacing);
+            if (Fits(l, w, h)) { best = l; lo = mid + 1; }
+            else hi = mid - 1;
         }
         return best;
     }

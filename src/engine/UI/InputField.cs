@@ -330,10 +330,11 @@ public sealed class InputField : Graphic, IFocusable, IPointerDownHandler, IBegi
                 TextLayout.Build(placeholder, face, fontSize, inner.Width, false).Draw(canvas, inner, TextAnchor.MiddleLeft, paint);
             }
         }
-        // Keep the caret in view.
+        // Keep the caret in view while editing; a field at rest shows its text from the start, as a phone's does.
         var cx = CaretX(caret);
-        if (cx - scrollX > inner.Width) scrollX = cx - inner.Width;
-        if (cx - scrollX < 0) scrollX = cx;
+        if (!focused) scrollX = 0;
+        else if (cx - scrollX > inner.Width) scrollX = cx - inner.Width;
+        else if (cx - scrollX < 0) scrollX = cx;
         scrollX = Math.Clamp(scrollX, 0, Math.Max(0, xs[^1] - inner.Width));
         var origin = inner.Left - scrollX;
         var layout = shapedLayout!;

@@ -56,11 +56,21 @@ public sealed class CoreSettingsTests : IDisposable
     [InlineData("""{"Server":""", "appsettings.json")]
     [InlineData("""{"HowToVideoAddress":"http://media.example/howto.mp4"}""", "HowToVideoAddress")]
     [InlineData("""{"AttributionAppId":"id with spaces"}""", "AttributionAppId")]
+    [InlineData("""{"WindowSize":"540"}""", "WindowSize")]
+    [InlineData("""{"WindowSize":"40x960"}""", "WindowSize")]
     public void A_bad_value_stops_the_start_with_one_line_naming_it(string json, string named)
     {
         var e = Assert.Throws<SettingsException>(() => Load(json));
         Assert.Contains(named, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void The_window_size_fits_the_display_unless_a_flag_or_setting_names_one()
+    {
+        Assert.Null(Load("{}").WindowSize);
+        Assert.Equal((1600, 900), Load("""{"WindowSize":"360x640"}""", null, "--size", "1600x900").WindowSize);
+        Assert.Equal((360, 640), Load("{}", new() { ["KORVINE_WINDOWSIZE"] = "360X640" }).WindowSize);
     }
 
     [Fact]
