@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Korvine.Net.SocketIo;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -88,9 +89,13 @@ public class MatchTests
         for (var n = 1; n <= players; n++)
         {
             var row = rows.Single(r => r.Number("player_index") == bots[n - 1].Position);
-            Assert.Equal(-fee * 100L, Ledger(sandbox, n, "match fee"));
-            Assert.Equal(row.Number("amount") * 100L, Ledger(sandbox, n, "match prize"));
+            Assert.Equal(-fee * 100L, Ledger(sandbox, n, Histories.LudoFee));
+            Assert.Equal(row.Number("amount") * 100L, Ledger(sandbox, n, Histories.LudoPrize));
             Assert.Equal(before[n - 1] - fee * 100L + row.Number("amount") * 100L, Balance(sandbox, n));
+            // The player's game history shows the match as the ledger has it.
+            var history = (JsonArray)(await sandbox.Post("game_history", ("token", seated[n - 1].Token)))["data"]!;
+            var game = Assert.Single(history);
+            Assert.Equal((bots[0].Room, fee, row.Number("amount") - fee), ((string)game!["room"]!, (int)game["fees"]!, (int)game["pl"]!));
         }
         Assert.Equal(before.Sum(), Enumerable.Range(1, players).Sum(n => Balance(sandbox, n)));
         Assert.Equal("ended", TableState(sandbox, bots[0].Room));
@@ -213,7 +218,7 @@ public class MatchTests
         var end = seated[1].Next("end_game").GetProperty("game_data").EnumerateArray().ToDictionary(r => r.Number("player_index"));
         Assert.Equal((1, 200), (end[2].Number("rank"), end[2].Number("amount")));
         Assert.Equal((0, 0), (end[0].Number("rank"), end[0].Number("amount")));
-        Assert.Equal(100_00, Ledger(sandbox, 2, "match prize") + Ledger(sandbox, 2, "match fee"));
+        Assert.Equal(100_00, Ledger(sandbox, 2, Histories.LudoPrize) + Ledger(sandbox, 2, Histories.LudoFee));
         foreach (var player in seated)
             await player.DisposeAsync();
     }
@@ -236,7 +241,7 @@ public class MatchTests
         Assert.Null(Server(sandbox).Find(room));
         Assert.Equal("ended", TableState(sandbox, room));
         Assert.Equal(before, Balance(sandbox, 1));
-        Assert.Equal(0, Ledger(sandbox, 1, "match fee"));
+        Assert.Equal(0, Ledger(sandbox, 1, Histories.LudoFee));
         Assert.Equal(0, (await seated[0].Emit("join_previous")).Number("status"));
         foreach (var player in seated)
             await player.DisposeAsync();
@@ -265,7 +270,7 @@ public class MatchTests
         var start = guest.Next("startGame");
         Assert.Equal(room, start.String("room"));
         Assert.True(start.GetProperty("game_started").GetBoolean());
-        Assert.Equal(-50_00, Ledger(sandbox, 3, "match fee"));
+        Assert.Equal(-50_00, Ledger(sandbox, 3, Histories.LudoFee));
         var late = await MatchPlayer.Join(sandbox, 2);
         Assert.Equal(0, (await late.Emit("joinTable", ("token", late.Token), ("room", room), ("color", "2"))).Number("status"));
         await host.DisposeAsync();

@@ -248,9 +248,9 @@ sealed class MatchServer : ISocketEvents, IDisposable
                 // The deposit wallet pays first; winnings make up the rest.
                 var fromMain = Math.Min(fee, user.MainCents);
                 if (fromMain > 0)
-                    wallet.Move(db, user.Id, WalletKind.Main, -fromMain, "match fee", table.Room);
+                    wallet.Move(db, user.Id, WalletKind.Main, -fromMain, Histories.LudoFee, table.Room);
                 if (fee - fromMain > 0)
-                    wallet.Move(db, user.Id, WalletKind.Win, -(fee - fromMain), "match fee", table.Room);
+                    wallet.Move(db, user.Id, WalletKind.Win, -(fee - fromMain), Histories.LudoFee, table.Room);
             }
             tables.SetState(db, table.Room, TableState.Running);
         });
@@ -524,7 +524,7 @@ sealed class MatchServer : ISocketEvents, IDisposable
         database.Write(db =>
         {
             foreach (var seat in winners.Where(s => s.Prize > 0))
-                wallet.Move(db, seat.UserId, WalletKind.Win, Wallet.Cents(seat.Prize), "match prize", table.Room);
+                wallet.Move(db, seat.UserId, WalletKind.Win, Wallet.Cents(seat.Prize), Histories.LudoPrize, table.Room);
             foreach (var seat in table.Seated)
                 db.Exec("UPDATE users SET total_match = total_match + 1, total_win = total_win + $won WHERE id = $user",
                     ("$won", seat.Rank == 1 ? 1 : 0), ("$user", seat.UserId));

@@ -115,13 +115,14 @@ sealed class SnakeRecords : IEndpoints
             if (!samePair || existing.Stake != Wallet.Cents(stake)) return Reply.Fail("This room already holds another game");
             return Reply.Ok("Game record created", Created(existing.Code, stake));
         }
-        var cents = Wallet.Cents(stake);
-        var a = Take(db, user, cents, guid);
-        var b = Take(db, other, cents, guid);
-        if (a == null || b == null) throw new RefusedException("Insufficient balance");
         string code;
         do code = "SNL" + RandomNumberGenerator.GetInt32(100000, 1000000).ToString(CultureInfo.InvariantCulture);
         while (db.Scalar<long>("SELECT COUNT(*) FROM snl_records WHERE room_code = $c", ("$c", code)) > 0);
+        // Stakes, prize and refund all name the room code, so the game history sees one match.
+        var cents = Wallet.Cents(stake);
+        var a = Take(db, user, cents, code);
+        var b = Take(db, other, cents, code);
+        if (a == null || b == null) throw new RefusedException("Insufficient balance");
         db.Exec("""
             INSERT INTO snl_records (room_code, room_guid, stake_cents, player_a, player_b, a_main, a_win, b_main, b_win, state, active_ms)
             VALUES ($c, $g, $s, $a, $b, $am, $aw, $bm, $bw, 'open', $now)
@@ -161,7 +162,7 @@ sealed class SnakeRecords : IEndpoints
             var winner = status == "Y" ? user : (r.A == user ? r.B : r.A);
             var pot = r.Stake * 2;
             var prize = pot - pot * FeePercent / 100;
-            wallet.Move(db, winner, WalletKind.Win, prize, "snl_prize", r.Code);
+            wallet.Move(db, winner, WalletKind.Win, prize, Histories.SnlPrize, r.Code);
             db.Exec("UPDATE snl_records SET state = 'decided', winner = $w, prize_cents = $p WHERE room_code = $c",
                 ("$w", winner), ("$p", prize), ("$c", r.Code));
             r = Find(db, body, user)!.Value;
@@ -199,8 +200,8 @@ sealed class SnakeRecords : IEndpoints
         var (main, win) = Balances(db, user);
         if (main + win < cents) return null;
         var fromMain = Math.Min(main, cents);
-        if (fromMain > 0) wallet.Move(db, user, WalletKind.Main, -fromMain, "snl_stake", reference);
-        if (cents - fromMain > 0) wallet.Move(db, user, WalletKind.Win, -(cents - fromMain), "snl_stake", reference);
+        if (fromMain > 0) wallet.Move(db, user, WalletKind.Main, -fromMain, Histories.SnlFee, reference);
+        if (cents - fromMain > 0) wallet.Move(db, user, WalletKind.Win, -(cents - fromMain), Histories.SnlFee, reference);
         return (fromMain, cents - fromMain);
     }
 
@@ -212,10 +213,10 @@ sealed class SnakeRecords : IEndpoints
             ("$t", clock.NowMs - (long)AbandonAfter.TotalMilliseconds));
         foreach (var s in stale)
         {
-            if (s.Am > 0) wallet.Move(db, s.A, WalletKind.Main, s.Am, "snl_refund", s.Code);
-            if (s.Aw > 0) wallet.Move(db, s.A, WalletKind.Win, s.Aw, "snl_refund", s.Code);
-            if (s.Bm > 0) wallet.Move(db, s.B, WalletKind.Main, s.Bm, "snl_refund", s.Code);
-            if (s.Bw > 0) wallet.Move(db, s.B, WalletKind.Win, s.Bw, "snl_refund", s.Code);
+            if (s.Am > 0) wallet.Move(db, s.A, WalletKind.Main, s.Am, Histories.Refund, s.Code);
+            if (s.Aw > 0) wallet.Move(db, s.A, WalletKind.Win, s.Aw, Histories.Refund, s.Code);
+            if (s.Bm > 0) wallet.Move(db, s.B, WalletKind.Main, s.Bm, Histories.Refund, s.Code);
+            if (s.Bw > 0) wallet.Move(db, s.B, WalletKind.Win, s.Bw, Histories.Refund, s.Code);
             db.Exec("UPDATE snl_records SET state = 'abandoned' WHERE room_code = $c", ("$c", s.Code));
         }
     }

@@ -11,8 +11,10 @@ namespace Korvine.Sandbox;
 /// </summary>
 sealed class Histories(Database database, SandboxClock clock) : IEndpoints
 {
+    public const string LudoFee = "ludo fee", LudoPrize = "ludo prize", SnlFee = "snl fee", SnlPrize = "snl prize", Refund = "refund";
+
     /// <summary>The ledger reasons of match money, by game.</summary>
-    public static readonly (string Game, string Fee, string Prize)[] GameReasons = [("ludo", "ludo fee", "ludo prize"), ("snl", "snl fee", "snl prize")];
+    public static readonly (string Game, string Fee, string Prize)[] GameReasons = [("ludo", LudoFee, LudoPrize), ("snl", SnlFee, SnlPrize)];
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -30,7 +32,7 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
         "deposit payu" => "PU",
         "deposit web" => "P",
         "payout" => "O",
-        "refund" => "R",
+        Refund => "R",
         "bonus" => "B",
         "referral" => "REF",
         _ when GameReasons.Any(g => reason == g.Fee || reason == g.Prize) => "G",
@@ -78,15 +80,15 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
         var (_, fee, prize) = GameReasons.First(g => g.Game == game);
         var rows = database.Read(db => db.Query("""
             SELECT reference, -SUM(CASE WHEN reason = $fee THEN amount_cents ELSE 0 END), SUM(amount_cents), MIN(at_ms)
-            FROM ledger WHERE user_id = $user AND reason IN ($fee, $prize) AND reference IS NOT NULL
-            GROUP BY reference ORDER BY MIN(id) DESC
+            FROM ledger WHERE user_id = $user AND reason IN ($fee, $prize, $refund) AND reference IS NOT NULL
+            GROUP BY reference HAVING SUM(reason = $fee) > 0 ORDER BY MIN(id) DESC
             """, r => (JsonNode)new JsonObject
         {
             ["room"] = r.GetString(0),
             ["fees"] = Wallet.Amount(r.GetInt64(1)),
             ["pl"] = Wallet.Amount(r.GetInt64(2)),
             ["created_at"] = r.GetInt64(3),
-        }, ("$user", session.UserId), ("$fee", fee), ("$prize", prize)));
+        }, ("$user", session.UserId), ("$fee", fee), ("$prize", prize), ("$refund", Refund)));
         return Reply.Ok("Game history", new JsonArray([.. rows]));
     }
 
