@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Korvine.Net.SocketIo;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -91,15 +92,15 @@ public class MatchTests
             Assert.Equal(-fee * 100L, Ledger(sandbox, n, Histories.LudoFee));
             Assert.Equal(row.Number("amount") * 100L, Ledger(sandbox, n, Histories.LudoPrize));
             Assert.Equal(before[n - 1] - fee * 100L + row.Number("amount") * 100L, Balance(sandbox, n));
+            // The player's game history shows the match as the ledger has it.
+            var history = (JsonArray)(await sandbox.Post("game_history", ("token", seated[n - 1].Token)))["data"]!;
+            var game = Assert.Single(history);
+            Assert.Equal((bots[0].Room, fee, row.Number("amount") - fee), ((string)game!["room"]!, (int)game["fees"]!, (int)game["pl"]!));
         }
         Assert.Equal(before.Sum(), Enumerable.Range(1, players).Sum(n => Balance(sandbox, n)));
         Assert.Equal("ended", TableState(sandbox, bots[0].Room));
 
-        // The wallet's lists read the same ledger rows: one history row for the match, and a game on the leaderboard.
-        var history = (System.Text.Json.Nodes.JsonArray)(await sandbox.Post("game_history", ("token", seated[0].Token)))["data"]!;
-        var game = Assert.Single(history)!;
-        Assert.Equal(bots[0].Room, (string)game["room"]!);
-        Assert.Equal((decimal)fee, (decimal)game["fees"]!);
+        // The leaderboard reads the same ledger rows: one game for each player.
         var board = (await sandbox.Post("leaderboard", ("token", seated[0].Token)))["data"]!["daily"]!.AsArray();
         Assert.Equal(players, board.Count);
         Assert.All(board, entry => Assert.Equal(1, (int)entry!["games"]!));

@@ -98,14 +98,13 @@ public class SnakesRecordTests
         Assert.Equal(18000, Balance(database, winner).Item2 - (winner == 1 ? 50000 : 0));
         Assert.Equal(before - 2000, Total(database));
         Assert.Equal(3, (int)(await b.Call("update-game-time", "updateGameValue", ("roomCode", room)))["status"]!);
-
-        // The history reads the same ledger rows: one row for the match, its stake and what it won or lost.
-        var rows = (JsonArray)(await sandbox.Post("snl-game-history", ("token", winner == 1 ? a.Token : b.Token)))["data"]!;
-        var row = Assert.Single(rows)!;
-        Assert.Equal(room, (string)row["room"]!);
-        Assert.Equal(100m, (decimal)row["fees"]!);
-        Assert.Equal(80m, (decimal)row["pl"]!);
+        // Each side's history shows the one match under its room code.
+        foreach (var (device, pl) in new[] { (a, winner == 1 ? 80 : -100), (b, winner == 2 ? 80 : -100) })
+            Assert.Equal((room, 100, pl), History(await sandbox.Post("snl-game-history", ("token", device.Token))).Single());
     }
+
+    static IEnumerable<(string, int, int)> History(JsonObject reply) =>
+        ((JsonArray)reply["data"]!).Select(g => ((string)g!["room"]!, (int)g["fees"]!, (int)g["pl"]!));
 
     [Fact]
     public async Task A_record_nobody_reports_on_is_abandoned_and_refunded()
@@ -124,5 +123,6 @@ public class SnakesRecordTests
         Assert.Equal(3, (int)(await a.Call("update-game-time", "updateGameValue", ("roomCode", room)))["status"]!);
         Assert.Equal(0, (int)(await b.End(room, "Y"))["status"]!);
         Assert.Equal(balances, (Balance(database, 1), Balance(database, 2), Balance(database, 3)));
+        Assert.Equal((room, 500, 0), History(await sandbox.Post("snl-game-history", ("token", b.Token))).Single());
     }
 }

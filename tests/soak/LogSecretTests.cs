@@ -62,7 +62,7 @@ public sealed class LogSecretTests : IAsyncLifetime
         client.Wait(3);
         tokens.Add((string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Token))!);
 
-        foreach (var (open, close) in new[] { ("OpenWallet", "Escape"), ("Action_Records_Open", "Escape"), ("Action_Profile_Open", "Escape"), ("OpenLeaderboard", "Escape") })
+        foreach (var (open, close) in new[] { ("Action_AddWallete_Open", "Escape"), ("Action_Records_Open", "Escape"), ("Action_Profile_Open", "Escape"), ("OpenLeaderboard", "Escape") })
         {
             TryTap(client, open);
             client.Wait(2);

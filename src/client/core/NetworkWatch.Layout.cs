@@ -47,7 +47,9 @@ public sealed partial class CheckInternet
             w.VersionUI = version;
 
             w.txtUnderMaintMesssage = CoreLayout.Message("We are making the game better. Please come back soon.", "txtUnderMaintMesssage");
-            var (maintenance, _, _, _) = CoreLayout.Dialog("Maintenance", null, w.txtUnderMaintMesssage);
+            // Nothing else closes this panel: trying again restarts, and the title shows it again while the work goes on.
+            var (maintenance, _, _, _) = CoreLayout.Dialog("Maintenance", null, w.txtUnderMaintMesssage,
+                PrimaryButton("Try again", w.CheckInternetOK).Named(nameof(CheckInternetOK)).node);
             root.Add(maintenance.Named("UnderMaintanceUI"));
             maintenance.SetActive(false);
             w.UnderMaintanceUI = maintenance;

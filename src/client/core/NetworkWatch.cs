@@ -72,10 +72,11 @@ public sealed partial class CheckInternet : Component
         }
     }
 
-    /// <summary>The retry control: restarts the client.</summary>
+    /// <summary>The maintenance panel's retry: restarts the client, which asks the server afresh.</summary>
     public void CheckInternetOK()
     {
         SoundManager.Instance?.PlayTapSound();
+        UnderMaintanceUI?.SetActive(false);
         SceneManager.LoadScene(0);
         Hide();
     }

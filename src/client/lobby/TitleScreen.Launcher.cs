@@ -196,13 +196,6 @@ public sealed partial class TitleScreen
     public void AAAA_LoadSnakeAndLader()
     {
         if (IsUndermaintenance) return;
-        // The room mode ships its own scenes; without them the entry says so instead of hanging on the overlay.
-        if (!SceneManager.IsRegistered(Brisklane.SceneType.SnakeAndLaderUI))
-        {
-            Tap();
-            Show(ComingSoonUI);
-            return;
-        }
         // The server says whether the mode is open; the entry shows its note when it is not.
         node.GetComponent<SnakeAndLadderUI>()?.OnClickSNL();
     }

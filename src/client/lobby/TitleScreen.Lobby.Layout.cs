@@ -25,6 +25,7 @@ public sealed partial class TitleScreen
         var total = Line("0", TopBarValue, 100, name: "txtTotalBalance");
         txtTotalBalance.Add(total);
         var balance = new Node("Balance") { Size = P(150, 50) };
+        balance.AddComponent<Button>().onClick.Add(Action_MyAccount_Open);
         balance.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Pill = true, Stroke = Palette.PanelEdge, StrokeWidth = P(1.5f) });
         var coin = new Node("coin", balance) { Size = P(30, 30) }.Pin(0, 0.5f, P(24));
         coin.AddComponent<Image>(i => { i.sprite = Art.Sprite("coin"); i.preserveAspect = true; });

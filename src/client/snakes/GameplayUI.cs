@@ -263,8 +263,8 @@ public sealed class GameplayUI : Component
     IEnumerator ShowResults(bool win)
     {
         yield return new WaitForSeconds(2);
-        if (win) WinLostUI.Instance?.WinnerUIShow(true);
-        else WinLostUI.Instance?.LostUIShow(false);
+        if (win) WinLostUI.Instance?.OnWinGame();
+        else WinLostUI.Instance?.ShowWinlostUI(false);
     }
 
     void OnBack() => PlayerLeftCallback.Instance?.Show();

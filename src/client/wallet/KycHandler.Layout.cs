@@ -23,13 +23,16 @@ public sealed partial class KycHandler
             k.kycUI = Dialog("KYC", k.OnCloseButtonClick,
                 Label("Full name", FieldLabel), k.fullName.node,
                 Label("PAN", FieldLabel), k.PAN_Inp.node,
+                Label("Aadhaar", FieldLabel), k.aadharInp.node,
                 Label("Date of birth", FieldLabel), DateBoxes(k),
                 k.infoText.node,
-                EvenRow(52, 12, SecondaryButton("Verify by code", k.showKycOtpUi).Named("showKycOtpUi").node, k.submitKyc.node)).Named("kycUI");
+                EvenRow(52, 12, SecondaryButton("Verify by code", k.showKycOtpUi).Named("showKycOtpUi").node, k.submitKyc.node),
+                SecondaryButton("Submit with Aadhaar", k.OnSubmitAdharButtonClick).Named("OnSubmitAdharButtonClick").node).Named("kycUI");
             k.kycUI.SetActive(false);
 
             k.kycOtp = Input("Code", ContentType.Digits, 6).Named("kycOtp");
-            k.btnotpresend = SecondaryButton("RESEND", () => { }).Named("btnotpresend");
+            // The client asks for no code itself: resending opens the panel afresh, which starts the countdown over.
+            k.btnotpresend = SecondaryButton("RESEND", k.showKycOtpUi).Named("btnotpresend");
             var spinner = new Node("kycOtpLoading") { Size = P(508, 24) };
             var wait = Label("Waiting for the code...", Secondary, TextAnchor.MiddleCenter);
             wait.node.SetParent(spinner);

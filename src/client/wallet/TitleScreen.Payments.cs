@@ -71,11 +71,22 @@ public sealed partial class TitleScreen
     public Node? WalletAddUI, RecordUI, MyAccountUI, MyTransactionUI, TransDetailUI;
     public GameRecordUI? gameRecordUI;
 
-    public void Action_AddWallete_Open() { Tap(); Show(WalletAddUI); }
+    public void Action_AddWallete_Open()
+    {
+        Tap();
+        // The hub shows the balances, name and KYC line as they stand now, not as they were when it was built.
+        SetUserMainBalance();
+        SetUserWinBalance();
+        ShowFullName();
+        ProfileScreen.Instance?.ManagedKyc();
+        Show(WalletAddUI);
+    }
+
     public void Action_AddWallete_Close() { Tap(); Hide(WalletAddUI); }
     public void Action_Records_Open() { Tap(); gameRecordUI?.Show(); }
     public void Action_Records_Close() { Tap(); Hide(RecordUI); }
-    public void Action_MyAccount_Open() { Tap(); Show(MyAccountUI); }
+    // The account is the wallet hub: the top bar's balance opens it as the bottom bar's wallet does.
+    public void Action_MyAccount_Open() => Action_AddWallete_Open();
     public void Action_MyAccount_Close() { Tap(); Hide(MyAccountUI); }
     public void Action_MyTrans_Open() { Tap(); TransactionHistoryScreen.instance?.Show(); }
     public void Action_MyTrans_Close() { Tap(); Hide(MyTransactionUI); }

@@ -17,7 +17,7 @@ public sealed partial class TitleScreen
     void BuildWalletArea(Node canvas)
     {
         LobbyBottomBar.Add(
-            BarItem("Wallet", "coin", "", OpenWallet, nameof(OpenWallet)),
+            BarItem("Wallet", "coin", "", Action_AddWallete_Open, nameof(Action_AddWallete_Open)),
             BarItem("Records", null, "≡", Action_Records_Open, nameof(Action_Records_Open)),
             BarItem("Leaders", null, "★", OpenLeaderboard, nameof(OpenLeaderboard)));
         // Referrals are part of the wallet area: the lobby's own refer dialog shares the code, this lists who came.
@@ -82,16 +82,6 @@ public sealed partial class TitleScreen
     public void ShowFullName()
     {
         foreach (var t in txtfullname) t.text = GameDefaults.FULLNAME;
-    }
-
-    void OpenWallet()
-    {
-        Tap();
-        SetUserMainBalance();
-        SetUserWinBalance();
-        ShowFullName();
-        ProfileScreen.Instance?.ManagedKyc();
-        Show(WalletAddUI);
     }
 
     static Node Coin()

@@ -80,15 +80,15 @@ sealed class Histories(Database database, SandboxClock clock) : IEndpoints
         var (_, fee, prize) = GameReasons.First(g => g.Game == game);
         var rows = database.Read(db => db.Query("""
             SELECT reference, -SUM(CASE WHEN reason = $fee THEN amount_cents ELSE 0 END), SUM(amount_cents), MIN(at_ms)
-            FROM ledger WHERE user_id = $user AND reason IN ($fee, $prize) AND reference IS NOT NULL
-            GROUP BY reference ORDER BY MIN(id) DESC
+            FROM ledger WHERE user_id = $user AND reason IN ($fee, $prize, $refund) AND reference IS NOT NULL
+            GROUP BY reference HAVING SUM(reason = $fee) > 0 ORDER BY MIN(id) DESC
             """, r => (JsonNode)new JsonObject
         {
             ["room"] = r.GetString(0),
             ["fees"] = Wallet.Amount(r.GetInt64(1)),
             ["pl"] = Wallet.Amount(r.GetInt64(2)),
             ["created_at"] = r.GetInt64(3),
-        }, ("$user", session.UserId), ("$fee", fee), ("$prize", prize)));
+        }, ("$user", session.UserId), ("$fee", fee), ("$prize", prize), ("$refund", Refund)));
         return Reply.Ok("Game history", new JsonArray([.. rows]));
     }
 
