@@ -186,17 +186,16 @@ sealed class FixtureWindow : IDisposable
 
     public string Id { get; private set; } = "";
 
-    FixtureWindow(string data)
+    FixtureWindow(string[] flags, Action<Korvine.Client.IAppHost> start)
     {
         thread = new Thread(() =>
         {
             try
             {
-                Window.Run(["--data", data], host =>
+                Window.Run(flags, host =>
                 {
                     loopThread = gettid();
-                    Korvine.Client.App.Host = host;
-                    HarnessFixture.Load();
+                    start(host);
                 });
             }
             catch (Exception e) { failure = e; }
@@ -204,11 +203,18 @@ sealed class FixtureWindow : IDisposable
         { IsBackground = true, Name = "window" };
     }
 
-    public static FixtureWindow Open(XDisplay display, string data)
+    public static FixtureWindow Open(XDisplay display, string data) => Open(display, ["--data", data], host =>
+    {
+        Korvine.Client.App.Host = host;
+        HarnessFixture.Load();
+    });
+
+    /// <summary>The window with the flags the game was started with, and what it first shows.</summary>
+    public static FixtureWindow Open(XDisplay display, string[] flags, Action<Korvine.Client.IAppHost> start)
     {
         SetEnvironment("DISPLAY", display.Name);
         SetEnvironment("SDL_VIDEO_DRIVER", "x11");
-        var window = new FixtureWindow(data);
+        var window = new FixtureWindow(flags, start);
         window.thread.Start();
         var watch = Stopwatch.StartNew();
         while (window.Id.Length == 0)
