@@ -287,7 +287,7 @@ public class SnakesPairTests
     {
         for (var t = 0.0; !done(); t += 0.1)
         {
-            if (t > gameSeconds) throw new TimeoutException($"not reached in {gameSeconds} s of game time: {Ask(p.A, nameof(BoardCells))} / {Ask(p.B, nameof(BoardCells))}\n{Ask(p.A, nameof(State))}\n{Ask(p.B, nameof(State))}\n{p.A.Errors}\n{p.B.Errors}");
+            if (t > gameSeconds) throw new TimeoutException($"not reached in {gameSeconds} s of game time: {Ask(p.A, nameof(BoardCells))} / {Ask(p.B, nameof(BoardCells))}\n{Ask(p.A, nameof(State))} result {Ask(p.A, nameof(Result))}\n{Ask(p.B, nameof(State))} result {Ask(p.B, nameof(Result))}\n{p.A.Errors}\n{p.B.Errors}");
             foreach (var c in p.Both)
             {
                 act?.Invoke(c);
