@@ -33,6 +33,11 @@ sealed class LobbyFakeServer : HttpMessageHandler
 
     public List<Seen> To(string path) => Requests.FindAll(r => r.Path == path);
 
+    readonly Dictionary<string, Task> holds = [];
+
+    /// <summary>Keeps the answers to that path back until the task ends, while the client's frames run on.</summary>
+    public void Hold(string path, Task until) => holds[path] = until;
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var path = request.RequestUri!.AbsoluteUri.StartsWith(Base) ? request.RequestUri.AbsoluteUri[Base.Length..] : request.RequestUri.AbsoluteUri;
@@ -59,6 +64,8 @@ sealed class LobbyFakeServer : HttpMessageHandler
         var seen = new Seen(request.Method.Method, path, form, request);
         foreach (var (name, file) in files) seen.Files[name] = file;
         lock (Requests) Requests.Add(seen);
+        // A route answers on the caller's thread, which for the game is the one running its frames.
+        if (holds.TryGetValue(path, out var held)) await held.WaitAsync(TimeSpan.FromSeconds(60), cancellationToken);
         var answer = routes.TryGetValue(path, out var route) ? route(seen) : (HttpStatusCode.NotFound, "");
         if (answer is not var (code, body)) throw new HttpRequestException("connection refused");
         return new HttpResponseMessage(code) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
