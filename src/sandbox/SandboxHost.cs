@@ -42,6 +42,9 @@ public sealed class SandboxHost : IAsyncDisposable
         // A port in use is reported in one line by the caller, not as a logged trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        // An event socket stays open until its game goes, so a stop that waited for them all would only sit out its
+        // whole grace time whenever a game is still connected.
+        builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
 
         var services = builder.Services;
         services.AddSingleton(options);

@@ -259,20 +259,15 @@ public sealed class AccountsSignUpTests : IDisposable
     public void The_socket_registers_two_seconds_after_the_verification_even_while_the_email_request_is_out()
     {
         PendingSignUp();
-        using var asked = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
+        var release = new TaskCompletionSource();
         f.Server.On("otp_verify", LobbyFixture.Ok(LobbyFixture.Record()));
-        f.Server.OnElsewhere("resend_verify_email", _ =>
-        {
-            asked.Set();
-            release.Wait(TimeSpan.FromSeconds(30));
-            return (System.Net.HttpStatusCode.OK, AccountsScene.Ok("We sent a code", "{}"));
-        });
+        f.Server.On("resend_verify_email", AccountsScene.Ok("We sent a code", "{}"));
+        f.Server.Hold("resend_verify_email", release.Task);
         VerifyCode();
-        f.Until(() => asked.IsSet, "the e-mail request");
+        f.Until(() => f.Server.To("resend_verify_email").Count == 1, "the e-mail request");
         f.Run(2.1);
         Assert.Single(f.Socket.Sent("join"));
-        release.Set();
+        release.SetResult();
         f.Until(() => S.LobbyUI.activeSelf && !f.Hud, "the lobby");
     }
 

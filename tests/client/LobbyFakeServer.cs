@@ -30,17 +30,14 @@ sealed class LobbyFakeServer : HttpMessageHandler
     public void On(string path, Func<Seen, (HttpStatusCode, string)?> answer) => routes[path] = answer;
     public void On(string path, string body) => On(path, _ => (HttpStatusCode.OK, body));
 
-    /// <summary>An answer made on another thread, as a real server's would be, so that it may keep the game waiting.</summary>
-    public void OnElsewhere(string path, Func<Seen, (HttpStatusCode, string)?> answer)
-    {
-        On(path, answer);
-        elsewhere.Add(path);
-    }
-
-    readonly HashSet<string> elsewhere = [];
     public void Down(string path) => On(path, _ => null);
 
     public List<Seen> To(string path) => Requests.FindAll(r => r.Path == path);
+
+    readonly Dictionary<string, Task> holds = [];
+
+    /// <summary>Keeps the answers to that path back until the task ends, while the client's frames run on.</summary>
+    public void Hold(string path, Task until) => holds[path] = until;
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
@@ -68,8 +65,9 @@ sealed class LobbyFakeServer : HttpMessageHandler
         var seen = new Seen(request.Method.Method, path, form, request);
         foreach (var (name, file) in files) seen.Files[name] = file;
         lock (Requests) Requests.Add(seen);
-        var answer = !routes.TryGetValue(path, out var route) ? (HttpStatusCode.NotFound, "")
-            : elsewhere.Contains(path) ? await Task.Run(() => route(seen), cancellationToken) : route(seen);
+        // A route answers on the caller's thread, which for the game is the one running its frames.
+        if (holds.TryGetValue(path, out var held)) await held.WaitAsync(TimeSpan.FromSeconds(60), cancellationToken);
+        var answer = routes.TryGetValue(path, out var route) ? route(seen) : (HttpStatusCode.NotFound, "");
         if (answer is not var (code, body)) throw new HttpRequestException("connection refused");
         return new HttpResponseMessage(code) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
     }

@@ -140,6 +140,12 @@ public sealed class OnlineMatchTests : IAsyncLifetime
             if (m.Data.Text("room") == match.rootObject.table.room && Misplaced(match, m.Data) is { } problem) problems.Add(problem);
         }
         MatchSocket.Client!.Subscribe("make_diceroll", Check);
+        // This player plays every turn it is given: a turn that runs out on it is one it could not play.
+        var missed = 0;
+        MatchSocket.Client.Subscribe("life_deduct", m =>
+        {
+            if (m.Data.Text("room") == match.rootObject.table.room && m.Data.TextNumber("position") == match.LOCALPLAYERID) missed++;
+        });
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!match.IsJoinSuccess && DateTime.UtcNow < deadline) Frame();
         Assert.True(match.IsJoinSuccess, match.txtJoinfaliedInfo.text);
@@ -193,6 +199,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
             Assert.True(Shown(match), $"no result after {turns} turns");
             Assert.Equal(3, trouble);
             Assert.Empty(problems);
+            Assert.Equal(0, missed);
             Assert.True(turns > 10, $"{turns} turns");
             Assert.True(match.gameRanks.game_data.Count == players);
             var mine = match.gameRanks.game_data.Single(r => r.player_index == match.LOCALPLAYERID);

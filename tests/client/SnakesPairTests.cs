@@ -162,6 +162,30 @@ public class SnakesPairTests
 
     static string Scene() => SceneManager.GetActiveScene()?.name ?? "";
 
+    /// <summary>Counts the answers to this client's match reports, from now on.</summary>
+    static void CountReplies() => RestClient.Handler = new ReplyCounter();
+
+    static int Replies() => ReplyCounter.Count;
+
+    static void ReportNow() => GameLoader.Instance!.GameInterval();
+
+    sealed class ReplyCounter : DelegatingHandler
+    {
+        public static int Count;
+
+        public ReplyCounter() : base(new SocketsHttpHandler()) => Count = 0;
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            // Off the game's thread: the answer must land while its frames stand still.
+            var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            // Read whole here, so the game's own read finds nothing left to wait for.
+            await response.Content.LoadIntoBufferAsync(cancellationToken).ConfigureAwait(false);
+            if (request.RequestUri!.AbsolutePath.EndsWith("/update-game-time", StringComparison.Ordinal)) Interlocked.Increment(ref Count);
+            return response;
+        }
+    }
+
     // The driver reads boxes as last laid out, and a frame with nothing to draw lays nothing out.
     static void Settle() => Layout.Refresh();
 
@@ -287,7 +311,7 @@ public class SnakesPairTests
     {
         for (var t = 0.0; !done(); t += 0.1)
         {
-            if (t > gameSeconds) throw new TimeoutException($"not reached in {gameSeconds} s of game time: {Ask(p.A, nameof(BoardCells))} / {Ask(p.B, nameof(BoardCells))}\n{Ask(p.A, nameof(State))}\n{Ask(p.B, nameof(State))}\n{p.A.Errors}\n{p.B.Errors}");
+            if (t > gameSeconds) throw new TimeoutException($"not reached in {gameSeconds} s of game time: {Ask(p.A, nameof(BoardCells))} / {Ask(p.B, nameof(BoardCells))}\n{Ask(p.A, nameof(State))} result {Ask(p.A, nameof(Result))}\n{Ask(p.B, nameof(State))} result {Ask(p.B, nameof(Result))}\n{p.A.Errors}\n{p.B.Errors}");
             foreach (var c in p.Both)
             {
                 act?.Invoke(c);
@@ -554,7 +578,22 @@ public class SnakesPairTests
         await using var p = await Meet(71, 72);
         await Run(p, 7);
         // Nobody reports for a minute: the server gives the record up.
+        foreach (var c in p.Both) c.Invoke(typeof(SnakesPairTests), nameof(CountReplies));
         await p.Sandbox.Clock(new JsonObject { ["advance_ms"] = 61_000 });
+        // A player who sees the other leave before hearing from the server has, by the rules, seen a quit and won: so
+        // both ask now, and neither moves on before both answers are in; then B reads its answer before A can leave.
+        foreach (var c in p.Both) c.Invoke(typeof(SnakesPairTests), nameof(ReportNow));
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!p.Both.All(c => (int)c.Invoke(typeof(SnakesPairTests), nameof(Replies))! > 0))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the server never answered the reports");
+            await Task.Delay(5);
+        }
+        for (var t = 0.0; Ask(p.B, nameof(State)).Contains(" Joined ", StringComparison.Ordinal); t += 1 / 60.0)
+        {
+            if (t > 5) throw new TimeoutException($"B stayed: {Ask(p.B, nameof(State))}");
+            p.B.Wait(1 / 60.0);
+        }
         await Pump(() => Ask(p.A, nameof(Scene)) != "Gameplay_SnD" && Ask(p.B, nameof(Scene)) != "Gameplay_SnD", p, gameSeconds: 15);
         Assert.Equal((0, 0), (Posted(p.A), Posted(p.B)));
         Assert.Equal((p.BalanceA, p.BalanceB), (await p.Sandbox.Balance(1), await p.Sandbox.Balance(2)));

@@ -29,7 +29,7 @@ public sealed class CheckoutBrowserTests
         .SelectMany(p => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, p)))
         .FirstOrDefault(File.Exists);
 
-    static string SandboxDll()
+    internal static string SandboxDll()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -97,6 +97,32 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         Assert.DoesNotContain("Unhandled", game.Errors);
     }
 
+    [Fact]
+    public void The_display_takes_a_client_that_connects_as_the_last_one_leaves()
+    {
+        // Each window test opens its window just after the last one closed: a display that resets in between refuses
+        // a connection now and then.
+        var refused = 0;
+        for (var i = 0; i < 500; i++)
+        {
+            var first = XOpenDisplay(display.Name);
+            var second = XOpenDisplay(display.Name);
+            if (first == 0 || second == 0) refused++;
+            foreach (var d in new[] { first, second })
+                if (d != 0) { _ = XSync(d, 0); _ = XCloseDisplay(d); }
+        }
+        Assert.Equal(0, refused);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    static extern nint XOpenDisplay(string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XSync(nint display, int discard);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
+
     [Theory]
     [InlineData(new string[0], 1, "no display to open a window on; run it under Xvfb with `xvfb-run -a ./run`, or without a window through ./drive")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown flag --fullscreen")]
@@ -164,17 +190,16 @@ sealed class FixtureWindow : IDisposable
 
     public string Id { get; private set; } = "";
 
-    FixtureWindow(string data)
+    FixtureWindow(string[] flags, Action<Korvine.Client.IAppHost> start)
     {
         thread = new Thread(() =>
         {
             try
             {
-                Window.Run(["--data", data], host =>
+                Window.Run(flags, host =>
                 {
                     loopThread = gettid();
-                    Korvine.Client.App.Host = host;
-                    HarnessFixture.Load();
+                    start(host);
                 });
             }
             catch (Exception e) { failure = e; }
@@ -182,11 +207,18 @@ sealed class FixtureWindow : IDisposable
         { IsBackground = true, Name = "window" };
     }
 
-    public static FixtureWindow Open(XDisplay display, string data)
+    public static FixtureWindow Open(XDisplay display, string data) => Open(display, ["--data", data], host =>
+    {
+        Korvine.Client.App.Host = host;
+        HarnessFixture.Load();
+    });
+
+    /// <summary>The window with the flags the game was started with, and what it first shows.</summary>
+    public static FixtureWindow Open(XDisplay display, string[] flags, Action<Korvine.Client.IAppHost> start)
     {
         SetEnvironment("DISPLAY", display.Name);
         SetEnvironment("SDL_VIDEO_DRIVER", "x11");
-        var window = new FixtureWindow(data);
+        var window = new FixtureWindow(flags, start);
         window.thread.Start();
         var watch = Stopwatch.StartNew();
         while (window.Id.Length == 0)
@@ -304,7 +336,9 @@ sealed class Game : IDisposable
     }
 }
 
-/// <summary>The X display the window tests use: the one given, or a private Xvfb started for them.</summary>
+/// <summary>
+/// The X display the window tests use: a private Xvfb of their own, or the one given where Xvfb is not installed.
+/// </summary>
 public sealed class XDisplay : IDisposable
 {
     readonly Process? server;
@@ -312,16 +346,32 @@ public sealed class XDisplay : IDisposable
 
     public XDisplay()
     {
-        var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given)) { Name = given; return; }
-        server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        // A display shared with other programs takes their windows and restarts into the tests. Xvfb picks a free
+        // number itself and writes it when it is ready to accept clients. Without -noreset it resets each time its
+        // last client leaves and refuses whoever connects meanwhile, as the next test's window does when the last one
+        // has only just closed.
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        server.ErrorDataReceived += (_, _) => { };
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+        }
+        catch (System.ComponentModel.Win32Exception) when (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Name = Environment.GetEnvironmentVariable("DISPLAY")!;
+            return;
+        }
+        var errors = new System.Text.StringBuilder();
+        server.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start");
+        var number = server.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number))
+        {
+            server.WaitForExit(5000);
+            lock (errors) throw new InvalidOperationException($"Xvfb did not start: {errors}");
+        }
         Name = ":" + number.Trim();
     }
 
@@ -382,7 +432,15 @@ public sealed class XDisplay : IDisposable
 
     public void Dispose()
     {
-        if (server is { HasExited: false }) server.Kill();
+        // Asked to stop, Xvfb removes its lock file and socket; killed, it leaves them behind.
+        if (server is { HasExited: false })
+        {
+            _ = kill(server.Id, 15);
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
         server?.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int kill(int pid, int signal);
 }

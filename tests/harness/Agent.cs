@@ -359,6 +359,12 @@ public sealed class Agent
 
     static Vector2 Centre(Seen node) => new(node.Box.MidX, node.Box.MidY);
 
+    /// <summary>
+    /// Where a press would reach the topmost control of that name or action, in pixels; null while none takes one.
+    /// For a game shown in a window of this process, from that window's own thread.
+    /// </summary>
+    public static Vector2? TapPoint(string name) => Scan(name).LastOrDefault(n => n.Tappable) is { } n ? Centre(n) : null;
+
     Seen Visible(string name) =>
         Scan(name).LastOrDefault() ?? throw new CommandException(NotShown(name));
 

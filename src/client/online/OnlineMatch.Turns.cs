@@ -300,6 +300,13 @@ public abstract partial class OnlineMatch
         yield return new WaitForSeconds(0.05f);
         // Only while this very move is still ours to make: a newer turn event or a sent move ends the process.
         if (ticket != moveTicket || moveSent) yield break;
+        // A quick server asks for the next move while the last one's token is still on its way: the dice left count
+        // from where it lands, or a turn with a move in it would go by unplayed.
+        while (mine.Any(walks.ContainsKey))
+        {
+            yield return null;
+            if (ticket != moveTicket || moveSent) yield break;
+        }
         DiceValue = 0;
         var movable = mine.Where(t => DiceArray.Any(t.IsWalk)).ToList();
         Log("CanMoveCounter: " + D(movable.Count));

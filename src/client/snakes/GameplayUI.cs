@@ -396,6 +396,9 @@ public sealed class GameLoader : RoomListener
         try { reply = await WebRepository.UpdateGameTime(GameDefaults.AUTH_KEY, SnL.GameManager.Ensure().RoomCode); }
         catch (Exception e) when (e is System.Text.Json.JsonException) { return; }
         // Once decided here the results have the last word, and they leave the room themselves.
-        if (this && reply is { status: 3 } && GameplayUI.Instance is { decided: false }) PlayerLeftCallback.Instance?.OnQuitGame();
+        if (!this || reply is not { status: 3 } || GameplayUI.Instance is not { decided: false }) return;
+        // The other player, told the same, may leave first: that is no quit to be won from.
+        if (PunRoomManager.Instance is { } bus) bus.isGameComplete = true;
+        PlayerLeftCallback.Instance?.OnQuitGame();
     }
 }
