@@ -1,0 +1,456 @@
+using System.Net;
+using System.Reflection;
+using System.Runtime.Loader;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Korvine.Client.Core;
+using Korvine.Client.Integrations;
+using Korvine.Client.Lobby;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+using Korvine.Harness;
+using Korvine.Sandbox;
+
+namespace Korvine.Soak.Tests;
+
+/// <summary>
+/// Every value a flow treats as secret, taken from what the client sent and was answered (and from its own state),
+/// so that the check follows the sandbox rather than a list of guesses. Installed inside a client.
+/// </summary>
+static class Secrets
+{
+    // Field names that carry a secret in a form or a reply.
+    static readonly HashSet<string> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "token", "otp", "password", "old_password", "new_password", "facebook_token", "access_token", "onesignal_id", "appsflyer_id",
+        "cftoken", "signature", "encs", "salt", "hash", "kycOtp", "pan_number",
+        "accountNo", "account_no", "bankAccount", "ifsc", "ifsc_code", "upi", "vpa",
+    };
+
+    static readonly List<(string Name, string Value)> seen = [];
+
+    public static void Install()
+    {
+        LogCapture.Install();
+        RestClient.Handler = new Recorder(RestClient.Handler);
+    }
+
+    public static void Note(string name, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        lock (seen) seen.Add((name, value));
+    }
+
+    /// <summary>What the client holds at this moment that must stay out of the log.</summary>
+    public static void NoteState()
+    {
+        Note("auth key", GameDefaults.AUTH_KEY);
+        Note("social access token", FaceBookManager.AccessToken);
+        Note("push token", PushManager.Instance?.GetPushID());
+        Note("push token", GameDefaults.PUSHID == "VATE" ? "" : GameDefaults.PUSHID);
+        Note("attribution id", AppsFlyerEventController.getAppsFlyerId());
+        Note("session data", GameDefaults.SESSION_DATA);
+        Note("cipher key", GameDefaults.encKey);
+        Note("cipher iv", GameDefaults.encIv);
+    }
+
+    /// <summary>"name=value" lines, one a secret; long enough to be told apart from ordinary text.</summary>
+    public static string[] All()
+    {
+        lock (seen) return [.. seen.Where(s => s.Value.Length >= 6).Select(s => s.Name + "=" + s.Value).Distinct()];
+    }
+
+    public static string[] Names()
+    {
+        lock (seen) return [.. seen.Select(s => s.Name).Distinct()];
+    }
+
+    static void Form(string body)
+    {
+        foreach (var pair in body.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=', 2);
+            var name = WebUtility.UrlDecode(kv[0]);
+            if (Named.Contains(name)) Note(name, kv.Length > 1 ? WebUtility.UrlDecode(kv[1]) : "");
+        }
+    }
+
+    static void Multipart(string body)
+    {
+        foreach (Match m in Regex.Matches(body, "name=\"?([^\";\\r\\n]+)\"?\\r\\n(?:[^\\r\\n]+\\r\\n)*\\r\\n(.*?)\\r\\n--", RegexOptions.Singleline))
+            if (Named.Contains(m.Groups[1].Value)) Note(m.Groups[1].Value, m.Groups[2].Value);
+    }
+
+    static void Reply(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (k, v) in o)
+                {
+                    if (Named.Contains(k) && v is JsonValue value) Note(k, value.ToString());
+                    // A payload that is itself a JSON text.
+                    else if (v is JsonValue s && s.TryGetValue<string>(out var text) && text.StartsWith('{')) Reply(Parse(text));
+                    else Reply(v);
+                }
+                break;
+            case JsonArray a:
+                foreach (var v in a) Reply(v);
+                break;
+        }
+    }
+
+    static JsonNode? Parse(string text)
+    {
+        try { return JsonNode.Parse(text); }
+        catch (System.Text.Json.JsonException) { return null; }
+    }
+
+    sealed class Recorder(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Headers.Authorization?.Parameter is { } bearer) Note("bearer", bearer);
+            if (request.Content != null)
+            {
+                await request.Content.LoadIntoBufferAsync(cancellationToken);
+                var body = await request.Content.ReadAsStringAsync(cancellationToken);
+                if (request.Content is MultipartContent) Multipart(body);
+                else Form(body);
+            }
+            var response = await base.SendAsync(request, cancellationToken);
+            await response.Content.LoadIntoBufferAsync(cancellationToken);
+            Reply(Parse(await response.Content.ReadAsStringAsync(cancellationToken)));
+            return response;
+        }
+    }
+
+    /// <summary>The desktop's stand-ins for the social service and the payment plugins, loaded into this client.</summary>
+    public static void UseDesktopStandIns()
+    {
+        var context = AssemblyLoadContext.GetLoadContext(typeof(GameDefaults).Assembly)!;
+        var desktop = context.LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "korvine.dll"));
+        const BindingFlags any = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        desktop.GetType("Korvine.Desktop.SocialStandIn", true)!.GetMethod("Register", any)!.Invoke(null, null);
+        desktop.GetType("Korvine.Desktop.Payments", true)!.GetMethod("Register", any)!.Invoke(null, [null]);
+    }
+}
+
+/// <summary>The flows, through the handlers their controls call, inside a client.</summary>
+static class Flows
+{
+    static TitleScreen T => TitleScreen.Instance ?? throw new InvalidOperationException("no title screen");
+
+    static void Set(InputField? field, string text, string name)
+    {
+        if (field == null) throw new InvalidOperationException("no field " + name);
+        field.text = text;
+        Secrets.Note(name, text);
+    }
+
+    public static void SignUp(string mobile, string password, string email)
+    {
+        T.Action_SignupOpen();
+        T.inpsignname!.text = "Soak Player";
+        T.inpsignusername!.text = "soak" + mobile[^4..];
+        T.inpsignnemail!.text = email;
+        T.inpmobile!.text = mobile;
+        Set(T.inpsignpass1, password, "sign-up password");
+        Set(T.inpsignpass2, password, "sign-up password");
+        T.tglSinupT_C!.isOn = true;
+        T.Action_SignUp();
+    }
+
+    public static void Code(string otp)
+    {
+        Set(T.inpOtp, otp, "one-time code");
+        T.Action_Otp_Ok();
+    }
+
+    public static void VerifyEmail(string email)
+    {
+        T.Action_Email_Veri_Open();
+        T.inpVerifyEmail!.text = email;
+        T.Action_Verify_Email();
+    }
+
+    public static void EmailCode(string otp)
+    {
+        Set(T.inpOtpEmail, otp, "e-mail code");
+        T.Action_Verify_Email_Otp();
+    }
+
+    public static void Recover(string mobile)
+    {
+        T.inpforgotMobileNo!.text = mobile;
+        T.Action_Forgot_SentOTP();
+    }
+
+    public static void ResetPassword(string otp, string password)
+    {
+        Set(T.inpForgotOtp, otp, "reset code");
+        Set(T.ForgotinpCPNewPws1, password, "reset password");
+        Set(T.ForgotinpCPNewPws2, password, "reset password");
+        T.Action_ChangePassOtp();
+    }
+
+    public static void ChangePassword(string old, string password)
+    {
+        T.Action_Open_ChangePws();
+        Set(T.inpCPOldPws, old, "old password");
+        Set(T.inpCPNewPws1, password, "new password");
+        Set(T.inpCPNewPws2, password, "new password");
+        T.Action_Change_Password();
+    }
+
+    public static string Info(string name) => (typeof(TitleScreen).GetField(name)!.GetValue(T) as Text)?.text ?? "";
+
+    public static void LogOut() => T.Action_LogOut();
+
+    public static void SocialLogin() => T.Action_FbLogin();
+
+    public static void SocialSignUp(string mobile)
+    {
+        T.inpfbname!.text = "Soak Social";
+        T.inpfbusername!.text = "social" + mobile[^4..];
+        T.inpfbphone!.text = mobile;
+        T.tglFBSinupT_C!.isOn = true;
+        T.Action_FB_Signup();
+    }
+
+    public static bool SignedIn() => GameDefaults.AUTH_KEY.Length > 0 && T.LobbyUI is { activeInHierarchy: true };
+
+    /// <summary>The message on show, closed with its button; empty when none is up.</summary>
+    public static string Dismiss()
+    {
+        if (InfoScreen.Instance is not { IsShown: true } info) return WarningScreen.instance is { IsShown: true } w ? w.warningText!.text : "";
+        var text = info.titleTxt!.text + " / " + info.warningText!.text;
+        info.OnOkButtonClick();
+        return text;
+    }
+
+    // ----- wallet
+
+    static CashFree_PayU_UI Panel => CashFree_PayU_UI.instance ?? throw new InvalidOperationException("no payment panel");
+
+    public static void Deposit(string gateway, string amount)
+    {
+        Panel.Show();
+        Panel.Show_AddMoney(gateway);
+        Panel.addAmount!.text = amount;
+        Panel.OnAddMoneyButtonClick();
+    }
+
+    static KycHandler Kyc => KycHandler.Instance ?? throw new InvalidOperationException("no identity form");
+
+    public static void KycByPan(string pan, string birth, string aadhaar)
+    {
+        Kyc.Show();
+        Kyc.fullName!.text = "Soak Player";
+        Set(Kyc.dateOfBirthInp, birth, "date of birth");
+        Kyc.OnRemoveFoucsOf_InputFiled();
+        Set(Kyc.aadharInp, aadhaar, "identity number");
+        Set(Kyc.PAN_Inp, pan, "PAN");
+        Kyc.OnSubmitButtonClick();
+    }
+
+    public static void KycByCode(string otp)
+    {
+        Kyc.showKycOtpUi();
+        Set(Kyc.kycOtp, otp, "identity code");
+        Kyc.SubmitKycOtpClick();
+    }
+
+    public static void BankPayout()
+    {
+        T.Action_Open_Withdrwal();
+        T.Action_Open_Bank_With();
+    }
+
+    public static void BankPayoutSubmit(string account, string ifsc, string amount)
+    {
+        Set(T.inpacconntno, account, "account number");
+        Set(T.inpConfirmAcconntNo, account, "account number");
+        Set(T.inpifsccode, ifsc, "IFSC");
+        T.inpbankamount!.text = amount;
+        GameDefaults.FULLNAME = "Soak Player";
+        T.Action_Withdrwal_Bank_Requrest();
+    }
+
+    public static void UpiPayout() => T.Action_Open_UPI_With();
+
+    public static void UpiPayoutSubmit(string upi, string amount)
+    {
+        Set(T.inpUpiid, upi, "UPI id");
+        T.inpUpiamount!.text = amount;
+        T.Action_Withdrwal_UPI_Requrest();
+    }
+
+    public static void Tax()
+    {
+        T.Action_Open_Withdrwal();
+        T.Action_ShowTDS_Details();
+    }
+
+    public static void Insurance()
+    {
+        var i = InsuranceHandler.Instance ?? throw new InvalidOperationException("no insurance form");
+        i.ShowInsuranceUI();
+        i.OnClaimButtonClick();
+        i.OnConfirmButtonClick();
+    }
+}
+
+public sealed class FlowSecretTests : IAsyncLifetime
+{
+    const string Otp = "582047";
+    readonly string data = Directory.CreateTempSubdirectory("korvine-soak-flows-").FullName;
+    SandboxHost sandbox = null!;
+
+    public async Task InitializeAsync() =>
+        sandbox = await SandboxHost.StartAsync(new SandboxOptions { Port = 0, DataDir = Path.Combine(data, "sandbox"), Otp = Otp });
+
+    public async Task DisposeAsync()
+    {
+        await sandbox.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(data, true);
+    }
+
+    HeadlessClient Start(string name)
+    {
+        var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), DataDir = Path.Combine(data, name), Speed = 4, Seed = 11 });
+        client.Invoke(typeof(Secrets), nameof(Secrets.Install));
+        client.Invoke(typeof(Secrets), nameof(Secrets.UseDesktopStandIns));
+        client.Until("btnLogin", 30);
+        client.Wait(1.5);
+        return client;
+    }
+
+    static void Do(HeadlessClient client, string flow, params object?[] args) => client.Invoke(typeof(Flows), flow, args);
+
+    static void WaitFor(HeadlessClient client, string what, Func<bool> done, double seconds = 15)
+    {
+        for (var waited = 0.0; !done(); waited += 0.25)
+        {
+            if (waited > seconds) throw new DriveException("timed out waiting for " + what);
+            client.Wait(0.25);
+        }
+    }
+
+    static string Log(HeadlessClient client) => (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
+
+    static string Dismiss(HeadlessClient client) => (string)client.Invoke(typeof(Flows), nameof(Flows.Dismiss))!;
+
+    static void AssertNoSecretLogged(HeadlessClient client, params string[] expected)
+    {
+        client.Invoke(typeof(Secrets), nameof(Secrets.NoteState));
+        var log = (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
+        var secrets = (string[])client.Invoke(typeof(Secrets), nameof(Secrets.All))!;
+        var names = (string[])client.Invoke(typeof(Secrets), nameof(Secrets.Names))!;
+        Assert.Contains("app_version", log); // the log was on
+        Assert.All(expected, n => Assert.Contains(n, names));
+        Assert.All(secrets, s => Assert.DoesNotContain(s[(s.IndexOf('=') + 1)..], log));
+    }
+
+    /// <summary>Sign-up, the codes, e-mail verification, password recovery and change, and a social sign-up.</summary>
+    [Fact]
+    public void Account_flows_log_no_secret()
+    {
+        using var client = Start("accounts");
+        Do(client, nameof(Flows.SignUp), "9000000071", "Signup-pass1", "soak71@example.com");
+        client.Until("inpOtp", 15);
+        client.Wait(1);
+        Do(client, nameof(Flows.Code), Otp);
+        client.Wait(3);
+
+        Do(client, nameof(Flows.VerifyEmail), "soak71@example.com");
+        client.Wait(2);
+        Do(client, nameof(Flows.EmailCode), Otp);
+        client.Wait(2);
+
+        Do(client, nameof(Flows.Recover), "9000000071");
+        client.Wait(4);
+        Do(client, nameof(Flows.ResetPassword), Otp, "Reset-pass22");
+        client.Wait(2);
+        Do(client, nameof(Flows.ChangePassword), "Reset-pass22", "Changed-pass33");
+        client.Wait(2);
+        Assert.Equal("Password changed successfully", (string)client.Invoke(typeof(Flows), nameof(Flows.Info), "txtChangePwsinfo")!);
+        client.Invoke(typeof(Secrets), nameof(Secrets.NoteState));
+
+        Do(client, nameof(Flows.LogOut));
+        client.Until("btnLogin", 20);
+        client.Wait(1.5);
+        Do(client, nameof(Flows.SocialLogin));
+        client.Until("SandboxSocialName", 10);
+        client.Type("SandboxSocialName", "Soak Social");
+        client.Tap("SandboxSocialContinue");
+        client.Wait(3);
+        Do(client, nameof(Flows.SocialSignUp), "9000000072");
+        client.Wait(3);
+        Do(client, nameof(Flows.Code), Otp);
+        client.Wait(3);
+
+        AssertNoSecretLogged(client, "token", "otp", "password", "old_password", "new_password", "facebook_token",
+            "sign-up password", "onesignal_id", "appsflyer_id", "push token", "attribution id", "social access token");
+    }
+
+    void SignIn(HeadlessClient client, string mobile)
+    {
+        client.Tap("btnLogin");
+        client.Until("inpEnterMobileNo", 10);
+        client.Wait(0.5);
+        client.Type("inpEnterMobileNo", mobile);
+        client.Tap("AA_LoginButtonClick");
+        client.Until("inpLoginOtp", 10);
+        client.Wait(0.5);
+        client.Type("inpLoginOtp", Otp);
+        client.Tap("AA_Login_Otp_Ok");
+        client.Until("Action_SelectMode:1", 20);
+        client.Wait(2);
+    }
+
+    /// <summary>Deposits through both gateways, identity checks, payouts to a bank and to a payment address, tax and insurance.</summary>
+    [Fact]
+    public void Wallet_flows_log_no_secret()
+    {
+        using var client = Start("wallet");
+        SignIn(client, "9000000001");
+
+        Do(client, nameof(Flows.Deposit), "UPI", "150");
+        client.Until("SandboxOutcome:SUCCESS", 10);
+        client.Tap("SandboxOutcome:SUCCESS");
+        client.Wait(3);
+        Assert.Contains("added", Dismiss(client));
+        Do(client, nameof(Flows.Deposit), "PayKun", "120");
+        client.Until("SandboxOutcome:success", 10);
+        client.Tap("SandboxOutcome:success");
+        client.Wait(3);
+        Assert.Contains("Payment Success", Log(client));
+
+        Do(client, nameof(Flows.KycByPan), "KQZPM4821L", "15081990", "482917365021");
+        client.Wait(2);
+        Assert.Equal("KYC Review / Your PAN is verified and your KYC is complete.", Dismiss(client));
+        Do(client, nameof(Flows.KycByCode), Otp);
+        client.Wait(2);
+
+        Do(client, nameof(Flows.BankPayout));
+        client.Wait(2);
+        Do(client, nameof(Flows.BankPayoutSubmit), "004512398765", "HDFC0004512", "100");
+        client.Wait(3);
+        Assert.Contains("Withdrawal of ₹100 requested", Log(client));
+        Do(client, nameof(Flows.UpiPayout));
+        client.Wait(2);
+        Do(client, nameof(Flows.UpiPayoutSubmit), "soak.player@okhdfc", "50");
+        client.Wait(3);
+        Assert.Contains("Withdrawal of ₹50 requested", Log(client));
+        Do(client, nameof(Flows.Tax));
+        client.Wait(2);
+        Do(client, nameof(Flows.Insurance));
+        client.Wait(2);
+        Assert.StartsWith("Congratulations", Dismiss(client));
+
+        AssertNoSecretLogged(client, "token", "cftoken", "signature", "encs", "pan_number", "date of birth", "identity number", "kycOtp",
+            "accountNo", "ifsc", "account_no", "ifsc_code", "upi", "vpa", "UPI id");
+    }
+}
