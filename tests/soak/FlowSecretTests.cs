@@ -6,6 +6,7 @@ using System.Text.RegularExpressions;
 using Korvine.Client.Core;
 using Korvine.Client.Integrations;
 using Korvine.Client.Lobby;
+using Korvine.Client.Snakes;
 using Korvine.Client.Wallet;
 using Korvine.Engine;
 using Korvine.Harness;
@@ -229,6 +230,27 @@ static class Flows
         return text;
     }
 
+    // ----- matches
+
+    /// <summary>The match records' cipher pair, as a build's settings give it.</summary>
+    public static void UseCipher(string key, string iv) => GameDefaults.Configure(GameDefaults.Settings with { CipherKey = key, CipherIv = iv });
+
+    public static void QuickLudo()
+    {
+        if (T.dropdownQuickPlayer != null) T.dropdownQuickPlayer.value = 0;
+        if (T.dropdownQuickAmount != null) T.dropdownQuickAmount.value = 0;
+        T.OnJoinQuickRoomButtonClick();
+    }
+
+    public static void Snakes() => T.AAAA_LoadSnakeAndLader();
+
+    public static void SnakesStake()
+    {
+        var price = Runtime.FindFirst<SelectPriceScreen>() ?? throw new InvalidOperationException("no stake screen");
+        price.priceDropDownList.value = 0;
+        price.joinGameButtonClick();
+    }
+
     // ----- wallet
 
     static CashFree_PayU_UI Panel => CashFree_PayU_UI.instance ?? throw new InvalidOperationException("no payment panel");
@@ -342,7 +364,8 @@ public sealed class FlowSecretTests : IAsyncLifetime
 
     static string Dismiss(HeadlessClient client) => (string)client.Invoke(typeof(Flows), nameof(Flows.Dismiss))!;
 
-    static void AssertNoSecretLogged(HeadlessClient client, params string[] expected)
+    /// <summary>The log was on, each expected kind of secret was met, and none of their values reached the log.</summary>
+    internal static void AssertNoSecretLogged(HeadlessClient client, params string[] expected)
     {
         client.Invoke(typeof(Secrets), nameof(Secrets.NoteState));
         var log = (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
@@ -452,5 +475,95 @@ public sealed class FlowSecretTests : IAsyncLifetime
 
         AssertNoSecretLogged(client, "token", "cftoken", "signature", "encs", "pan_number", "date of birth", "identity number", "kycOtp",
             "accountNo", "ifsc", "account_no", "ifsc_code", "upi", "vpa", "UPI id");
+    }
+}
+
+public sealed class MatchSecretTests : IAsyncLifetime
+{
+    const string Otp = "604113";
+    const string CipherKey = "Qm7vT2xKp9LwZc4RbN8sYd3HfJ6gUe5A", CipherIv = "h4Tz8KqW2mXc6RvB";
+    readonly string data = Directory.CreateTempSubdirectory("korvine-soak-matches-").FullName;
+    SandboxHost sandbox = null!;
+
+    public async Task InitializeAsync()
+    {
+        // The sandbox reads its pair once, as it starts.
+        Environment.SetEnvironmentVariable("KORVINE_SANDBOX_CIPHER_KEY", CipherKey);
+        Environment.SetEnvironmentVariable("KORVINE_SANDBOX_CIPHER_IV", CipherIv);
+        try { sandbox = await SandboxHost.StartAsync(new SandboxOptions { Port = 0, DataDir = Path.Combine(data, "sandbox"), Otp = Otp }); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("KORVINE_SANDBOX_CIPHER_KEY", null);
+            Environment.SetEnvironmentVariable("KORVINE_SANDBOX_CIPHER_IV", null);
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        await sandbox.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(data, true);
+    }
+
+    HeadlessClient Player(string mobile)
+    {
+        var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), DataDir = Path.Combine(data, mobile), Speed = 4, Seed = 5 });
+        client.Invoke(typeof(Secrets), nameof(Secrets.Install));
+        client.Invoke(typeof(Flows), nameof(Flows.UseCipher), CipherKey, CipherIv);
+        client.Until("btnLogin", 30);
+        client.Wait(1.5);
+        client.Tap("btnLogin");
+        client.Until("inpEnterMobileNo", 10);
+        client.Wait(0.5);
+        client.Type("inpEnterMobileNo", mobile);
+        client.Tap("AA_LoginButtonClick");
+        client.Until("inpLoginOtp", 10);
+        client.Wait(0.5);
+        client.Type("inpLoginOtp", Otp);
+        client.Tap("AA_Login_Otp_Ok");
+        client.Until("Action_SelectMode:1", 20);
+        client.Wait(2);
+        return client;
+    }
+
+    static string Log(HeadlessClient client) => (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
+
+    static void TryTap(HeadlessClient client, string name)
+    {
+        try
+        {
+            client.Until(name, 5);
+            client.Wait(0.5);
+            client.Tap(name);
+        }
+        catch (DriveException) { }
+    }
+
+    /// <summary>Two players meet at an online table over the event socket, then in a snakes room with its sealed records.</summary>
+    [Fact]
+    public void Online_matches_log_no_secret()
+    {
+        using var a = Player("9000000002");
+        using var b = Player("9000000003");
+        HeadlessClient[] both = [a, b];
+
+        foreach (var c in both) c.Invoke(typeof(Flows), nameof(Flows.QuickLudo));
+        // Turns pass on their own when no one plays them; the long run lets many go by.
+        for (var i = 0; i < Soak.Count(12, 240); i++) foreach (var c in both) c.Wait(0.5);
+        Assert.All(both, c => Assert.Contains("Onmake_diceroll", Log(c)));
+        // One leaves; the other wins by it and goes back from the result.
+        TryTap(a, "Action_Open_Exit");
+        TryTap(a, "Action_Exit_Yes");
+        TryTap(b, "btnWinLobby");
+        foreach (var c in both) c.Until("Action_SelectMode:1", 30);
+        foreach (var c in both) c.Wait(2);
+
+        foreach (var c in both) c.Invoke(typeof(Flows), nameof(Flows.Snakes));
+        foreach (var c in both) c.Wait(3);
+        foreach (var c in both) c.Invoke(typeof(Flows), nameof(Flows.SnakesStake));
+        for (var i = 0; i < Soak.Count(20, 240); i++) foreach (var c in both) c.Wait(0.5);
+        Assert.All(both, c => Assert.Contains("Game START{\"status\":1", Log(c)));
+
+        Assert.All(both, c => FlowSecretTests.AssertNoSecretLogged(c, "token", "auth key", "cipher key", "cipher iv"));
     }
 }
