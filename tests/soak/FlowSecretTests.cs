@@ -48,7 +48,7 @@ static class Secrets
         Note("auth key", GameDefaults.AUTH_KEY);
         Note("social access token", FaceBookManager.AccessToken);
         Note("push token", PushManager.Instance?.GetPushID());
-        Note("push token", GameDefaults.PUSHID == "VATE" ? "" : GameDefaults.PUSHID);
+        Note("push token", GameDefaults.PUSHID);
         Note("attribution id", AppsFlyerEventController.getAppsFlyerId());
         Note("session data", GameDefaults.SESSION_DATA);
         Note("cipher key", GameDefaults.encKey);
@@ -90,8 +90,17 @@ static class Secrets
                 foreach (var (k, v) in o)
                 {
                     if (Named.Contains(k) && v is JsonValue value) Note(k, value.ToString());
-                    // A payload that is itself a JSON text.
-                    else if (v is JsonValue s && s.TryGetValue<string>(out var text) && text.StartsWith('{')) Reply(Parse(text));
+                    else if (v is JsonValue s && s.TryGetValue<string>(out var text))
+                    {
+                        // A payload that is itself a JSON text, or a link that carries its own key (a checkout page's).
+                        if (text.StartsWith('{')) Reply(Parse(text));
+                        else if (text.StartsWith("http", StringComparison.Ordinal) && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Query.Length > 1)
+                            foreach (var pair in uri.Query[1..].Split('&'))
+                            {
+                                var kv = pair.Split('=', 2);
+                                if (kv[0] == "key" || Named.Contains(kv[0])) Note("link " + kv[0], WebUtility.UrlDecode(kv.ElementAtOrDefault(1)));
+                            }
+                    }
                     else Reply(v);
                 }
                 break;
@@ -263,6 +272,12 @@ static class Flows
         Panel.OnAddMoneyButtonClick();
     }
 
+    public static void WebDeposit(string amount)
+    {
+        var screen = AddMoneyScreen.Instance ?? throw new InvalidOperationException("no checkout screen");
+        screen.StartCoroutine(screen.CreatePaymentOrder(amount));
+    }
+
     static KycHandler Kyc => KycHandler.Instance ?? throw new InvalidOperationException("no identity form");
 
     public static void KycByPan(string pan, string birth, string aadhaar)
@@ -373,7 +388,13 @@ public sealed class FlowSecretTests : IAsyncLifetime
         var names = (string[])client.Invoke(typeof(Secrets), nameof(Secrets.Names))!;
         Assert.Contains("app_version", log); // the log was on
         Assert.All(expected, n => Assert.Contains(n, names));
-        Assert.All(secrets, s => Assert.DoesNotContain(s[(s.IndexOf('=') + 1)..], log));
+        Assert.All(secrets, s =>
+        {
+            var value = s[(s.IndexOf('=') + 1)..];
+            // A code or number written out stands apart from other digits; inside a longer number (a time) it is chance.
+            if (value.All(char.IsAsciiDigit)) Assert.DoesNotMatch($"(?<![0-9]){value}(?![0-9])", log);
+            else Assert.DoesNotContain(value, log);
+        });
     }
 
     /// <summary>Sign-up, the codes, e-mail verification, password recovery and change, and a social sign-up.</summary>
@@ -451,6 +472,11 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Wait(3);
         Assert.Contains("Payment Success", Log(client));
 
+        // The web checkout's order: its link carries the order's key.
+        Do(client, nameof(Flows.WebDeposit), "90");
+        client.Wait(2);
+        Dismiss(client);
+
         Do(client, nameof(Flows.KycByPan), "KQZPM4821L", "15081990", "482917365021");
         client.Wait(2);
         Assert.Equal("KYC Review / Your PAN is verified and your KYC is complete.", Dismiss(client));
@@ -473,7 +499,7 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Wait(2);
         Assert.StartsWith("Congratulations", Dismiss(client));
 
-        AssertNoSecretLogged(client, "token", "cftoken", "signature", "encs", "pan_number", "date of birth", "identity number", "kycOtp",
+        AssertNoSecretLogged(client, "token", "cftoken", "signature", "encs", "link key", "pan_number", "date of birth", "identity number", "kycOtp",
             "accountNo", "ifsc", "account_no", "ifsc_code", "upi", "vpa", "UPI id");
     }
 }
