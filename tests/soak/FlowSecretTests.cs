@@ -213,7 +213,7 @@ static class Flows
         T.Action_Change_Password();
     }
 
-    public static string Info(string name) => (typeof(TitleScreen).GetField(name)!.GetValue(T) as Text)?.text ?? "";
+    public static string PasswordInfo() => T.txtChangePwsinfo?.text ?? "";
 
     public static void LogOut() => T.Action_LogOut();
 
@@ -377,6 +377,8 @@ public sealed class FlowSecretTests : IAsyncLifetime
 
     static string Log(HeadlessClient client) => (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
 
+    static bool SignedIn(HeadlessClient client) => (bool)client.Invoke(typeof(Flows), nameof(Flows.SignedIn))!;
+
     static string Dismiss(HeadlessClient client) => (string)client.Invoke(typeof(Flows), nameof(Flows.Dismiss))!;
 
     /// <summary>The log was on, each expected kind of secret was met, and none of their values reached the log.</summary>
@@ -407,11 +409,13 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Wait(1);
         Do(client, nameof(Flows.Code), Otp);
         client.Wait(3);
+        Assert.True(SignedIn(client));
 
         Do(client, nameof(Flows.VerifyEmail), "soak71@example.com");
         client.Wait(2);
         Do(client, nameof(Flows.EmailCode), Otp);
         client.Wait(2);
+        Assert.Contains("Email verified successfully", Log(client));
 
         Do(client, nameof(Flows.Recover), "9000000071");
         client.Wait(4);
@@ -419,7 +423,8 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Wait(2);
         Do(client, nameof(Flows.ChangePassword), "Reset-pass22", "Changed-pass33");
         client.Wait(2);
-        Assert.Equal("Password changed successfully", (string)client.Invoke(typeof(Flows), nameof(Flows.Info), "txtChangePwsinfo")!);
+        Assert.Contains("otp-pass-reset status 1", Log(client));
+        Assert.Equal("Password changed successfully", (string)client.Invoke(typeof(Flows), nameof(Flows.PasswordInfo))!);
         client.Invoke(typeof(Secrets), nameof(Secrets.NoteState));
 
         Do(client, nameof(Flows.LogOut));
@@ -434,6 +439,7 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Wait(3);
         Do(client, nameof(Flows.Code), Otp);
         client.Wait(3);
+        Assert.True(SignedIn(client));
 
         AssertNoSecretLogged(client, "token", "otp", "password", "old_password", "new_password", "facebook_token",
             "sign-up password", "onesignal_id", "appsflyer_id", "push token", "attribution id", "social access token");
