@@ -53,6 +53,7 @@ static class Secrets
         Note("session data", GameDefaults.SESSION_DATA);
         Note("cipher key", GameDefaults.encKey);
         Note("cipher iv", GameDefaults.encIv);
+        Note("attribution dev key", GameDefaults.Settings.AttributionDevKey);
     }
 
     /// <summary>"name=value" lines, one a secret; long enough to be told apart from ordinary text.</summary>
@@ -356,7 +357,16 @@ public sealed class FlowSecretTests : IAsyncLifetime
 
     HeadlessClient Start(string name)
     {
-        var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), DataDir = Path.Combine(data, name), Speed = 4, Seed = 11 });
+        // A build's attribution keys come from its settings, read as the client starts.
+        Environment.SetEnvironmentVariable("KORVINE_AttributionDevKey", "sbxDevKey_7Hq2Lm9Rw4Zt");
+        Environment.SetEnvironmentVariable("KORVINE_AttributionAppId", "com.korvine.soak");
+        HeadlessClient client;
+        try { client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), DataDir = Path.Combine(data, name), Speed = 4, Seed = 11 }); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("KORVINE_AttributionDevKey", null);
+            Environment.SetEnvironmentVariable("KORVINE_AttributionAppId", null);
+        }
         client.Invoke(typeof(Secrets), nameof(Secrets.Install));
         client.Invoke(typeof(Secrets), nameof(Secrets.UseDesktopStandIns));
         client.Until("btnLogin", 30);
@@ -365,15 +375,6 @@ public sealed class FlowSecretTests : IAsyncLifetime
     }
 
     static void Do(HeadlessClient client, string flow, params object?[] args) => client.Invoke(typeof(Flows), flow, args);
-
-    static void WaitFor(HeadlessClient client, string what, Func<bool> done, double seconds = 15)
-    {
-        for (var waited = 0.0; !done(); waited += 0.25)
-        {
-            if (waited > seconds) throw new DriveException("timed out waiting for " + what);
-            client.Wait(0.25);
-        }
-    }
 
     static string Log(HeadlessClient client) => (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
 
@@ -442,7 +443,7 @@ public sealed class FlowSecretTests : IAsyncLifetime
         Assert.True(SignedIn(client));
 
         AssertNoSecretLogged(client, "token", "otp", "password", "old_password", "new_password", "facebook_token",
-            "sign-up password", "onesignal_id", "appsflyer_id", "push token", "attribution id", "social access token");
+            "sign-up password", "onesignal_id", "appsflyer_id", "push token", "attribution id", "attribution dev key", "social access token");
     }
 
     void SignIn(HeadlessClient client, string mobile)
@@ -560,6 +561,20 @@ public sealed class MatchSecretTests : IAsyncLifetime
 
     static string Log(HeadlessClient client) => (string)client.Invoke(typeof(LogCapture), nameof(LogCapture.Text))!;
 
+    /// <summary>
+    /// Frames on both sides until each has logged the line. The meeting goes through the servers in real time, so
+    /// the bound is generous and the count of frames is not what is tested.
+    /// </summary>
+    static void Until(HeadlessClient[] players, string line)
+    {
+        for (var i = 0; !players.All(c => Log(c).Contains(line, StringComparison.Ordinal)); i++)
+        {
+            if (i == 240)
+                throw new DriveException($"no \"{line}\" in every log after {i / 4} s; the logs end:\n" + string.Join("\n-----\n", players.Select(c => Log(c)[^Math.Min(2000, Log(c).Length)..])));
+            foreach (var c in players) c.Wait(0.25);
+        }
+    }
+
     static void TryTap(HeadlessClient client, string name)
     {
         try
@@ -580,9 +595,9 @@ public sealed class MatchSecretTests : IAsyncLifetime
         HeadlessClient[] both = [a, b];
 
         foreach (var c in both) c.Invoke(typeof(Flows), nameof(Flows.QuickLudo));
+        Until(both, "Onmake_diceroll");
         // Turns pass on their own when no one plays them; the long run lets many go by.
-        for (var i = 0; i < Soak.Count(12, 240); i++) foreach (var c in both) c.Wait(0.5);
-        Assert.All(both, c => Assert.Contains("Onmake_diceroll", Log(c)));
+        for (var i = 0; i < Soak.Count(4, 240); i++) foreach (var c in both) c.Wait(0.5);
         // One leaves; the other wins by it and goes back from the result.
         TryTap(a, "Action_Open_Exit");
         TryTap(a, "Action_Exit_Yes");
@@ -592,9 +607,12 @@ public sealed class MatchSecretTests : IAsyncLifetime
 
         foreach (var c in both) c.Invoke(typeof(Flows), nameof(Flows.Snakes));
         foreach (var c in both) c.Wait(3);
-        foreach (var c in both) c.Invoke(typeof(Flows), nameof(Flows.SnakesStake));
-        for (var i = 0; i < Soak.Count(20, 240); i++) foreach (var c in both) c.Wait(0.5);
-        Assert.All(both, c => Assert.Contains("Game START{\"status\":1", Log(c)));
+        // One opens a room and waits in it before the other searches: two searches at the same moment each open one.
+        a.Invoke(typeof(Flows), nameof(Flows.SnakesStake));
+        Until([a], "Waiting for an opponent");
+        b.Invoke(typeof(Flows), nameof(Flows.SnakesStake));
+        Until(both, "Game START{\"status\":1");
+        for (var i = 0; i < Soak.Count(4, 240); i++) foreach (var c in both) c.Wait(0.5);
 
         Assert.All(both, c => FlowSecretTests.AssertNoSecretLogged(c, "token", "auth key", "cipher key", "cipher iv"));
     }
