@@ -231,13 +231,24 @@ static class Flows
 
     public static bool SignedIn() => GameDefaults.AUTH_KEY.Length > 0 && T.LobbyUI is { activeInHierarchy: true };
 
+    public static bool MessageShown() => InfoScreen.Instance is { IsShown: true } || WarningScreen.instance is { IsShown: true };
+
     /// <summary>The message on show, closed with its button; empty when none is up.</summary>
     public static string Dismiss()
     {
-        if (InfoScreen.Instance is not { IsShown: true } info) return WarningScreen.instance is { IsShown: true } w ? w.warningText!.text : "";
-        var text = info.titleTxt!.text + " / " + info.warningText!.text;
-        info.OnOkButtonClick();
-        return text;
+        if (InfoScreen.Instance is { IsShown: true } info)
+        {
+            var text = info.titleTxt!.text + " / " + info.warningText!.text;
+            info.OnOkButtonClick();
+            return text;
+        }
+        if (WarningScreen.instance is { IsShown: true } warning)
+        {
+            var text = warning.title!.text + " / " + warning.warningText!.text;
+            warning.OnOkButtonClick();
+            return text;
+        }
+        return "";
     }
 
     // ----- matches
@@ -400,6 +411,34 @@ public sealed class FlowSecretTests : IAsyncLifetime
         });
     }
 
+    /// <summary>Frames until the log holds the line that many times: the replies come from the sandbox in real time.</summary>
+    static void Logged(HeadlessClient client, string line, int times = 1)
+    {
+        for (var i = 0; Count(Log(client), line) < times; i++)
+        {
+            if (i == 240) throw new DriveException($"\"{line}\" is not logged {times} times after {i / 4} s");
+            client.Wait(0.25);
+        }
+    }
+
+    static int Count(string text, string line)
+    {
+        var n = 0;
+        for (var at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + line.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>The message a flow ends with, once it is up.</summary>
+    static string Message(HeadlessClient client)
+    {
+        for (var i = 0; !(bool)client.Invoke(typeof(Flows), nameof(Flows.MessageShown))!; i++)
+        {
+            if (i == 240) throw new DriveException($"no message after {i / 4} s");
+            client.Wait(0.25);
+        }
+        return Dismiss(client);
+    }
+
     /// <summary>Sign-up, the codes, e-mail verification, password recovery and change, and a social sign-up.</summary>
     [Fact]
     public void Account_flows_log_no_secret()
@@ -409,22 +448,20 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Until("inpOtp", 15);
         client.Wait(1);
         Do(client, nameof(Flows.Code), Otp);
-        client.Wait(3);
+        client.Until("Action_SelectMode:1", 20);
         Assert.True(SignedIn(client));
 
         Do(client, nameof(Flows.VerifyEmail), "soak71@example.com");
-        client.Wait(2);
+        Logged(client, "resend_verify_email {\"status\":1");
         Do(client, nameof(Flows.EmailCode), Otp);
-        client.Wait(2);
-        Assert.Contains("Email verified successfully", Log(client));
+        Logged(client, "Email verified successfully");
 
         Do(client, nameof(Flows.Recover), "9000000071");
-        client.Wait(4);
+        Logged(client, "get-otp {\"status\":1");
         Do(client, nameof(Flows.ResetPassword), Otp, "Reset-pass22");
-        client.Wait(2);
+        Logged(client, "otp-pass-reset status 1");
         Do(client, nameof(Flows.ChangePassword), "Reset-pass22", "Changed-pass33");
-        client.Wait(2);
-        Assert.Contains("otp-pass-reset status 1", Log(client));
+        Logged(client, "password_update status 1");
         Assert.Equal("Password changed successfully", (string)client.Invoke(typeof(Flows), nameof(Flows.PasswordInfo))!);
         client.Invoke(typeof(Secrets), nameof(Secrets.NoteState));
 
@@ -435,11 +472,13 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Until("SandboxSocialName", 10);
         client.Type("SandboxSocialName", "Soak Social");
         client.Tap("SandboxSocialContinue");
-        client.Wait(3);
+        Logged(client, "fb_login {\"status\":2");
+        client.Wait(1);
         Do(client, nameof(Flows.SocialSignUp), "9000000072");
-        client.Wait(3);
+        Logged(client, "signup {\"status\":1", 2);
+        client.Wait(1);
         Do(client, nameof(Flows.Code), Otp);
-        client.Wait(3);
+        client.Until("Action_SelectMode:1", 20);
         Assert.True(SignedIn(client));
 
         AssertNoSecretLogged(client, "token", "otp", "password", "old_password", "new_password", "facebook_token",
@@ -461,7 +500,7 @@ public sealed class FlowSecretTests : IAsyncLifetime
         client.Wait(2);
     }
 
-    /// <summary>Deposits through both gateways, identity checks, payouts to a bank and to a payment address, tax and insurance.</summary>
+    /// <summary>Deposits through both gateways and the web checkout, identity checks, payouts to a bank and to a payment address, tax and insurance.</summary>
     [Fact]
     public void Wallet_flows_log_no_secret()
     {
@@ -471,40 +510,35 @@ public sealed class FlowSecretTests : IAsyncLifetime
         Do(client, nameof(Flows.Deposit), "UPI", "150");
         client.Until("SandboxOutcome:SUCCESS", 10);
         client.Tap("SandboxOutcome:SUCCESS");
-        client.Wait(3);
-        Assert.Contains("added", Dismiss(client));
+        Assert.Contains("added", Message(client));
         Do(client, nameof(Flows.Deposit), "PayKun", "120");
         client.Until("SandboxOutcome:success", 10);
         client.Tap("SandboxOutcome:success");
-        client.Wait(3);
-        Assert.Contains("Payment Success", Log(client));
+        Logged(client, "Payment Success");
 
-        // The web checkout's order: its link carries the order's key.
+        // The web checkout's order: its link carries the order's key. No page opens headless, which says so.
         Do(client, nameof(Flows.WebDeposit), "90");
-        client.Wait(2);
-        Dismiss(client);
+        Logged(client, "cashfreeAddMoney : {\"status\":1");
+        Message(client);
 
         Do(client, nameof(Flows.KycByPan), "KQZPM4821L", "15081990", "482917365021");
-        client.Wait(2);
-        Assert.Equal("KYC Review / Your PAN is verified and your KYC is complete.", Dismiss(client));
+        Assert.Equal("KYC Review / Your PAN is verified and your KYC is complete.", Message(client));
         Do(client, nameof(Flows.KycByCode), Otp);
-        client.Wait(2);
+        Logged(client, "SubmitKycOtp : {\"status\":1");
 
         Do(client, nameof(Flows.BankPayout));
-        client.Wait(2);
+        Logged(client, "last-payout-details : ");
         Do(client, nameof(Flows.BankPayoutSubmit), "004512398765", "HDFC0004512", "100");
-        client.Wait(3);
-        Assert.Contains("Withdrawal of ₹100 requested", Log(client));
+        Logged(client, "Withdrawal of ₹100 requested");
         Do(client, nameof(Flows.UpiPayout));
-        client.Wait(2);
+        Logged(client, "last-payout-details : ", 2);
         Do(client, nameof(Flows.UpiPayoutSubmit), "soak.player@okhdfc", "50");
-        client.Wait(3);
-        Assert.Contains("Withdrawal of ₹50 requested", Log(client));
+        Logged(client, "Withdrawal of ₹50 requested");
         Do(client, nameof(Flows.Tax));
-        client.Wait(2);
+        Logged(client, "tdsPaid");
+        Dismiss(client);
         Do(client, nameof(Flows.Insurance));
-        client.Wait(2);
-        Assert.StartsWith("Congratulations", Dismiss(client));
+        Assert.StartsWith("Congratulations", Message(client));
 
         AssertNoSecretLogged(client, "token", "cftoken", "signature", "encs", "link key", "pan_number", "date of birth", "identity number", "kycOtp",
             "accountNo", "ifsc", "account_no", "ifsc_code", "upi", "vpa", "UPI id");
