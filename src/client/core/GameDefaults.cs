@@ -181,7 +181,7 @@ public static class GameDefaults
     internal static void InstallLogFilter() => LogRedaction.AddSensitiveKeys(
         "auth_key", "AUTH_KEY", "session-data", "session_data", "SESSION_DATA", "WEB_TOKEN", "web_token",
         "customerSupportToken", "support_token", "encKey", "encIv", "CipherKey", "CipherIv", "DeveloperValue",
-        "emailOtp", "email_otp", "otp_code", "mobile_otp", "kycOtp", "cftoken", "hash", "key", "merchantKey", "salt", "encs",
+        "emailOtp", "email_otp", "otp_code", "mobile_otp", "kycOtp", "cftoken", "signature", "hash", "key", "merchantKey", "salt", "encs",
         "pan", "pan_no", "pan_number", "panNumber", "pan_card",
         "account_no", "accountNo", "account_number", "accountNumber", "acc_no", "bankAccount", "bank_account", "bank_account_no", "ifsc", "ifsc_code",
         "upi", "upi_id", "upiId", "vpa", "beneficiary_account");

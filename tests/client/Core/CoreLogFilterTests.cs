@@ -28,6 +28,7 @@ public sealed class CoreLogFilterTests : IDisposable
     [InlineData("{\"upi_id\":\"player@okbank\"}", "player@okbank", null)]
     [InlineData("kyc/verify kycOtp=482913", "482913", null)]
     [InlineData("{\"status\":1,\"data\":{\"key\":\"mk-Qw3rty\",\"encs\":\"salt-Zx9\"}}", "mk-Qw3rty", "salt-Zx9")]
+    [InlineData("onPaymentInit : {\"orderId\":\"CF1\",\"txStatus\":\"SUCCESS\",\"signature\":\"ANgN/54D+a9=\"}", "ANgN/54D+a9=", null)]
     [InlineData("{\"bankAccount\":\"000123456789\",\"vpa\":\"name@ybl\"}", "000123456789", "name@ybl")]
     // Identifiers that give themselves away wherever they appear.
     [InlineData("verify pan ABCDE1234F now", "ABCDE1234F", null)]
