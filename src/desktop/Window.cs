@@ -33,6 +33,7 @@ static unsafe class Window
     /// </summary>
     public static int Run(string[] flags, Action<IAppHost>? start = null)
     {
+        NativeHeap.Configure();
         quitRequested = minimised = paused = textInput = false;
         redraw = true;
         Application.Reachability = new SystemReachability();
@@ -40,12 +41,18 @@ static unsafe class Window
         // and art is parsed off the main thread, appearing a frame or two after the screen.
         Sprite.BackgroundLoading = true;
         _ = Sprite.WarmUp();
-        App.Configure(flags);
+        App.WarmUp();
+        // The settings are read while SDL meets the display, which takes as long; a refusal still comes before any
+        // window, and before a complaint about the display.
+        var configuring = Task.Run(() => App.Configure(flags));
         // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER")))
+        {
+            configuring.GetAwaiter().GetResult();
             throw new NoDisplayException($"no display to open a window on; {NoDisplayHint}");
+        }
         // The surface is shown as it is: no GPU renderer behind it, which would also make SDL rebuild the window.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // With only an X display about, trying Wayland first merely prints its complaint.
@@ -53,11 +60,16 @@ static unsafe class Window
             && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "x11");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            throw new NoDisplayException($"no display to open a window on ({SDL3.SDL_GetError()}); {NoDisplayHint}");
+        {
+            var error = SDL3.SDL_GetError();
+            configuring.GetAwaiter().GetResult();
+            throw new NoDisplayException($"no display to open a window on ({error}); {NoDisplayHint}");
+        }
         using var stopOnTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var stopOnInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         try
         {
+            configuring.GetAwaiter().GetResult();
             window = Open();
             var clock = new PausableClock();
             Runtime.Init(clock);
@@ -128,6 +140,8 @@ static unsafe class Window
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var next = 0.0;
         var undrawn = 0;
+        var trimmed = 0.0;
+        var drawnSinceTrim = false;
         SDL_Event e;
         while (!quitRequested)
         {
@@ -160,6 +174,14 @@ static unsafe class Window
             var drawn = !minimised && (Runtime.Dirty || redraw);
             if (drawn) Present();
             undrawn = drawn ? 0 : undrawn + 1;
+            // Drawing lets go of the rasters of screens left behind; their pages go back every few seconds.
+            drawnSinceTrim |= drawn;
+            if (drawnSinceTrim && now - trimmed > 3)
+            {
+                NativeHeap.Trim();
+                trimmed = now;
+                drawnSinceTrim = false;
+            }
             FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(began), drawn);
         }
     }
