@@ -37,10 +37,9 @@ static unsafe class Window
         quitRequested = minimised = paused = textInput = false;
         redraw = true;
         Application.Reachability = new SystemReachability();
-        // The vector library's first use costs more than all else in a start: it loads beside the window's opening,
-        // and art is parsed off the main thread, appearing a frame or two after the screen.
+        // The vector library's first use costs more than all else in a start: art is parsed off the main thread, and
+        // appears a frame or two after the screen. The library loads once the first frame is shown.
         Sprite.BackgroundLoading = true;
-        _ = Sprite.WarmUp();
         App.WarmUp();
         // The settings are read while SDL meets the display, which takes as long; a refusal still comes before any
         // window, and before a complaint about the display.
@@ -142,6 +141,7 @@ static unsafe class Window
         var undrawn = 0;
         var trimmed = 0.0;
         var drawnSinceTrim = false;
+        var shown = false;
         SDL_Event e;
         while (!quitRequested)
         {
@@ -172,7 +172,11 @@ static unsafe class Window
             var began = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Frame();
             var drawn = !minimised && (Runtime.Dirty || redraw);
-            if (drawn) Present();
+            if (drawn)
+            {
+                Present();
+                if (!shown) { shown = true; _ = Sprite.WarmUp(); }
+            }
             undrawn = drawn ? 0 : undrawn + 1;
             // Drawing lets go of the rasters of screens left behind; their pages go back every few seconds.
             drawnSinceTrim |= drawn;

@@ -40,7 +40,7 @@ public sealed class SoundManager : Component
     public static AudioClip Clip(string name) =>
         clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.Sharing(n, Sounds.Samples(n), 1, SoundBuilder.SampleRate))).Value;
 
-    /// <summary>Makes every clip on a worker, so that the first frame does not wait for the synthesizer.</summary>
+    /// <summary>Makes every clip on a worker, so that no frame waits for the synthesizer.</summary>
     internal static Task Warm() => warming ??= Task.Run(() =>
     {
         foreach (var n in Sounds.All) Clip(n);
@@ -66,7 +66,12 @@ public sealed class SoundManager : Component
         ADSVocal ??= Source("ADSVocal");
         ADSClock ??= Source("ADSClock");
         BG ??= Source("BG");
-        Warm();
+    }
+
+    // Made after the first frame is on screen: the synthesizer's work is not needed to show it.
+    protected override void Start()
+    {
+        if (Instance == this) Warm();
     }
 
     bool musicStarted;
