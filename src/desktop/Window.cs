@@ -134,6 +134,8 @@ static unsafe class Window
         return w;
     }
 
+    const long YoungBudget = 2 << 20;
+
     static void Loop()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -142,6 +144,7 @@ static unsafe class Window
         var trimmed = 0.0;
         var drawnSinceTrim = false;
         var shown = false;
+        var collectedAt = GC.GetTotalAllocatedBytes();
         SDL_Event e;
         while (!quitRequested)
         {
@@ -178,6 +181,14 @@ static unsafe class Window
                 if (!shown) { shown = true; _ = Sprite.WarmUp(); }
             }
             undrawn = drawn ? 0 : undrawn + 1;
+            // Young objects are collected every few megabytes, well before the collector's own budget (sized to the
+            // processor's cache) would: the pages it fills stay few, and each pause short.
+            var allocated = GC.GetTotalAllocatedBytes();
+            if (allocated - collectedAt > YoungBudget)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                collectedAt = allocated;
+            }
             // Drawing lets go of the rasters of screens left behind; their pages go back every few seconds.
             drawnSinceTrim |= drawn;
             if (drawnSinceTrim && now - trimmed > 3)
