@@ -21,6 +21,20 @@ public static class App
         CoreServices.Install(Settings);
     }
 
+    /// <summary>
+    /// Starts on worker threads what the first frames would otherwise wait for: the list of scenes, the typefaces of
+    /// the game's text and the log's patterns. A window calls it first thing; calling it again does nothing new.
+    /// </summary>
+    public static void WarmUp()
+    {
+        SceneRegistry.BeginScan();
+        warming ??= Task.WhenAll(
+            Fonts.WarmUp((Look.Look.Rounded, true), (Look.Look.Rounded, false), (Look.Look.Sans, false), (Look.Look.Sans, true)),
+            Task.Run(LogRedaction.Prepare));
+    }
+
+    static Task? warming;
+
     /// <summary>Call after <see cref="Configure"/> and <see cref="Runtime.Init"/>; scene 0 appears at the end of the next frame.</summary>
     public static void Start(IAppHost host)
     {

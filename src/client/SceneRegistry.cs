@@ -41,10 +41,16 @@ public static class SceneRegistry
         return found;
     }
 
+    static Task<List<Entry>>? scan;
+
+    /// <summary>Looks for the client's scenes on a worker thread, ahead of <see cref="RegisterAll"/>.</summary>
+    public static void BeginScan() => scan ??= Task.Run(() => Find(typeof(SceneRegistry).Assembly.GetTypes()));
+
     /// <summary>Registers every scene of the client.</summary>
     public static void RegisterAll()
     {
-        foreach (var e in Find(typeof(SceneRegistry).Assembly.GetTypes()))
+        BeginScan();
+        foreach (var e in scan!.GetAwaiter().GetResult())
             SceneManager.Register(e.BuildIndex, e.Name, e.Builder.CreateDelegate<Action<Scene>>());
     }
 

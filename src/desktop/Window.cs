@@ -33,19 +33,25 @@ static unsafe class Window
     /// </summary>
     public static int Run(string[] flags, Action<IAppHost>? start = null)
     {
+        NativeHeap.Configure();
         quitRequested = minimised = paused = textInput = false;
         redraw = true;
         Application.Reachability = new SystemReachability();
-        // The vector library's first use costs more than all else in a start: it loads beside the window's opening,
-        // and art is parsed off the main thread, appearing a frame or two after the screen.
+        // The vector library's first use costs more than all else in a start: art is parsed off the main thread, and
+        // appears a frame or two after the screen. The library loads once the first frame is shown.
         Sprite.BackgroundLoading = true;
-        _ = Sprite.WarmUp();
-        App.Configure(flags);
+        App.WarmUp();
+        // The settings are read while SDL meets the display, which takes as long; a refusal still comes before any
+        // window, and before a complaint about the display.
+        var configuring = Task.Run(() => App.Configure(flags));
         // Asking SDL with no display in sight only adds the display libraries' own complaints to ours.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER")))
+        {
+            configuring.GetAwaiter().GetResult();
             throw new NoDisplayException($"no display to open a window on; {NoDisplayHint}");
+        }
         // The surface is shown as it is: no GPU renderer behind it, which would also make SDL rebuild the window.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // With only an X display about, trying Wayland first merely prints its complaint.
@@ -53,11 +59,16 @@ static unsafe class Window
             && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "x11");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            throw new NoDisplayException($"no display to open a window on ({SDL3.SDL_GetError()}); {NoDisplayHint}");
+        {
+            var error = SDL3.SDL_GetError();
+            configuring.GetAwaiter().GetResult();
+            throw new NoDisplayException($"no display to open a window on ({error}); {NoDisplayHint}");
+        }
         using var stopOnTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var stopOnInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         try
         {
+            configuring.GetAwaiter().GetResult();
             window = Open();
             var clock = new PausableClock();
             Runtime.Init(clock);
@@ -132,11 +143,17 @@ static unsafe class Window
         return w;
     }
 
+    const long YoungBudget = 2 << 20;
+
     static void Loop()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var next = 0.0;
         var undrawn = 0;
+        var trimmed = 0.0;
+        var drawnSinceTrim = false;
+        var shown = false;
+        var collectedAt = GC.GetTotalAllocatedBytes();
         SDL_Event e;
         while (!quitRequested)
         {
@@ -167,8 +184,28 @@ static unsafe class Window
             var began = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Frame();
             var drawn = !minimised && (Runtime.Dirty || redraw);
-            if (drawn) Present();
+            if (drawn)
+            {
+                Present();
+                if (!shown) { shown = true; _ = Sprite.WarmUp(); }
+            }
             undrawn = drawn ? 0 : undrawn + 1;
+            // Young objects are collected every few megabytes, well before the collector's own budget (sized to the
+            // processor's cache) would: the pages it fills stay few, and each pause short.
+            var allocated = GC.GetTotalAllocatedBytes();
+            if (allocated - collectedAt > YoungBudget)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                collectedAt = allocated;
+            }
+            // Drawing lets go of the rasters of screens left behind; their pages go back every few seconds.
+            drawnSinceTrim |= drawn;
+            if (drawnSinceTrim && now - trimmed > 3)
+            {
+                NativeHeap.Trim();
+                trimmed = now;
+                drawnSinceTrim = false;
+            }
             FrameMeasured?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(began), drawn);
         }
     }

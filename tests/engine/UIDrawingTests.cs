@@ -205,6 +205,39 @@ public sealed class UIDrawingTests
     }
 
     [Fact]
+    public void Rasters_no_longer_drawn_are_let_go_and_made_again_when_shown()
+    {
+        var sprite = Sprite.FromSvgText(RedSquare);
+        var art = new Node("art", root) { Size = new Vector2(100, 200), LocalPosition = new Vector2(-150, 0) };
+        art.AddComponent<Image>(i => i.sprite = sprite);
+        var panel = new Node("panel", root) { Size = new Vector2(100, 100), LocalPosition = new Vector2(150, 0) };
+        panel.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [SKColors.Blue], Radius = 12 });
+        void Draw(int frames)
+        {
+            for (var i = 0; i < frames; i++) using (Renderer.Snapshot()) { }
+        }
+
+        // Rasters left by other screens go; the two drawn here stay however long they are drawn.
+        Draw(Renderer.KeepRastersFor + 60);
+        Assert.Equal(1, sprite.RasterCount);
+        Assert.Equal(1, Shape.RasterCount);
+
+        art.SetActive(false);
+        Draw(Renderer.KeepRastersFor + 60);
+        Assert.Equal(0, sprite.RasterCount);
+        Assert.Equal(1, Shape.RasterCount);
+
+        art.SetActive(true);
+        panel.SetActive(false);
+        Draw(Renderer.KeepRastersFor + 60);
+        Assert.Equal(0, Shape.RasterCount);
+        panel.SetActive(true);
+        using var shot = Renderer.Snapshot();
+        Assert.Equal(SKColors.Red, shot.GetPixel(270 - 150, 480));
+        Assert.Equal(SKColors.Blue, shot.GetPixel(270 + 150, 480));
+    }
+
+    [Fact]
     public void Vector_art_loads_off_the_frame_when_asked_and_draws_once_ready()
     {
         Sprite.BackgroundLoading = true;

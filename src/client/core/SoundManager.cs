@@ -36,11 +36,11 @@ public sealed class SoundManager : Component
     /// <summary>Back from a forced mute (an outage): the volume follows the player's stored switch.</summary>
     public static void RestoreVolume() => MasterVolume = StoredSoundSwitch ? 1 : 0;
 
-    /// <summary>A synthesized clip by name, made once per process.</summary>
+    /// <summary>A synthesized clip by name, made once per process, over the synthesizer's own cached samples.</summary>
     public static AudioClip Clip(string name) =>
-        clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.FromSamples(n, Sounds.Samples(n), 1, SoundBuilder.SampleRate))).Value;
+        clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.Sharing(n, Sounds.Samples(n), 1, SoundBuilder.SampleRate))).Value;
 
-    /// <summary>Makes every clip on a worker, so that the first frame does not wait for the synthesizer.</summary>
+    /// <summary>Makes every clip on a worker, so that no frame waits for the synthesizer.</summary>
     internal static Task Warm() => warming ??= Task.Run(() =>
     {
         foreach (var n in Sounds.All) Clip(n);
@@ -66,7 +66,12 @@ public sealed class SoundManager : Component
         ADSVocal ??= Source("ADSVocal");
         ADSClock ??= Source("ADSClock");
         BG ??= Source("BG");
-        Warm();
+    }
+
+    // Made after the first frame is on screen: the synthesizer's work is not needed to show it.
+    protected override void Start()
+    {
+        if (Instance == this) Warm();
     }
 
     bool musicStarted;

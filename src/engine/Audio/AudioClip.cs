@@ -14,7 +14,7 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float length => (float)samples / frequency;
 
-    AudioClip(string name, int samples, int channels, int frequency)
+    AudioClip(string name, int samples, int channels, int frequency, float[]? shared = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(samples);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -23,7 +23,7 @@ public sealed class AudioClip
         this.samples = samples;
         this.channels = channels;
         this.frequency = frequency;
-        data = new float[samples * channels];
+        data = shared ?? new float[samples * channels];
     }
 
     /// <summary>A silent clip of a length, to fill with <see cref="SetData"/>.</summary>
@@ -38,6 +38,17 @@ public sealed class AudioClip
         var clip = new AudioClip(name, interleaved.Length / channels, channels, frequency);
         interleaved.CopyTo(clip.data);
         return clip;
+    }
+
+    /// <summary>
+    /// A clip that plays the caller's samples without a copy: for sounds made once and kept for the whole process,
+    /// which would otherwise be held twice. Writing into the clip writes into that array.
+    /// </summary>
+    public static AudioClip Sharing(string name, float[] interleaved, int channels, int frequency)
+    {
+        if (channels < 1 || interleaved.Length % channels != 0)
+            throw new ArgumentException("the sample count must be a whole number of frames", nameof(interleaved));
+        return new AudioClip(name, interleaved.Length / channels, channels, frequency, interleaved);
     }
 
     /// <summary>Copies interleaved samples in from a frame offset; false when they do not fit.</summary>

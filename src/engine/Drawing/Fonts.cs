@@ -38,6 +38,15 @@ public static class Fonts
             return tf ?? SKTypeface.CreateDefault();
         });
 
+    /// <summary>
+    /// Finds typefaces on a worker thread, so that the first text of a start does not wait for the system's font
+    /// catalogue to load.
+    /// </summary>
+    public static Task WarmUp(params (string Family, bool Bold)[] faces) => Task.Run(() =>
+    {
+        foreach (var (family, bold) in faces) Shape(" ", Typeface(family, bold));
+    });
+
     /// <summary>The primary typeface if it has the character, else an installed one that does (or the primary).</summary>
     public static SKTypeface ForChar(SKTypeface primary, int codepoint)
     {

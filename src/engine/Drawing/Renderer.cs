@@ -48,13 +48,29 @@ public static class Renderer
         return layers;
     }
 
+    /// <summary>Counts drawn frames; cached rasters remember the last one they were drawn in.</summary>
+    public static long FrameNumber { get; private set; }
+
+    /// <summary>
+    /// Rasters not drawn for this many drawn frames are let go: about two seconds of animation, so a screen left
+    /// behind gives its memory back soon, while a panel shown again within that time finds its pixels still there.
+    /// </summary>
+    internal const int KeepRastersFor = 120;
+
     public static void Render(SKCanvas canvas)
     {
+        FrameNumber++;
         Layout.Refresh();
         canvas.Clear(ClearColor);
         foreach (var layer in Layers())
             DrawNode(canvas, layer.Root, layer.ToScreen);
+        canvas.Flush();
         Runtime.Dirty = false;
+        if (FrameNumber % 30 == 0)
+        {
+            Shape.Sweep(FrameNumber - KeepRastersFor);
+            Sprite.Sweep(FrameNumber - KeepRastersFor);
+        }
     }
 
     static void DrawNode(SKCanvas canvas, Node node, Matrix3x2 parentToScreen)

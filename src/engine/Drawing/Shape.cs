@@ -72,13 +72,38 @@ public sealed class Shape : Graphic
     }
 
     // Shapes of one style and size share one raster: a list's rows, a screen's inputs.
-    static readonly Dictionary<(ShapeStyle, int, int, int, int), (SKImage Image, int Margin)> rasters = [];
+    static readonly Dictionary<(ShapeStyle, int, int, int, int), Raster> rasters = [];
+
+    sealed class Raster(SKImage image, int margin)
+    {
+        public readonly SKImage Image = image;
+        public readonly int Margin = margin;
+        public long Used = Renderer.FrameNumber;
+    }
+
+    /// <summary>How many shape rasters are kept.</summary>
+    internal static int RasterCount => rasters.Count;
+
+    /// <summary>Lets go of rasters not drawn since the frame given, as <see cref="Sprite"/> does.</summary>
+    internal static void Sweep(long before)
+    {
+        List<(ShapeStyle, int, int, int, int)>? stale = null;
+        foreach (var (key, r) in rasters)
+            if (r.Used < before) (stale ??= []).Add(key);
+        if (stale == null) return;
+        foreach (var key in stale)
+        {
+            rasters[key].Image.Dispose();
+            rasters.Remove(key);
+        }
+    }
 
     static SKImage? Cached(ShapeStyle s, SKRect rect, SKRectI px, out int margin)
     {
         var key = (s, px.Width, px.Height, (int)MathF.Round(rect.Width * 16), (int)MathF.Round(rect.Height * 16));
         if (rasters.TryGetValue(key, out var hit))
         {
+            hit.Used = Renderer.FrameNumber;
             margin = hit.Margin;
             return hit.Image;
         }
@@ -102,7 +127,7 @@ public sealed class Shape : Graphic
         c.Scale(sx, sy);
         Paint(c, new SKRect(0, 0, rect.Width, rect.Height), s, SKColors.White);
         var image = surface.Snapshot();
-        rasters[key] = (image, margin);
+        rasters[key] = new Raster(image, margin);
         return image;
     }
 

@@ -34,6 +34,10 @@ public sealed partial class Sprite
     Task? loading;
     readonly object gate = new();
     readonly List<(int W, int H, SKImage Image)> rasters = [];
+    // The frame each raster was last drawn in, beside the list so that its order (oldest made first) stays.
+    readonly List<long> rasterUsed = [];
+    // Sprites holding rasters, for the sweep after each drawn frame; drawing happens on the main thread only.
+    static readonly HashSet<Sprite> holding = [];
 
     public string name { get; }
     /// <summary>The natural size: the SVG's width and height, or the bitmap's pixels.</summary>
@@ -170,8 +174,12 @@ public sealed partial class Sprite
 
     SKImage? Raster(int w, int h)
     {
-        foreach (var r in rasters)
-            if (r.W == w && r.H == h) return r.Image;
+        for (var i = 0; i < rasters.Count; i++)
+            if (rasters[i].W == w && rasters[i].H == h)
+            {
+                rasterUsed[i] = Renderer.FrameNumber;
+                return rasters[i].Image;
+            }
         if (w > 4096 || h > 4096) return null;
         // A bitmap at its own size needs no copy.
         if (image != null && image.Width == w && image.Height == h && image.ColorType == PixelCache.ColorType) return image;
@@ -189,13 +197,40 @@ public sealed partial class Sprite
             c.DrawPicture(picture);
         }
         var img = surface.Snapshot();
-        if (rasters.Count >= 6)
-        {
-            rasters[0].Image.Dispose();
-            rasters.RemoveAt(0);
-        }
+        if (rasters.Count >= 6) DropRaster(0);
         rasters.Add((w, h, img));
+        rasterUsed.Add(Renderer.FrameNumber);
+        holding.Add(this);
         return img;
+    }
+
+    void DropRaster(int i)
+    {
+        rasters[i].Image.Dispose();
+        rasters.RemoveAt(i);
+        rasterUsed.RemoveAt(i);
+        if (rasters.Count == 0) holding.Remove(this);
+    }
+
+    /// <summary>
+    /// Lets go of rasters not drawn since the frame given: art of a screen left behind, sizes an animation passed
+    /// through. A still screen draws no frames, so it keeps what it shows.
+    /// </summary>
+    internal static void Sweep(long before)
+    {
+        List<Sprite>? emptied = null;
+        foreach (var sprite in holding)
+        {
+            for (var i = sprite.rasters.Count - 1; i >= 0; i--)
+            {
+                if (sprite.rasterUsed[i] >= before) continue;
+                sprite.rasters[i].Image.Dispose();
+                sprite.rasters.RemoveAt(i);
+                sprite.rasterUsed.RemoveAt(i);
+            }
+            if (sprite.rasters.Count == 0) (emptied ??= []).Add(sprite);
+        }
+        if (emptied != null) foreach (var sprite in emptied) holding.Remove(sprite);
     }
 
     public override string ToString() => name;

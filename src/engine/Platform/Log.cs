@@ -81,6 +81,12 @@ public static class LogRedaction
         }
     }
 
+    /// <summary>Builds the field patterns now (a worker may, at start), so the first line logged does not wait.</summary>
+    public static void Prepare()
+    {
+        lock (gate) patterns ??= Build(keys);
+    }
+
     public static string Redact(string text)
     {
         if (string.IsNullOrEmpty(text)) return text;
@@ -113,7 +119,8 @@ public static class LogRedaction
     static Regex[] Build(IEnumerable<string> names)
     {
         var k = string.Join("|", names.OrderByDescending(n => n.Length).Select(Regex.Escape));
-        const RegexOptions o = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled;
+        // Interpreted: compiling these costs a fifth of a second of the first frame, and log lines are short.
+        const RegexOptions o = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
         return
         [
             // credentials in a header, before the field name itself is masked
@@ -129,11 +136,11 @@ public static class LogRedaction
             // [key, value] as a dictionary entry prints itself
             new($@"(?<pre>\[(?:{k}),\s*)[^\]]*\]", o),
             // permanent account numbers: five letters, four digits, a letter
-            new(@"(?<![A-Za-z0-9])[A-Z]{5}[0-9]{4}[A-Z](?![A-Za-z0-9])", RegexOptions.Compiled),
+            new(@"(?<![A-Za-z0-9])[A-Z]{5}[0-9]{4}[A-Z](?![A-Za-z0-9])"),
             // payment addresses: a handle, "@", a bank's short name without a dot (an e-mail has one)
-            new(@"(?<![\w.\-])[\w.\-]{2,}@[A-Za-z][A-Za-z0-9]{1,}(?![\w.\-@])", RegexOptions.Compiled),
+            new(@"(?<![\w.\-])[\w.\-]{2,}@[A-Za-z][A-Za-z0-9]{1,}(?![\w.\-@])"),
             // bank branch codes: four letters, a zero, six letters or digits
-            new(@"(?<![A-Za-z0-9])[A-Z]{4}0[A-Z0-9]{6}(?![A-Za-z0-9])", RegexOptions.Compiled),
+            new(@"(?<![A-Za-z0-9])[A-Z]{4}0[A-Z0-9]{6}(?![A-Za-z0-9])"),
             // one-time codes and account numbers written out in a sentence
             new(@"(?<pre>\b(?:otp|one[- ]time (?:password|code))\b\W{0,4}(?:is\W{1,3})?)\d{4,8}\b", o),
             new(@"(?<pre>\b(?:a/c|account)\s*(?:no\.?|number)?\s*[:=]?\s*)\d{9,18}\b", o),
