@@ -39,8 +39,9 @@ public sealed class RoomPlayer
     internal RoomPlayer(PlayerWire w, bool local)
     {
         ActorNumber = w.Actor;
-        UserId = w.UserId;
-        NickName = w.NickName;
+        // The wire may carry null for any text: a player always has one, if empty.
+        UserId = w.UserId ?? "";
+        NickName = w.NickName ?? "";
         IsLocal = local;
         foreach (var (k, v) in RoomWire.Values(w.Properties)) properties[k] = v;
     }
@@ -254,7 +255,7 @@ public sealed class RoomClient : IAsyncDisposable
         });
         On<PlayerWire>(RoomWire.PlayerEntered, w =>
         {
-            if (CurrentRoom == null) return;
+            if (CurrentRoom == null || w == null) return;
             var p = new RoomPlayer(w, false);
             CurrentRoom.players.Add(p);
             PlayerEntered?.Invoke(p);
@@ -279,14 +280,15 @@ public sealed class RoomClient : IAsyncDisposable
         });
         c.On<int, string, JsonElement[]>(RoomWire.Rpc, (id, method, args) => inbox.Enqueue(() =>
         {
-            if (hub == c && views.TryGetValue(id, out var v)) v.OnRpc?.Invoke(method, [.. args.Select(RoomWire.ValueOf)]);
+            if (hub == c && method != null && views.TryGetValue(id, out var v)) v.OnRpc?.Invoke(method, [.. (args ?? []).Select(RoomWire.ValueOf)]);
         }));
         On2<int, JsonElement[]>(RoomWire.Streamed, (id, values) =>
         {
-            if (views.TryGetValue(id, out var v)) v.OnStream?.Invoke([.. values.Select(RoomWire.ValueOf)]);
+            if (views.TryGetValue(id, out var v)) v.OnStream?.Invoke([.. (values ?? []).Select(RoomWire.ValueOf)]);
         });
         On<string>(RoomWire.LoadLevel, level =>
         {
+            if (level == null) return;
             Level = level;
             ForgetViews();
             if (AutomaticallySyncScene) LevelLoadRequested?.Invoke(level);
@@ -315,6 +317,8 @@ public sealed class RoomClient : IAsyncDisposable
 
     void OnJoinResult(JoinWire w)
     {
+        if (w == null) return;
+        w = w with { Message = w.Message ?? "", Room = w.Room ?? "", Level = w.Level ?? "" };
         var kind = pending;
         pending = Pending.None;
         if (w.Code != 0)
@@ -332,7 +336,7 @@ public sealed class RoomClient : IAsyncDisposable
         nextView = 0;
         var room = new RoomInfo { Name = w.Room, MaxPlayers = w.MaxPlayers, MasterActor = w.MasterActor, IsVisible = w.Visible, IsOpen = w.Open };
         foreach (var (k, v) in RoomWire.Values(w.Properties)) room.properties[k] = v;
-        foreach (var p in w.Players ?? []) room.players.Add(new RoomPlayer(p, p.Actor == w.Actor));
+        foreach (var p in w.Players ?? []) if (p != null) room.players.Add(new RoomPlayer(p, p.Actor == w.Actor));
         CurrentRoom = room;
         Level = w.Level;
         State = RoomClientState.Joined;
@@ -344,6 +348,8 @@ public sealed class RoomClient : IAsyncDisposable
 
     void Arrive(ObjectWire o)
     {
+        if (o == null) return;
+        o = o with { Template = o.Template ?? "", Data = o.Data ?? [] };
         if (views.ContainsKey(o.ViewId) || waiting.Exists(v => v.ViewId == o.ViewId)) return;
         var v = new NetworkView(this, o.ViewId, o.OwnerActor, o.Template, [.. o.Data.Select(RoomWire.ValueOf)]);
         Offer(v);
