@@ -174,6 +174,11 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>Runs everything that arrived since the last frame.</summary>
     public void Deliver()
     {
+        if (State == RoomClientState.Joining && pending != Pending.None && options.Clock() > joinDeadline)
+            inbox.Enqueue(() =>
+            {
+                if (State == RoomClientState.Joining && pending != Pending.None) OnJoinResult(new JoinWire(ErrorNoAnswer, "The room service did not answer."));
+            });
         var n = inbox.Count; // what arrives while delivering waits for the next frame
         while (n-- > 0 && inbox.TryDequeue(out var work))
         {
@@ -315,6 +320,14 @@ public sealed class RoomClient : IAsyncDisposable
     enum Pending { None, Create, Join, Random }
     Pending pending;
 
+    /// <summary>
+    /// How long a create or join waits for its answer. An answer that never comes, or that the connection could not
+    /// read, fails the request as the service's refusal would, so that the screen that asked can say so.
+    /// </summary>
+    public static readonly TimeSpan JoinWait = TimeSpan.FromSeconds(20);
+    public const int ErrorNoAnswer = -1;
+    TimeSpan joinDeadline;
+
     void OnJoinResult(JoinWire w)
     {
         if (w == null) return;
@@ -414,6 +427,7 @@ public sealed class RoomClient : IAsyncDisposable
         if (!Ready("create")) return false;
         State = RoomClientState.Joining;
         pending = Pending.Create;
+        joinDeadline = options.Clock() + JoinWait;
         Send("CreateRoom", name, new RoomOptionsWire(o.MaxPlayers, o.EmptyRoomTtlMs, RoomWire.Elements(o.CustomProperties), o.LobbyProperties, o.IsVisible, o.IsOpen));
         return true;
     }
@@ -423,6 +437,7 @@ public sealed class RoomClient : IAsyncDisposable
         if (!Ready("join")) return false;
         State = RoomClientState.Joining;
         pending = Pending.Join;
+        joinDeadline = options.Clock() + JoinWait;
         Send("JoinRoom", name);
         return true;
     }
@@ -432,6 +447,7 @@ public sealed class RoomClient : IAsyncDisposable
         if (!Ready("random join")) return false;
         State = RoomClientState.Joining;
         pending = Pending.Random;
+        joinDeadline = options.Clock() + JoinWait;
         Send("JoinRandom", expected == null ? null : RoomWire.Elements(expected), maxPlayers);
         return true;
     }

@@ -133,11 +133,11 @@ public sealed class AccountsMutationTests : IDisposable
     public void Spoiled_account_replies_leave_the_player_a_way_on()
     {
         var found = new List<string>();
-        var runs = ReplyMutator.Runs(Steps.Length * 4, Steps.Length * 120);
+        var runs = Spoil.Runs(Steps.Length, 1, 8);
         for (var i = 0; i < runs; i++)
         {
             var step = Steps[i % Steps.Length];
-            var reply = Environment.GetEnvironmentVariable("FUZZ_GOOD") == "1" ? step.Good : new ReplyMutator(i).Mutate(step.Good);
+            var reply = Spoil.Spoiled(i, Steps.Length, step.Good);
             WalletScene? s = null;
             var errors = Spoil.Errors(() =>
             {

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Korvine.Client.Core;
+using Korvine.Client.Snakes;
+using Korvine.Engine;
 using Korvine.Net.Rooms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -28,6 +31,12 @@ sealed class FakeRoomHub : IAsyncDisposable
         this.app = app;
         Url = url;
     }
+
+    /// <summary>With arguments set, the next join is answered with them instead, once.</summary>
+    public static string? NextJoin;
+
+    /// <summary>Joins answered so far.</summary>
+    public static int Joins;
 
     public static async Task<FakeRoomHub> Start()
     {
@@ -67,10 +76,18 @@ sealed class FakeRoomHub : IAsyncDisposable
     {
         public int ServerTime() => 0;
 
-        Task Joined(string room) => Clients.Caller.SendAsync(RoomWire.JoinResult,
-            new JoinWire(0, "", room, 1, 1, [Me(), Them()], [], [], "", false, 2));
+        async Task Joined(string room, bool alone = false)
+        {
+            if (Interlocked.Exchange(ref NextJoin, null) is { } spoiled)
+            {
+                using var doc = JsonDocument.Parse(spoiled);
+                await Clients.Caller.SendCoreAsync(RoomWire.JoinResult, [.. doc.RootElement.EnumerateArray().Select(e => (object?)e.Clone())]);
+            }
+            else await Clients.Caller.SendAsync(RoomWire.JoinResult, new JoinWire(0, "", room, 1, 1, alone ? [Me()] : [Me(), Them()], [], [], "", alone, 2));
+            Interlocked.Increment(ref Joins);
+        }
 
-        public Task CreateRoom(string name, RoomOptionsWire options) => Joined(name);
+        public Task CreateRoom(string name, RoomOptionsWire options) => Joined(name, alone: true);
         public Task JoinRoom(string name) => Joined(name);
         public Task JoinRandom(Dictionary<string, JsonElement>? expected, int maxPlayers) => Joined("R1");
         public Task LeaveRoom() => Task.CompletedTask;
@@ -105,5 +122,68 @@ sealed class FakeRoomHub : IAsyncDisposable
         // The service passes these to the others only, and the opponent is scripted.
         public Task Spawn(int viewId, string template, JsonElement[] data) => Task.CompletedTask;
         public Task LoadLevel(string level) => Task.CompletedTask;
+    }
+}
+
+/// <summary>A scene of the room modes against the fake service, and what its runs share.</summary>
+static class RoomRun
+{
+    const string Key = "0123456789abcdef0123456789abcdef", Iv = "abcdef9876543210", Boot = "Boot";
+    static int sessions;
+
+    /// <summary>Signed in with a session of its own, which makes a room client of its own: nothing of the last run is heard.</summary>
+    public static LobbyFixture Fixture(FakeRoomHub hub, string scene, (string Path, string Reply)[] routes)
+    {
+        var f = new LobbyFixture();
+        GameDefaults.Configure(new ClientSettings { Server = LobbyFakeServer.Base, CipherKey = Key, CipherIv = Iv, RoomServer = hub.Url.ToString() });
+        SceneRegistry.RegisterAll();
+        // Back to the first scene is a way on: the client starts afresh from there, as its own tests show.
+        SceneManager.Register(0, Boot, _ => new Node(Boot));
+        Engine.Screen.SetSize(540, 960);
+        foreach (var (path, reply) in routes) f.Server.On(path, reply);
+        GameDefaults.AUTH_KEY = "tok-" + ++sessions;
+        GameDefaults.MYUSERID = "u1";
+        GameDefaults.USERNAME = "asha";
+        GameDefaults.WALLET = 100;
+        GameDefaults.WINAMOUNT = 0;
+        FakeRoomHub.NextJoin = null;
+        Rooms.Factory = t => new RoomClient(hub.Url, t, new RoomClientOptions { Clock = () => TimeSpan.FromSeconds(Time.realtimeSinceStartup), Log = Debug.Log });
+        SceneManager.LoadScene(scene);
+        f.Run(0.2);
+        return f;
+    }
+
+    /// <summary>
+    /// Ends the room client's connection off the engine's thread: the engine runs continuations in its frames, and
+    /// none run while this waits.
+    /// </summary>
+    public static void Leave()
+    {
+        if (Rooms.Current is { } c) Task.Run(c.DisconnectAsync).Wait();
+    }
+
+    public static void Send(FakeRoomHub hub, string name, string args) => Task.Run(() => hub.Send(name, args)).Wait();
+
+    /// <summary>Null when the player can go on: back at the start, or on a screen that takes a tap.</summary>
+    public static string? WayOn() => SceneManager.GetActiveScene()?.name == Boot ? null : Spoil.WayOn();
+
+    /// <summary>What the room client reported as a failed handler, from the log.</summary>
+    public static List<string> Logged(Action body)
+    {
+        var failed = new List<string>();
+        var sink = Debug.Sink;
+        var enabled = Debug.logEnabled;
+        Debug.logEnabled = true;
+        Debug.Sink = (_, line) =>
+        {
+            if (line.Contains("handler failed", StringComparison.Ordinal)) lock (failed) failed.Add(line);
+        };
+        try { body(); }
+        finally
+        {
+            Debug.Sink = sink;
+            Debug.logEnabled = enabled;
+        }
+        return failed;
     }
 }

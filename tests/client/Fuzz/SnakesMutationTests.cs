@@ -11,7 +11,6 @@ namespace Korvine.Client.Tests.Fuzz;
 /// </summary>
 public sealed class SnakesMutationTests : IAsyncLifetime
 {
-    const string Key = "0123456789abcdef0123456789abcdef", Iv = "abcdef9876543210";
     static readonly string Ok = "{\"status\":1,\"message\":\"ok\"}";
 
     static readonly (string Path, string Good)[] Records =
@@ -57,88 +56,42 @@ public sealed class SnakesMutationTests : IAsyncLifetime
     ];
 
     FakeRoomHub hub = null!;
-    int matches;
 
     public async Task InitializeAsync() => hub = await FakeRoomHub.Start();
 
     public async Task DisposeAsync()
     {
-        Leave();
+        RoomRun.Leave();
         await hub.DisposeAsync();
     }
 
-    /// <summary>
-    /// Ends the room client's connection off the engine's thread: the engine runs continuations in its frames, and
-    /// none run while this waits.
-    /// </summary>
-    static void Leave()
-    {
-        if (Rooms.Current is { } c) Task.Run(c.DisconnectAsync).Wait();
-    }
+    void Send(string name, string args) => RoomRun.Send(hub, name, args);
 
-    void Send(string name, string args) => Task.Run(() => hub.Send(name, args)).Wait();
-
-    /// <summary>The fixture of one match: the stake screen opened, signed in with a session of its own.</summary>
+    /// <summary>The fixture of one match: the stake screen's play button pressed.</summary>
     LobbyFixture Menu(string? spoiledPath = null, string spoiledReply = "")
     {
-        var f = new LobbyFixture();
-        GameDefaults.Configure(new ClientSettings { Server = LobbyFakeServer.Base, CipherKey = Key, CipherIv = Iv, RoomServer = hub.Url.ToString() });
-        SceneRegistry.RegisterAll();
-        // Back to the first scene is a way on: the client starts afresh from there, as its own tests show.
-        SceneManager.Register(0, Boot, _ => new Node(Boot));
-        Engine.Screen.SetSize(540, 960);
-        foreach (var (path, good) in Records) f.Server.On(path, path == spoiledPath ? spoiledReply : good);
-        // A session of its own makes a room client of its own: nothing of the last match is heard.
-        GameDefaults.AUTH_KEY = "tok-" + ++matches;
-        GameDefaults.MYUSERID = "u1";
-        GameDefaults.USERNAME = "asha";
-        GameDefaults.WALLET = 100;
-        GameDefaults.WINAMOUNT = 0;
-        Rooms.Factory = t => new RoomClient(hub.Url, t, new RoomClientOptions { Clock = () => TimeSpan.FromSeconds(Time.realtimeSinceStartup), Log = Debug.Log });
-        SceneManager.LoadScene(Brisklane.SceneType.SnakeAndLaderUI);
-        f.Run(0.2);
+        var f = RoomRun.Fixture(hub, Brisklane.SceneType.SnakeAndLaderUI, [.. Records.Select(r => (r.Path, r.Path == spoiledPath ? spoiledReply : r.Good))]);
         Runtime.FindFirst<SelectPriceScreen>()!.joinGameButtonClick();
         return f;
     }
 
-    const string Boot = "Boot";
+    static string? WayOn() => RoomRun.WayOn();
 
-    /// <summary>Null when the player can go on: back at the start, or on a screen that takes a tap.</summary>
-    static string? WayOn() => SceneManager.GetActiveScene()?.name == Boot ? null : Spoil.WayOn();
+    static List<string> Logged(Action body) => RoomRun.Logged(body);
 
     static bool InMatch() => SceneManager.GetActiveScene()?.name == Brisklane.SceneType.SnD && PlayerManager.Instance is { opponents.Count: 2 };
 
     static bool Over() => !InMatch() || WinLostUI.Instance is { shown: true };
 
-    /// <summary>What the room service reported as a failed handler, from the log.</summary>
-    static List<string> Logged(Action body)
-    {
-        var failed = new List<string>();
-        var sink = Debug.Sink;
-        var enabled = Debug.logEnabled;
-        Debug.logEnabled = true;
-        Debug.Sink = (type, line) =>
-        {
-            if (line.Contains("handler failed", StringComparison.Ordinal)) lock (failed) failed.Add(line);
-        };
-        try { body(); }
-        finally
-        {
-            Debug.Sink = sink;
-            Debug.logEnabled = enabled;
-        }
-        return failed;
-    }
-
     [Fact]
     public void Spoiled_match_record_replies_leave_the_player_a_way_on()
     {
         var found = new List<string>();
-        var runs = ReplyMutator.Runs(Records.Length * 4, Records.Length * 40);
+        var runs = Spoil.Runs(Records.Length, 1, 6);
         for (var i = 0; i < runs; i++)
         {
             var (path, good) = Records[i % Records.Length];
-            var reply = new ReplyMutator(i).Mutate(good);
+            var reply = Spoil.Spoiled(i, Records.Length, good);
             LobbyFixture? f = null;
             var failed = new List<string>();
             var errors = Spoil.Errors(() => failed = Logged(() =>
@@ -153,7 +106,7 @@ public sealed class SnakesMutationTests : IAsyncLifetime
             var what = $"seed {i} {path}";
             if (Spoil.Escaped(errors.Concat(failed)) is { } escaped) found.Add($"{what}: {escaped} reply {Spoil.Short(reply)}");
             else if (WayOn() is { } stuck) found.Add($"{what}: {stuck} in {SceneManager.GetActiveScene()?.name}, reply {Spoil.Short(reply)}");
-            Leave();
+            RoomRun.Leave();
         }
         Spoil.None(found, runs);
     }
@@ -162,12 +115,12 @@ public sealed class SnakesMutationTests : IAsyncLifetime
     public void Spoiled_room_frames_in_a_match_leave_the_player_a_way_on()
     {
         var found = new List<string>();
-        var runs = int.Parse(Environment.GetEnvironmentVariable("FZ_RUNS") ?? "112");
+        var runs = Spoil.Runs(Frames.Length, 1, 20);
         LobbyFixture? f = null;
         for (var i = 0; i < runs; i++)
         {
             var (name, good) = Frames[i % Frames.Length];
-            var args = new ReplyMutator(i).Mutate(good);
+            var args = Spoil.Spoiled(i, Frames.Length, good);
             // A frame that is not JSON never gets past the connection's own reader.
             if (!ReplyMutator.IsJson(args) || !args.StartsWith('[')) continue;
             var failed = new List<string>();
@@ -175,7 +128,7 @@ public sealed class SnakesMutationTests : IAsyncLifetime
             {
                 if (f == null || Over())
                 {
-                    Leave();
+                    RoomRun.Leave();
                     f = Menu();
                     f.Until(InMatch, "the match");
                     f.Run(0.5);
@@ -188,11 +141,10 @@ public sealed class SnakesMutationTests : IAsyncLifetime
                 Spoil.Frames(f.Clock, 1);
             }));
             var what = $"seed {i} {name} {Spoil.Short(args)}";
-            File.AppendAllText("/tmp/fz/frames.txt", $"{DateTime.UtcNow:HH:mm:ss.fff} {what} {Rooms.Current?.State} {SceneManager.GetActiveScene()?.name} over={Over()} errs={errors.Count} failed={failed.Count}\n");
             if (Spoil.Escaped(errors.Concat(failed)) is { } escaped) found.Add($"{what}: {escaped}");
             else if (WayOn() is { } stuck) found.Add($"{what}: {stuck} in {SceneManager.GetActiveScene()?.name}");
         }
-        Leave();
+        RoomRun.Leave();
         Spoil.None(found, runs);
     }
 }

@@ -72,6 +72,15 @@ static class Spoil
         return found;
     }
 
+    /// <summary>
+    /// Runs for a table of steps: each step spoiled in every kind once a round, one round in the slice and the
+    /// given number in the long run.
+    /// </summary>
+    public static int Runs(int steps, int sliceRounds, int soakRounds) => steps * ReplyMutator.Kinds * (ReplyMutator.Runs(sliceRounds, soakRounds));
+
+    /// <summary>Run i's spoiled text: the step is i modulo the table, the kind the round's turn, the place the seed's pick.</summary>
+    public static string Spoiled(int i, int steps, string good) => new ReplyMutator(i).Mutate(good, i / steps % ReplyMutator.Kinds);
+
     public static string Short(string s) => s.Length > 120 ? s[..120] + "..." : s;
 
     /// <summary>Fails with the first findings, and how many of the runs had one.</summary>

@@ -134,7 +134,7 @@ public sealed class WalletMutationTests
     public void Spoiled_wallet_replies_leave_the_player_a_way_on()
     {
         var found = new List<string>();
-        var runs = ReplyMutator.Runs(Steps.Length * 4, Steps.Length * 120);
+        var runs = Spoil.Runs(Steps.Length, 1, 8);
         var views = WebViews.Create;
         WebViews.Create = () => new FakeWebView();
         try
@@ -142,7 +142,7 @@ public sealed class WalletMutationTests
             for (var i = 0; i < runs; i++)
             {
                 var step = Steps[i % Steps.Length];
-                var reply = Environment.GetEnvironmentVariable("FUZZ_GOOD") == "1" ? step.Good : new ReplyMutator(i).Mutate(step.Good);
+                var reply = Spoil.Spoiled(i, Steps.Length, step.Good);
                 WalletScene? s = null;
                 var errors = Spoil.Errors(() =>
                 {
@@ -156,7 +156,7 @@ public sealed class WalletMutationTests
                 });
                 var what = $"seed {i} {step.Path}";
                 if (Spoil.Escaped(errors) is { } escaped) found.Add($"{what}: {escaped} reply {Spoil.Short(reply)}");
-                else if (Spoil.WayOn() is { } stuck) found.Add($"{what}: {stuck}, reply {Spoil.Short(reply)} " + string.Join(",", s!.Server.Requests.Select(r => r.Path)));
+                else if (Spoil.WayOn() is { } stuck) found.Add($"{what}: {stuck}, reply {Spoil.Short(reply)}");
             }
         }
         finally { WebViews.Create = views; }
