@@ -17,7 +17,7 @@ public abstract class ActionDialog : Component
     /// A message as the dialog shows it: one past the limit is cut there, since its fitted height would push the
     /// dialog's buttons off the screen.
     /// </summary>
-    public static string Fit(string message) => message.Length > MessageLimit ? message[..MessageLimit] + "..." : message;
+    public static string Fit(string message) => message is { Length: > MessageLimit } ? message[..MessageLimit] + "..." : message;
 
     protected void Open(IEnumerable<Action>? list)
     {

@@ -353,7 +353,8 @@ public sealed class RoomClient : IAsyncDisposable
         CurrentRoom = room;
         Level = w.Level;
         State = RoomClientState.Joined;
-        if (w.Created) CreatedRoom?.Invoke();
+        // A create succeeds only by making its room: an answer that forgot to say so made it all the same.
+        if (w.Created || kind == Pending.Create) CreatedRoom?.Invoke();
         JoinedRoom?.Invoke();
         foreach (var o in w.Objects ?? []) Arrive(o);
         if (w.Level.Length > 0 && AutomaticallySyncScene && !IsMasterClient) LevelLoadRequested?.Invoke(w.Level);

@@ -82,7 +82,9 @@ public sealed class CallbackMutationTests
                     s.Server.On("cfstatus", WalletScene.Status(1, "added"));
                     s.Server.On("payu-response", WalletScene.Status(1, "noted"));
                     s.Run(0.1);
-                    callback.Deliver(s, spoiled);
+                    // A platform's callback runs in the engine's frame, which reports what it throws.
+                    try { callback.Deliver(s, spoiled); }
+                    catch (Exception e) { Runtime.Report(e, callback.Name); }
                     Spoil.Frames(s.F.Clock, Spoil.PastWatchdog);
                 });
                 var what = $"seed {i} {callback.Name} {Spoil.Short(spoiled)}";
