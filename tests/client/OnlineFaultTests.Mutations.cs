@@ -87,6 +87,19 @@ public sealed partial class OnlineFaultTests
                 if (!ReplyMutator.IsJson(answer)) continue;
                 lobby = 0;
                 Seated(start: false);
+                // The overlay lives for the whole process: one of this engine's own, as the boot scene makes it, in
+                // place of one an earlier test's engine left behind.
+                if (Korvine.Client.Core.KVRHud.Instance is { } stale && !stale.node.activeInHierarchy)
+                {
+                    Node.Destroy(stale.node);
+                    Frames(0.05f);
+                }
+                if (!Korvine.Client.Core.KVRHud.Instance)
+                {
+                    var hud = new Node("hud");
+                    hud.AddComponent<Korvine.Client.Core.KVRHud>(h => h.Hud = new Node("panel", hud));
+                }
+                Korvine.Client.Core.KVRHud.Instance!.HudHide();
                 var errors = new List<string>();
                 Runtime.ErrorSink = errors.Add;
                 try { socket.Answer("joinTable", answer); }
