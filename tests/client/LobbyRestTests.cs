@@ -14,6 +14,8 @@ public sealed class LobbyRestTests
 
     public LobbyRestTests()
     {
+        // A store of its own: an earlier test's profile folder may be gone by now.
+        PlayerPrefs.Store = new MemoryPreferenceStore();
         PlayerPrefs.DeleteAll();
         RestCall.DeveloperMode = false;
     }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Korvine.Client.Online;
 using Korvine.Client.Tests.Fuzz;
 using Korvine.Engine;
@@ -65,5 +66,52 @@ public sealed partial class OnlineFaultTests
         }
         finally { Runtime.ErrorSink = sink; }
         Assert.True(found.Count == 0, string.Join("\n", found.Take(40)) + $"\n{found.Count} of {runs}");
+    }
+
+    /// <summary>
+    /// The seat request's answer, spoiled: the handler may refuse it, but nothing escapes the frame loop, and the
+    /// player is either seated, sent back to the lobby, or left a control that takes a tap.
+    /// </summary>
+    [Fact]
+    public void Spoiled_seat_answers_never_escape_and_leave_a_way_on()
+    {
+        var found = new List<string>();
+        var runs = Spoil.Runs(1, 10, 80);
+        var sink = Runtime.ErrorSink;
+        try
+        {
+            for (var i = 0; i < runs; i++)
+            {
+                var good = new JsonObject { ["status"] = 1, ["message"] = "ok", ["table"] = Table(2, 2), ["position"] = 0, ["timerStart"] = 60 }.ToJsonString();
+                var answer = Spoil.Spoiled(i, 1, good);
+                if (!ReplyMutator.IsJson(answer)) continue;
+                lobby = 0;
+                Seated(start: false);
+                // The overlay lives for the whole process: one of this engine's own, as the boot scene makes it, in
+                // place of one an earlier test's engine left behind.
+                if (Korvine.Client.Core.KVRHud.Instance is { } stale && !stale.node.activeInHierarchy)
+                {
+                    Node.Destroy(stale.node);
+                    Frames(0.05f);
+                }
+                if (!Korvine.Client.Core.KVRHud.Instance)
+                {
+                    var hud = new Node("hud");
+                    hud.AddComponent<Korvine.Client.Core.KVRHud>(h => h.Hud = new Node("panel", hud));
+                }
+                Korvine.Client.Core.KVRHud.Instance!.HudHide();
+                var errors = new List<string>();
+                Runtime.ErrorSink = errors.Add;
+                try { socket.Answer("joinTable", answer); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException) { }
+                catch (Exception e) { found.Add($"seed {i}: {e.GetType().Name}: {e.Message} answer {Spoil.Short(answer)}"); }
+                Frames(1);
+                Runtime.ErrorSink = sink;
+                if (Spoil.Escaped(errors) is { } escaped) found.Add($"seed {i}: {escaped} answer {Spoil.Short(answer)}");
+                else if (lobby == 0 && Spoil.WayOn() is { } stuck) found.Add($"seed {i}: {stuck}, answer {Spoil.Short(answer)}");
+            }
+        }
+        finally { Runtime.ErrorSink = sink; }
+        Spoil.None(found, runs);
     }
 }

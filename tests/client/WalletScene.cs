@@ -5,27 +5,30 @@ using Korvine.Engine;
 
 namespace Korvine.Client.Tests;
 
-/// <summary>The real title scene with its wallet screens, signed in, against the fake server on a virtual clock.</summary>
+/// <summary>The real title scene with its wallet screens, signed in or not, against the fake server on a virtual clock.</summary>
 sealed class WalletScene
 {
     public readonly LobbyFixture F = new();
     public readonly TitleScreen T;
     public LobbyFakeServer Server => F.Server;
 
-    public WalletScene(bool developer = false)
+    public WalletScene(bool developer = false, bool signedIn = true)
     {
         WalletUi.Zone = TimeZoneInfo.Utc;
         TitleScreen.DeveloperBuild = developer;
         SceneRegistry.RegisterAll();
         foreach (var i in new[] { 2, 3, 4 }) SceneManager.Register(i, "Scene" + i, _ => { });
         Engine.Screen.SetSize(540, 960);
-        GameDefaults.AUTH_KEY = "tok";
+        GameDefaults.AUTH_KEY = signedIn ? "tok" : "";
         Server.On("auto_login", Ok("ok", LobbyFixture.Record()));
         SceneManager.LoadScene(1);
         F.Run(0.3);
         T = Runtime.FindFirst<TitleScreen>()!;
-        T.LobbyUI.SetActive(true);
-        T.TitleUI.SetActive(false);
+        if (signedIn)
+        {
+            T.LobbyUI.SetActive(true);
+            T.TitleUI.SetActive(false);
+        }
         Server.Requests.Clear();
         RestClient.Handler = gates = new Gates(Server);
     }

@@ -69,7 +69,8 @@ public sealed partial class UIDialog
         return root.AddComponent<UIDialog>(w =>
         {
             w.messageText = CoreLayout.Message("", "messageText");
-            var (dialog, _, _, _) = CoreLayout.Dialog("", null, w.messageText);
+            // The dialog covers its screen: its own OK is the way back to it.
+            var (dialog, _, _, _) = CoreLayout.Dialog("", null, w.messageText, PrimaryButton("OK", w.Dismiss).Named("Dismiss"));
             root.Add(dialog.Named("dialogObject"));
             w.dialogObject = dialog;
         });

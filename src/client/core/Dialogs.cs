@@ -10,6 +10,15 @@ public abstract class ActionDialog : Component
 
     public bool IsShown => canvas != null && canvas.activeSelf;
 
+    /// <summary>Longer than any message a person would read in a dialog.</summary>
+    public const int MessageLimit = 500;
+
+    /// <summary>
+    /// A message as the dialog shows it: one past the limit is cut there, since its fitted height would push the
+    /// dialog's buttons off the screen.
+    /// </summary>
+    public static string Fit(string message) => message is { Length: > MessageLimit } ? message[..MessageLimit] + "..." : message;
+
     protected void Open(IEnumerable<Action>? list)
     {
         actions = list?.ToList();
@@ -65,7 +74,7 @@ public sealed partial class WarningScreen : ActionDialog
     {
         if (title != null) title.text = heading ?? "";
         (titlePlaque ?? title?.node)?.SetActive(heading != null);
-        if (warningText != null) warningText.text = message;
+        if (warningText != null) warningText.text = Fit(message);
         Open(list);
         shownBeforeStart = true;
     }
@@ -104,7 +113,7 @@ public sealed partial class InfoScreen : ActionDialog
     public void Show(string title, string warningMessage, IEnumerable<Action>? actions)
     {
         if (titleTxt != null) titleTxt.text = title;
-        if (warningText != null) warningText.text = warningMessage;
+        if (warningText != null) warningText.text = Fit(warningMessage);
         Open(actions);
     }
 
@@ -136,8 +145,8 @@ public sealed partial class NotificationMessage : ActionDialog
     public void Show(string title, string _message1, string _message2, IEnumerable<Action>? actions)
     {
         if (titleTxt != null) titleTxt.text = title;
-        if (message1 != null) message1.text = _message1;
-        if (message2 != null) message2.text = _message2;
+        if (message1 != null) message1.text = Fit(_message1);
+        if (message2 != null) message2.text = Fit(_message2);
         Open(actions);
     }
 
@@ -176,7 +185,7 @@ public sealed partial class UIDialog : Component
 
     public void Show(string message)
     {
-        if (messageText != null) messageText.text = message;
+        if (messageText != null) messageText.text = ActionDialog.Fit(message);
         dialogObject?.SetActive(true);
         CoreLayout.Settle();
     }

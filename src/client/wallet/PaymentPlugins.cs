@@ -50,7 +50,8 @@ public static class CashFree_PayKunPlugin
         static void onPaymentInit(string response)
         {
             GameDefaults.MyLog("onPaymentInit : " + response);
-            var tree = JsonNode.Parse(response) as JsonObject ?? throw new ReplyFormatException("the plugin's response is not an object");
+            // Read as a reply is: text cut short or not an object is refused, never thrown raw.
+            var tree = RestReply.Parse(response);
             if (!CashFree_PayU_UI.FirstReport(tree)) return;
             if (Lobby.TitleScreen.Instance is { } title) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
             CashFree_PayU_UI.instance?.Payment_CashFree_Status_Handel(tree);

@@ -39,8 +39,9 @@ public sealed class RoomPlayer
     internal RoomPlayer(PlayerWire w, bool local)
     {
         ActorNumber = w.Actor;
-        UserId = w.UserId;
-        NickName = w.NickName;
+        // The wire may carry null for any text: a player always has one, if empty.
+        UserId = w.UserId ?? "";
+        NickName = w.NickName ?? "";
         IsLocal = local;
         foreach (var (k, v) in RoomWire.Values(w.Properties)) properties[k] = v;
     }
@@ -173,6 +174,11 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>Runs everything that arrived since the last frame.</summary>
     public void Deliver()
     {
+        if (State == RoomClientState.Joining && pending != Pending.None && options.Clock() > joinDeadline)
+            inbox.Enqueue(() =>
+            {
+                if (State == RoomClientState.Joining && pending != Pending.None) OnJoinResult(new JoinWire(ErrorNoAnswer, "The room service did not answer."));
+            });
         var n = inbox.Count; // what arrives while delivering waits for the next frame
         while (n-- > 0 && inbox.TryDequeue(out var work))
         {
@@ -254,7 +260,7 @@ public sealed class RoomClient : IAsyncDisposable
         });
         On<PlayerWire>(RoomWire.PlayerEntered, w =>
         {
-            if (CurrentRoom == null) return;
+            if (CurrentRoom == null || w == null) return;
             var p = new RoomPlayer(w, false);
             CurrentRoom.players.Add(p);
             PlayerEntered?.Invoke(p);
@@ -279,14 +285,15 @@ public sealed class RoomClient : IAsyncDisposable
         });
         c.On<int, string, JsonElement[]>(RoomWire.Rpc, (id, method, args) => inbox.Enqueue(() =>
         {
-            if (hub == c && views.TryGetValue(id, out var v)) v.OnRpc?.Invoke(method, [.. args.Select(RoomWire.ValueOf)]);
+            if (hub == c && method != null && views.TryGetValue(id, out var v)) v.OnRpc?.Invoke(method, [.. (args ?? []).Select(RoomWire.ValueOf)]);
         }));
         On2<int, JsonElement[]>(RoomWire.Streamed, (id, values) =>
         {
-            if (views.TryGetValue(id, out var v)) v.OnStream?.Invoke([.. values.Select(RoomWire.ValueOf)]);
+            if (views.TryGetValue(id, out var v)) v.OnStream?.Invoke([.. (values ?? []).Select(RoomWire.ValueOf)]);
         });
         On<string>(RoomWire.LoadLevel, level =>
         {
+            if (level == null) return;
             Level = level;
             ForgetViews();
             if (AutomaticallySyncScene) LevelLoadRequested?.Invoke(level);
@@ -313,8 +320,18 @@ public sealed class RoomClient : IAsyncDisposable
     enum Pending { None, Create, Join, Random }
     Pending pending;
 
+    /// <summary>
+    /// How long a create or join waits for its answer. An answer that never comes, or that the connection could not
+    /// read, fails the request as the service's refusal would, so that the screen that asked can say so.
+    /// </summary>
+    public static readonly TimeSpan JoinWait = TimeSpan.FromSeconds(20);
+    public const int ErrorNoAnswer = -1;
+    TimeSpan joinDeadline;
+
     void OnJoinResult(JoinWire w)
     {
+        if (w == null) return;
+        w = w with { Message = w.Message ?? "", Room = w.Room ?? "", Level = w.Level ?? "" };
         var kind = pending;
         pending = Pending.None;
         if (w.Code != 0)
@@ -332,11 +349,12 @@ public sealed class RoomClient : IAsyncDisposable
         nextView = 0;
         var room = new RoomInfo { Name = w.Room, MaxPlayers = w.MaxPlayers, MasterActor = w.MasterActor, IsVisible = w.Visible, IsOpen = w.Open };
         foreach (var (k, v) in RoomWire.Values(w.Properties)) room.properties[k] = v;
-        foreach (var p in w.Players ?? []) room.players.Add(new RoomPlayer(p, p.Actor == w.Actor));
+        foreach (var p in w.Players ?? []) if (p != null) room.players.Add(new RoomPlayer(p, p.Actor == w.Actor));
         CurrentRoom = room;
         Level = w.Level;
         State = RoomClientState.Joined;
-        if (w.Created) CreatedRoom?.Invoke();
+        // A create succeeds only by making its room: an answer that forgot to say so made it all the same.
+        if (w.Created || kind == Pending.Create) CreatedRoom?.Invoke();
         JoinedRoom?.Invoke();
         foreach (var o in w.Objects ?? []) Arrive(o);
         if (w.Level.Length > 0 && AutomaticallySyncScene && !IsMasterClient) LevelLoadRequested?.Invoke(w.Level);
@@ -344,6 +362,8 @@ public sealed class RoomClient : IAsyncDisposable
 
     void Arrive(ObjectWire o)
     {
+        if (o == null) return;
+        o = o with { Template = o.Template ?? "", Data = o.Data ?? [] };
         if (views.ContainsKey(o.ViewId) || waiting.Exists(v => v.ViewId == o.ViewId)) return;
         var v = new NetworkView(this, o.ViewId, o.OwnerActor, o.Template, [.. o.Data.Select(RoomWire.ValueOf)]);
         Offer(v);
@@ -408,6 +428,7 @@ public sealed class RoomClient : IAsyncDisposable
         if (!Ready("create")) return false;
         State = RoomClientState.Joining;
         pending = Pending.Create;
+        joinDeadline = options.Clock() + JoinWait;
         Send("CreateRoom", name, new RoomOptionsWire(o.MaxPlayers, o.EmptyRoomTtlMs, RoomWire.Elements(o.CustomProperties), o.LobbyProperties, o.IsVisible, o.IsOpen));
         return true;
     }
@@ -417,6 +438,7 @@ public sealed class RoomClient : IAsyncDisposable
         if (!Ready("join")) return false;
         State = RoomClientState.Joining;
         pending = Pending.Join;
+        joinDeadline = options.Clock() + JoinWait;
         Send("JoinRoom", name);
         return true;
     }
@@ -426,6 +448,7 @@ public sealed class RoomClient : IAsyncDisposable
         if (!Ready("random join")) return false;
         State = RoomClientState.Joining;
         pending = Pending.Random;
+        joinDeadline = options.Clock() + JoinWait;
         Send("JoinRandom", expected == null ? null : RoomWire.Elements(expected), maxPlayers);
         return true;
     }

@@ -18,9 +18,14 @@ sealed class ReplyMutator(int seed)
         catch (System.Text.Json.JsonException) { return false; }
     }
 
-    public string Mutate(string good)
+    /// <summary>The kinds of spoiling: cut short, a key dropped, another kind, out of range, null, oversized.</summary>
+    public const int Kinds = 6;
+
+    public string Mutate(string good) => Mutate(good, random.Next(Kinds));
+
+    /// <summary>Spoils in the one way given, at a place the seed picks.</summary>
+    public string Mutate(string good, int kind)
     {
-        var kind = random.Next(6);
         if (kind == 0) return good[..random.Next(good.Length)];
         var root = JsonNode.Parse(good)!;
         var places = new List<(JsonNode Parent, object Key)>();
