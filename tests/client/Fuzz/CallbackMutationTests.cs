@@ -28,12 +28,13 @@ public sealed class CallbackMutationTests
 
     sealed class Push : IPushSdk
     {
-        public Task<bool> CheckDependencies() => Task.FromResult(true);
+        public Task<PushDependencyStatus> CheckDependencies() => Task.FromResult(PushDependencyStatus.Available);
+        public void EnsureDefaultApp() { }
         public Task<string> GetToken() => Task.FromResult("tok-push");
-        public event Action<string>? TokenReceived;
-        public event Action<string, string, IReadOnlyDictionary<string, string>>? MessageReceived;
-        public void Token(string token) => TokenReceived?.Invoke(token);
-        public void Message(string sender, string id, IReadOnlyDictionary<string, string> data) => MessageReceived?.Invoke(sender, id, data);
+        public event Action<object?, string>? TokenReceived;
+        public event Action<object?, PushMessage>? MessageReceived;
+        public void Token(string token) => TokenReceived?.Invoke(this, token);
+        public void Message(string sender, string id, IReadOnlyDictionary<string, string> data) => MessageReceived?.Invoke(this, new PushMessage(sender, id, data));
     }
 
     static readonly Push push = new();
