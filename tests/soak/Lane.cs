@@ -22,6 +22,29 @@ sealed class Lane : IAsyncDisposable
     {
         Host = host;
         this.data = data;
+        Cashier = new Cashier(this);
+    }
+
+    public Cashier Cashier { get; }
+
+    /// <summary>The books balance, and what they show came in and went out is what the cashier moved.</summary>
+    public void CheckBooks(string name)
+    {
+        var books = Ledger.Read(Host);
+        Assert.True(books.Balance && books.Faults.Count == 0, $"{name}: {books}");
+        Assert.True(books.Deposits == Cashier.Deposited && books.Payouts == Cashier.PaidOut,
+            $"{name}: the books show deposits {books.Deposits} and payouts {books.Payouts}; {Cashier.Deposited} went in and {Cashier.PaidOut} out");
+    }
+
+    /// <summary>Now and then, between matches, a device pays in or draws on its winnings.</summary>
+    public async Task Errands(Random rng)
+    {
+        var d = Devices[rng.Next(Devices.Count)];
+        switch (rng.Next(3))
+        {
+            case 0: await Cashier.Deposit(d, 100 + 50 * rng.Next(5)); break;
+            case 1: await Cashier.Withdraw(d, 10 + 10 * rng.Next(5)); break;
+        }
     }
 
     public SandboxHost Host { get; }
@@ -91,6 +114,7 @@ sealed class Lane : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Cashier.Dispose();
         foreach (var d in Devices) d.Dispose();
         await Host.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

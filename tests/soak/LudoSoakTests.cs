@@ -30,8 +30,7 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
         var devices = Enumerable.Range(1, 4).Select(n => lane.Add(n, laneNo * 10 + n)).ToList();
         foreach (var d in devices) d.Start(typeof(LudoInside));
         await Task.WhenAll(devices.Select(d => Task.Run(() => d.SignIn())));
-        var before = Ledger.Read(lane.Host);
-        Assert.True(before.Balance && before.Faults.Count == 0, before.ToString());
+        lane.CheckBooks("at the start");
 
         var log = new List<string>();
         for (var n = 0; n < matches; n++)
@@ -45,7 +44,9 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
             var played = await Play(lane, seats, tokens, players, fee, troubles, $"lane {laneNo} match {n}");
             log.Add($"lane {laneNo} match {n}: {tokens} tokens, {players} players, fee {fee}, {played}, "
                 + $"{troubles}; {lane.GameTime - started:0} s of game time in {real.Elapsed.TotalSeconds:0.0} s");
+            await lane.Errands(rng);
         }
+        lane.CheckBooks($"lane {laneNo} at the end");
         return string.Join("\n", log);
     }
 
@@ -106,8 +107,7 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
             Assert.True(server == d.Ask(nameof(LudoInside.Board)), $"{name}: {d.Name}'s board at the end: {d.Ask(nameof(LudoInside.Board))}, the server's: {server}");
             Assert.True(table.Prizes() == d.Ask(nameof(LudoInside.Ranks)), $"{name}: {d.Name} shows the prizes {d.Ask(nameof(LudoInside.Ranks))}, the server paid {table.Prizes()}");
         }
-        var books = Ledger.Read(lane.Host);
-        Assert.True(books.Balance && books.Faults.Count == 0, $"{name}: {books}");
+        lane.CheckBooks(name);
         var ends = string.Join("/", seats.Select(d => d.Where().Split(' ')[0]));
         foreach (var d in shown) d.Ask(nameof(LudoInside.Leave));
         var turns = seats.Max(d => int.Parse(d.Ask(nameof(LudoInside.Turns)), System.Globalization.CultureInfo.InvariantCulture)) - turnsBefore;

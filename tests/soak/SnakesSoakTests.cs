@@ -48,7 +48,9 @@ public sealed class SnakesSoakTests(ITestOutputHelper output)
             var real = Stopwatch.StartNew();
             var ends = await Play(lane, pair, troubles, $"lane {laneNo} match {n}");
             log.Add($"lane {laneNo} match {n}: {ends}, {troubles}; {lane.GameTime - started:0} s of game time in {real.Elapsed.TotalSeconds:0.0} s");
+            await lane.Errands(rng);
         }
+        lane.CheckBooks($"lane {laneNo} at the end");
         return string.Join("\n", log);
     }
 
@@ -128,8 +130,7 @@ public sealed class SnakesSoakTests(ITestOutputHelper output)
             var errors = d.Client.Errors;
             Assert.True(errors == "", $"{name}: {d.Name} reported errors:\n{errors}");
         }
-        var books = Ledger.Read(lane.Host);
-        Assert.True(books.Balance && books.Faults.Count == 0, $"{name}: {books}");
+        lane.CheckBooks(name);
         foreach (var d in pair)
             if (d.Where() is "win" or "loss") d.Ask(nameof(SnakesInside.Leave));
         return $"room {room}: {string.Join("/", ends)}";
