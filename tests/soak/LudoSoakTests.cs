@@ -44,6 +44,8 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
             var played = await Play(lane, seats, tokens, players, fee, troubles, $"lane {laneNo} match {n}");
             log.Add($"lane {laneNo} match {n}: {tokens} tokens, {players} players, fee {fee}, {played}, "
                 + $"{troubles}; {lane.GameTime - started:0} s of game time in {real.Elapsed.TotalSeconds:0.0} s");
+            // The long runs take a while: each match says so as it ends.
+            if (Soak.Long) Console.WriteLine("soak: " + log[^1]);
             await lane.Errands(rng);
         }
         lane.CheckBooks($"lane {laneNo} at the end");

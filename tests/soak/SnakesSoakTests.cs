@@ -48,6 +48,8 @@ public sealed class SnakesSoakTests(ITestOutputHelper output)
             var real = Stopwatch.StartNew();
             var ends = await Play(lane, pair, troubles, $"lane {laneNo} match {n}");
             log.Add($"lane {laneNo} match {n}: {ends}, {troubles}; {lane.GameTime - started:0} s of game time in {real.Elapsed.TotalSeconds:0.0} s");
+            // The long runs take a while: each match says so as it ends.
+            if (Soak.Long) Console.WriteLine("soak: " + log[^1]);
             await lane.Errands(rng);
         }
         lane.CheckBooks($"lane {laneNo} at the end");
