@@ -127,6 +127,9 @@ sealed class Device(Lane lane, int account, string data, int seed) : IDisposable
 {
     int starts;
 
+    /// <summary>How many clients this device has started: a restart begins its counts afresh.</summary>
+    public int Starts => starts;
+
     public int Account { get; } = account;
     public string Name => $"player {Account}";
     public HeadlessClient Client { get; private set; } = null!;

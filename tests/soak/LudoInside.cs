@@ -15,33 +15,101 @@ static class LudoInside
 {
     static System.Random pick = new(0);
     static readonly List<string> problems = [];
-    static OnlineMatch? watched;
-    static IEventSocket? watchedSocket;
-    static int turns;
+    static Wire? wire;
+    static int turns, movesInFlight;
+    static float excusedUntil;
 
     public static void Install(int seed)
     {
         pick = new System.Random(seed);
-        Runtime.BeforeUpdate += Watch;
+        // A new process knows nothing yet: its first minute is the rejoin's.
+        excusedUntil = Time.time + 60;
+        Runtime.BeforeUpdate += () =>
+        {
+            if (MatchSocket.Client is { } socket and not Wire) MatchSocket.Client = wire = new Wire(socket);
+        };
     }
 
-    /// <summary>Our check runs after the match's own handler, which takes the server's cells first.</summary>
-    static void Watch()
+    /// <summary>The device has just been cut off in some way: until it has caught up again, its board may lag.</summary>
+    public static void Excuse(double seconds) => excusedUntil = Math.Max(excusedUntil, Time.time + (float)seconds);
+
+    /// <summary>
+    /// The match's own socket, seen from inside: every turn event is checked before the match takes it (the board
+    /// the client made of what it was told must already be the server's) and after (the board it then shows).
+    /// </summary>
+    sealed class Wire(IEventSocket inner) : IEventSocket
+    {
+        readonly Dictionary<Action<SocketMessage>, Action<SocketMessage>> wrapped = [];
+
+        public string SessionId => inner.SessionId;
+        public bool IsAlive => inner.IsAlive;
+        public void Connect() => inner.Connect();
+        public void Close() => inner.Close();
+        public void Deliver() => inner.Deliver();
+
+        public void Subscribe(string eventName, Action<SocketMessage> handler)
+        {
+            if (eventName != "make_diceroll" || OnlineMatch.Current == null)
+            {
+                inner.Subscribe(eventName, handler);
+                return;
+            }
+            void Checked(SocketMessage m)
+            {
+                Before(m);
+                handler(m);
+                After(m);
+            }
+            wrapped[handler] = Checked;
+            inner.Subscribe(eventName, Checked);
+        }
+
+        public void Unsubscribe(string eventName, Action<SocketMessage> handler) =>
+            inner.Unsubscribe(eventName, wrapped.Remove(handler, out var w) ? w : handler);
+
+        public void Emit(string eventName, IReadOnlyDictionary<string, string>? data, Action<SocketMessage>? ack = null)
+        {
+            if (eventName != "move_made" || ack == null)
+            {
+                inner.Emit(eventName, data, ack);
+                return;
+            }
+            movesInFlight++;
+            inner.Emit(eventName, data, a =>
+            {
+                movesInFlight--;
+                ack(a);
+            });
+        }
+    }
+
+    static bool Ours(OnlineMatch? match, SocketMessage m) =>
+        match != null && match.Cells.Length == 4 && m.Data.Text("room") == match.rootObject.table.room;
+
+    /// <summary>Before the match resyncs: every move and capture it was told of is already on its board.</summary>
+    static void Before(SocketMessage m)
     {
         var match = OnlineMatch.Current;
-        if (match == watched) return;
-        watchedSocket?.Unsubscribe("make_diceroll", Check);
-        watched = match;
-        watchedSocket = match?.socket;
-        watchedSocket?.Subscribe("make_diceroll", Check);
+        if (!Ours(match, m) || Time.time < excusedUntil) return;
+        foreach (var entry in m.Data.GetProperty("tokens").EnumerateArray())
+        {
+            var p = match!.rootObject.table.users.FindIndex(u => u.id == entry.Text("user_id"));
+            // The own move's answer may come after the turn event that already holds it.
+            if (p < 0 || (p == match.LOCALPLAYERID && movesInFlight > 0)) continue;
+            var cells = entry.NumberList("tokens");
+            for (var k = 0; k < cells.Length && k < match.TokenCount; k++)
+                if (match.Cells[p][k] != cells[k] && problems.Count < 20)
+                    problems.Add($"turn {turns + 1}: before the resync, seat {p} token {k} stood at {match.Cells[p][k]}, the server's at {cells[k]}");
+        }
     }
 
-    static void Check(SocketMessage m)
+    /// <summary>After: every token stands where the server's cells say.</summary>
+    static void After(SocketMessage m)
     {
-        var match = watched;
-        if (match == null || match.Cells.Length < 4 || m.Data.Text("room") != match.rootObject.table.room) return;
+        var match = OnlineMatch.Current;
+        if (!Ours(match, m)) return;
         turns++;
-        if (Misplaced(match, m.Data.GetProperty("tokens")) is { } problem && problems.Count < 20) problems.Add($"turn {turns}: {problem}");
+        if (Misplaced(match!, m.Data.GetProperty("tokens")) is { } problem && problems.Count < 20) problems.Add($"turn {turns}: {problem}");
     }
 
     /// <summary>Every token stands where the server's cells say, listed on exactly that one cell.</summary>
@@ -148,4 +216,6 @@ static class LudoInside
 
     /// <summary>The event socket goes down with the process; nothing is said to the server.</summary>
     public static void Die() => MatchSocket.Client?.Close();
+
+    public static bool Wired() => wire != null;
 }

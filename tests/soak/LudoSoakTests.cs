@@ -12,11 +12,14 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
 {
     static readonly (int Tokens, int Players, int[] Fees)[] Kinds = [(4, 2, [20, 50]), (4, 4, [20, 50]), (2, 2, [20, 50])];
 
+    // The short run keeps to the quicker tables and strikes every kind of fault once.
+    static readonly (int Kind, Fault[] Faults)[] Slice = [(2, [Fault.Drop, Fault.Stall]), (0, [Fault.Pause, Fault.Restart])];
+
     [Fact]
     public async Task Ludo_matches_through_drops_stalls_pauses_and_restarts_keep_every_board_the_servers_and_the_books_balanced()
     {
         var lanes = Soak.Long ? 4 : 1;
-        var perLane = Soak.Count(3, 50);
+        var perLane = Soak.Count(Slice.Length, 50);
         var watch = Stopwatch.StartNew();
         var reports = await Task.WhenAll(Enumerable.Range(0, lanes).Select(l => Task.Run(() => RunLane(l, perLane))));
         foreach (var r in reports) output.WriteLine(r);
@@ -35,10 +38,11 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
         var log = new List<string>();
         for (var n = 0; n < matches; n++)
         {
-            var (tokens, players, fees) = Kinds[rng.Next(Kinds.Length)];
+            var (tokens, players, fees) = Kinds[Soak.Long ? rng.Next(Kinds.Length) : Slice[n].Kind];
             var fee = fees[rng.Next(fees.Length)];
             var seats = devices.OrderBy(_ => rng.Next()).Take(players).ToList();
-            var troubles = new Troubles(rng, players, within: 115, frozenWhilePaused: true);
+            // A device cut off may lag until it has caught up; a minute of game time covers the way back.
+            var troubles = new Troubles(rng, players, within: 115, frozenWhilePaused: true, Soak.Long ? null : Slice[n].Faults) { Struck = (d, seconds) => d.Ask(nameof(LudoInside.Excuse), seconds + 60) };
             var started = lane.GameTime;
             var real = Stopwatch.StartNew();
             var played = await Play(lane, seats, tokens, players, fee, troubles, $"lane {laneNo} match {n}");
@@ -68,7 +72,8 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
         await lane.Until(() => seats.All(d => d.Where() == "match " + room), 30, $"{name}: every seat at table {room}");
 
         var start = lane.GameTime;
-        var turnsBefore = seats.Max(d => int.Parse(d.Ask(nameof(LudoInside.Turns)), System.Globalization.CultureInfo.InvariantCulture));
+        static int Turns(Device d) => int.Parse(d.Ask(nameof(LudoInside.Turns)), System.Globalization.CultureInfo.InvariantCulture);
+        var counted = seats.ToDictionary(d => d, d => (d.Starts, Turns: Turns(d)));
         static int Act(Device d)
         {
             d.Ask(nameof(LudoInside.Play));
@@ -99,6 +104,7 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
         var shown = seats.Where(d => d.Where() == "result " + room).ToList();
         foreach (var d in seats)
         {
+            Assert.Equal("True", d.Ask(nameof(LudoInside.Wired)));
             var problems = d.Ask(nameof(LudoInside.Problems));
             Assert.True(problems == "", $"{name}: {d.Name}'s board left the server's:\n{problems}");
             var errors = d.Client.Errors;
@@ -112,7 +118,7 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
         lane.CheckBooks(name);
         var ends = string.Join("/", seats.Select(d => d.Where().Split(' ')[0]));
         foreach (var d in shown) d.Ask(nameof(LudoInside.Leave));
-        var turns = seats.Max(d => int.Parse(d.Ask(nameof(LudoInside.Turns)), System.Globalization.CultureInfo.InvariantCulture)) - turnsBefore;
+        var turns = seats.Max(d => Turns(d) - (counted[d].Starts == d.Starts ? counted[d].Turns : 0));
         return $"{turns} turns, {ends}";
     }
 }

@@ -43,7 +43,8 @@ public sealed class SnakesSoakTests(ITestOutputHelper output)
         {
             // Either may search first.
             var pair = rng.Next(2) == 0 ? devices : [devices[1], devices[0]];
-            var troubles = new Troubles(rng, 2, within: 150, frozenWhilePaused: false);
+            // A drop or a kill ends a snakes match at once, so the short run holds to the faults it plays through.
+            var troubles = new Troubles(rng, 2, within: 150, frozenWhilePaused: false, Soak.Long ? null : [Fault.Stall, Fault.Pause]);
             var started = lane.GameTime;
             var real = Stopwatch.StartNew();
             var ends = await Play(lane, pair, troubles, $"lane {laneNo} match {n}");

@@ -22,14 +22,15 @@ sealed class Troubles
     /// With <paramref name="frozenWhilePaused"/> a paused app runs no frames at all, and its clock falls behind;
     /// without, its frames go on as a phone's clock does, and only the app is told.
     /// </summary>
-    public Troubles(Random rng, int seats, double within, bool frozenWhilePaused)
+    /// <param name="kinds">The faults to strike, in place of one to three drawn at random.</param>
+    public Troubles(Random rng, int seats, double within, bool frozenWhilePaused, Fault[]? kinds = null)
     {
         this.frozenWhilePaused = frozenWhilePaused;
         var list = new List<Trouble>();
-        var count = rng.Next(1, 4);
+        var count = kinds?.Length ?? rng.Next(1, 4);
         for (var i = 0; i < count; i++)
         {
-            var kind = (Fault)rng.Next(4);
+            var kind = kinds?[i] ?? (Fault)rng.Next(4);
             var seconds = kind switch { Fault.Stall => 2 + rng.Next(7), Fault.Pause => 1 + rng.Next(6), _ => 0 };
             list.Add(new Trouble(5 + rng.NextDouble() * within, kind, rng.Next(seats), seconds));
         }
@@ -38,6 +39,9 @@ sealed class Troubles
     }
 
     public IReadOnlyList<Trouble> All { get; }
+
+    /// <summary>Told of every fault as it strikes, with how long it lasts.</summary>
+    public Action<Device, double>? Struck { get; init; }
 
     public override string ToString() => string.Join(" ", All);
 
@@ -48,6 +52,7 @@ sealed class Troubles
         {
             due.Dequeue();
             var d = seats[t.Seat];
+            Struck?.Invoke(d, t.For);
             switch (t.Kind)
             {
                 case Fault.Drop:
