@@ -23,7 +23,9 @@ sealed class Cashier(Lane lane) : IDisposable
     async Task<JsonObject> Post(string path, params (string, string)[] fields)
     {
         using var reply = await http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
-        return (JsonObject)JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+        var body = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.IsSuccessStatusCode && body.Length > 0, $"{path}: {(int)reply.StatusCode} {body}");
+        return (JsonObject)JsonNode.Parse(body)!;
     }
 
     /// <summary>Pays in through the checkout; counted once the order is credited.</summary>

@@ -18,8 +18,9 @@ public sealed class LudoSoakTests(ITestOutputHelper output)
     [Fact]
     public async Task Ludo_matches_through_drops_stalls_pauses_and_restarts_keep_every_board_the_servers_and_the_books_balanced()
     {
-        var lanes = Soak.Long ? 4 : 1;
-        var perLane = Soak.Count(Slice.Length, 50);
+        // Eight tables at once: the long tables of four players take a while, and short lanes finish together.
+        var lanes = Soak.Long ? 8 : 1;
+        var perLane = Soak.Count(Slice.Length, 25);
         var watch = Stopwatch.StartNew();
         var reports = await Task.WhenAll(Enumerable.Range(0, lanes).Select(l => Task.Run(() => RunLane(l, perLane))));
         foreach (var r in reports) output.WriteLine(r);
