@@ -469,6 +469,50 @@ public sealed partial class OnlineFaultTests
         Assert.Equal(0, lobby);
     }
 
+    public static TheoryData<string, string> LateAnswers => new()
+    {
+        { "join_previous", new JsonObject { ["status"] = 1, ["table"] = Table(2, 2, [10, -1]), ["position"] = 0, ["game_started"] = true, ["turn_start_at"] = 12, ["current_turn_type"] = "roll", ["dices_rolled"] = new JsonArray(3) }.ToJsonString() },
+        { "join_previous", """{"status":0,"message":"No running game found."}""" },
+        { "dice_rolled", """{"status":1,"dice":3,"dices_rolled":[3]}""" },
+        { "move_made", """{"status":1}""" },
+        { "move_made", """{"status":0,"message":"Not your turn."}""" },
+    };
+
+    /// <summary>An answer that comes once the player has left the match (to the lobby, or a new scene) changes nothing and reports nothing.</summary>
+    [Theory]
+    [MemberData(nameof(LateAnswers))]
+    public void An_answer_that_arrives_after_the_match_was_left_is_dropped(string name, string answer)
+    {
+        Seated();
+        Turn(0, 3, [3], [10, -1], [-1, -1]);
+        MoveTurn(0, 3);
+        Frames(0.7f);
+        switch (name)
+        {
+            case "join_previous": match.BackgroundJoinPreviousGame(); break;
+            case "dice_rolled": Turn(0, 3, [3], [10, -1], [-1, -1]); Frames(0.2f); match.DiceThrow(1); break;
+            default: match.Action_MovePlayer(0); break;
+        }
+        Assert.NotEmpty(socket.Sent(name));
+        var errors = new List<string>();
+        var sink = Runtime.ErrorSink;
+        Runtime.ErrorSink = errors.Add;
+        try
+        {
+            // Off to another scene before the server answers.
+            SceneManager.LoadScene(3);
+            Frames(0.1f);
+            var left = match;
+            var lobbies = lobby;
+            socket.Sent(name)[^1].Ack!(new(null!, [System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>(answer)]));
+            Frames(1);
+            Assert.Empty(errors);
+            Assert.Equal(lobbies, lobby);
+            Assert.NotSame(left, OnlineMatch.Current);
+        }
+        finally { Runtime.ErrorSink = sink; }
+    }
+
     [Fact]
     public void Focus_away_for_more_than_90_seconds_of_a_started_match_returns_to_the_lobby()
     {

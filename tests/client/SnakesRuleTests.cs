@@ -90,4 +90,69 @@ public class SnakesRuleTests
         var other = board.waypoints[41];
         Assert.Equal(2, other.UpdateTokensWithOpponent(a, 0, 1));
     }
+
+    /// <summary>
+    /// A capture told while the token still walks forward, and a tap while it walks home after one: each walk ends
+    /// as walks end, nothing is reported, and the token stands on one true cell, or in its base.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_capture_and_a_move_that_overlap_leave_the_token_on_one_true_cell(bool captureWhileWalking)
+    {
+        var clock = new VirtualTimeSource();
+        Runtime.Init(clock);
+        var errors = new List<string>();
+        var sink = Runtime.ErrorSink;
+        Runtime.ErrorSink = errors.Add;
+        void Frames(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.05f)
+            {
+                clock.Advance(0.05f);
+                Runtime.Frame();
+            }
+        }
+        try
+        {
+            var board = new Node("Board").AddComponent<Board>(b => b.size = 100);
+            board.Build();
+            new Node("Players").AddComponent<PlayerManager>(m =>
+            {
+                (m.board, m.tokenLayer) = (board, new Node("Tokens"));
+                m.makeToken = (layer, _) => new Node("Token", layer).AddComponent<PlayerController>();
+            });
+            var token = new Node("t").AddComponent<PlayerController>(p => p.board = board);
+            token.StartMove(1);
+            Frames(1);
+            token.isUnlocked = true;
+            Assert.Equal(0, token.cIndex);
+            if (captureWhileWalking)
+            {
+                token.StartMove(4);
+                Frames(0.2f);
+                token.MoveToZero();
+                Frames(3);
+                Assert.Equal(-1, token.cIndex);
+            }
+            else
+            {
+                token.StartMove(8);
+                Frames(4);
+                token.MoveToZero();
+                Frames(0.3f);
+                // Home as far as the game goes: only an entering throw moves it, and it enters from the base.
+                Assert.False(token.CanMove(3));
+                token.StartMove(6);
+                Frames(3);
+                Assert.Equal(0, token.cIndex);
+            }
+            // The manager's own checks of the room have no room here; the token's walks are the point.
+            Assert.DoesNotContain(errors, e => e.StartsWith("error in routine", StringComparison.Ordinal));
+            Assert.False(token.moving);
+            var listed = board.waypoints.Where(c => c.tokenPos.Contains(token)).Select(c => c.index).ToList();
+            Assert.Equal(token.cIndex < 0 ? [] : [token.cIndex], listed);
+        }
+        finally { Runtime.ErrorSink = sink; }
+    }
 }

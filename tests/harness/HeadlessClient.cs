@@ -167,11 +167,19 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>One frame at the client's pace: the driver runs these between commands.</summary>
     internal void Idle() => OnThread(() => idle());
 
-    public void Dispose()
+    public void Dispose() => End(quitting: true);
+
+    /// <summary>
+    /// Ends the client as a killed process ends: the game is not told and saves nothing on the way out. What it left
+    /// open (a socket) is the caller's to cut, as the system would on a real kill.
+    /// </summary>
+    public void Kill() => End(quitting: false);
+
+    void End(bool quitting)
     {
         if (disposed) return;
         disposed = true;
-        if (quit != null)
+        if (quitting && quit != null)
             try { OnThread(() => quit()); } catch (DriveException) { }
         work.CompleteAdding();
         thread.Join(TimeSpan.FromSeconds(10));

@@ -649,8 +649,9 @@ public abstract partial class OnlineMatch : Component
 
     // ---- emits ----
 
+    // Answers outlive the scene that asked: once the match has been left, there is nothing here for them to change.
     protected void Emit(string name, Dictionary<string, string> data, Action<SocketMessage> ack) =>
-        socket?.Emit(name, data, ack);
+        socket?.Emit(name, data, a => { if (isActiveAndEnabled) ack(a); });
 
     void LeaveTable()
     {

@@ -37,6 +37,7 @@ public sealed class PlayerController : Component, IPointerClickHandler
     public static event Action<bool>? EventGameCompleted;
 
     Routine? pulse, walk;
+    bool walkingHome, homeDue;
     Vector2 target;
     float pulseAdd;
     float streamClock;
@@ -179,6 +180,12 @@ public sealed class PlayerController : Component, IPointerClickHandler
 
     public void StartMove(int number)
     {
+        // A token still walking home is home already: the new move starts from its base.
+        if (walkingHome)
+        {
+            StopCoroutine(walk);
+            (walkingHome, moving) = (false, false);
+        }
         SetScale(Alone);
         if (cIndex + number >= 100)
         {
@@ -243,6 +250,11 @@ public sealed class PlayerController : Component, IPointerClickHandler
         posIndex = slot;
         setLayer(posIndex);
         DoAfterMovementEnd();
+        if (homeDue)
+        {
+            homeDue = false;
+            MoveToZero();
+        }
     }
 
     public void DoAfterMovementEnd()
@@ -287,19 +299,28 @@ public sealed class PlayerController : Component, IPointerClickHandler
 
     public void MoveToZero()
     {
+        // A capture told while the token still walks forward takes it home once it lands, so that its move ends
+        // as every move ends.
+        if (moving && !walkingHome)
+        {
+            homeDue = true;
+            return;
+        }
         SoundManager.Instance?.PlayOhNo();
         SoundManager.Instance?.PlayPlayerKill();
         var points = board.GetZeroPath(Math.Max(cIndex, 0));
         points.Add(Players.StartPosition(tokenType));
-        moving = true;
+        // Home at once as far as the game goes; the walk back only shows it.
+        lastCell?.RemoveTokenAt(posIndex);
+        lastCell = null;
+        isUnlocked = false;
+        posIndex = -1;
+        cIndex = -1;
+        StopCoroutine(walk);
+        (moving, walkingHome) = (true, true);
         walk = StartCoroutine(Walk(points, BackSeconds, () =>
         {
-            moving = false;
-            lastCell?.RemoveTokenAt(posIndex);
-            lastCell = null;
-            isUnlocked = false;
-            posIndex = -1;
-            cIndex = -1;
+            (moving, walkingHome) = (false, false);
             view?.Rpc("ScaleNormal", RpcTarget.All);
         }));
     }
