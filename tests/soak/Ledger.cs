@@ -46,7 +46,7 @@ static class Ledger
                     if (running.GetValueOrDefault((u.Id, wallet)) != held) faults.Add($"user {u.Id} {wallet}: holds {held}, its ledger says {running.GetValueOrDefault((u.Id, wallet))}");
 
             long Sum(Func<Row, bool> which) => rows.Where(which).Sum(r => r.Amount);
-            var known = new[] { "opening balance", "payout", "referral", "match fee", "match prize", "snl_stake", "snl_prize", "snl_refund" };
+            var known = new[] { "opening balance", "payout", "referral", Histories.LudoFee, Histories.LudoPrize, Histories.SnlFee, Histories.SnlPrize, Histories.Refund };
             foreach (var odd in rows.Where(r => !known.Contains(r.Reason) && !r.Reason.StartsWith("deposit ", StringComparison.Ordinal)).Select(r => r.Reason).Distinct())
                 faults.Add($"a ledger row for {odd}");
 
@@ -55,12 +55,12 @@ static class Ledger
             var house = 0L;
             var tables = db.Query("SELECT room, room_fee_cents, no_of_players, state FROM tables",
                 r => (Room: r.GetString(0), Fee: r.GetInt64(1), Players: r.GetInt32(2), State: r.GetString(3)));
-            var ludo = rows.Where(r => r.Reason is "match fee" or "match prize").GroupBy(r => r.Reference ?? "").ToDictionary(g => g.Key, g => g.ToList());
+            var ludo = rows.Where(r => r.Reason is Histories.LudoFee or Histories.LudoPrize).GroupBy(r => r.Reference ?? "").ToDictionary(g => g.Key, g => g.ToList());
             foreach (var t in tables)
             {
                 var got = ludo.GetValueOrDefault(t.Room) ?? [];
-                var fees = -got.Where(r => r.Reason == "match fee").Sum(r => r.Amount);
-                var prizes = got.Where(r => r.Reason == "match prize").Sum(r => r.Amount);
+                var fees = -got.Where(r => r.Reason == Histories.LudoFee).Sum(r => r.Amount);
+                var prizes = got.Where(r => r.Reason == Histories.LudoPrize).Sum(r => r.Amount);
                 var pot = t.Fee * t.Players;
                 if (fees != 0 && fees != pot) faults.Add($"table {t.Room} ({t.State}): fees {fees}, pot {pot}");
                 if (t.State == "ended" && prizes != fees) faults.Add($"table {t.Room}: fees {fees}, prizes {prizes}");
@@ -71,14 +71,14 @@ static class Ledger
             }
             foreach (var room in ludo.Keys.Where(k => tables.All(t => t.Room != k))) faults.Add($"match money for no table {room}");
 
-            // Snakes: stakes are booked under the room's id, the pay-out and refunds under the record's code.
-            var records = db.Query("SELECT room_code, room_guid, stake_cents, state, prize_cents FROM snl_records",
-                r => (Code: r.GetString(0), Guid: r.GetString(1), Stake: r.GetInt64(2), State: r.GetString(3), Prize: r.GetInt64(4)));
+            // Snakes: stakes, the pay-out and refunds are all booked under the record's code.
+            var records = db.Query("SELECT room_code, stake_cents, state, prize_cents FROM snl_records",
+                r => (Code: r.GetString(0), Stake: r.GetInt64(1), State: r.GetString(2), Prize: r.GetInt64(3)));
             foreach (var s in records)
             {
-                var stakes = -rows.Where(r => r.Reason == "snl_stake" && r.Reference == s.Guid).Sum(r => r.Amount);
-                var prize = rows.Where(r => r.Reason == "snl_prize" && r.Reference == s.Code).Sum(r => r.Amount);
-                var refunds = rows.Where(r => r.Reason == "snl_refund" && r.Reference == s.Code).Sum(r => r.Amount);
+                var stakes = -rows.Where(r => r.Reason == Histories.SnlFee && r.Reference == s.Code).Sum(r => r.Amount);
+                var prize = rows.Where(r => r.Reason == Histories.SnlPrize && r.Reference == s.Code).Sum(r => r.Amount);
+                var refunds = rows.Where(r => r.Reason == Histories.Refund && r.Reference == s.Code).Sum(r => r.Amount);
                 var pot = 2 * s.Stake;
                 if (stakes != pot) faults.Add($"snakes {s.Code}: stakes {stakes}, pot {pot}");
                 var paid = s.State switch
