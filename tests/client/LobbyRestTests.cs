@@ -14,7 +14,7 @@ public sealed class LobbyRestTests
 
     public LobbyRestTests()
     {
-        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Store = new MemoryPreferenceStore();
         RestCall.DeveloperMode = false;
     }
 
