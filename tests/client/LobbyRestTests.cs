@@ -16,7 +16,6 @@ public sealed class LobbyRestTests
     {
         // A store of its own: an earlier test's profile folder may be gone by now.
         PlayerPrefs.Store = new MemoryPreferenceStore();
-        PlayerPrefs.DeleteAll();
         RestCall.DeveloperMode = false;
     }
 

@@ -8,7 +8,17 @@ public sealed class CorePreferenceFileTests : IDisposable
     readonly TempFolder folder = new();
     string File => Path.Combine(folder.Path, "profile", "preferences.json");
 
-    public void Dispose() => folder.Dispose();
+    // Installing a profile points the process-wide stores into the temporary folder; left there, a later test's
+    // save would write into a folder that is gone.
+    readonly (IPreferenceStore Prefs, IPreferenceStore Permissions, IDeviceInfo Device, string DataPath, Action<string> ErrorSink) before =
+        (PlayerPrefs.Store, Permission.Store, SystemInfo.Device, Application.persistentDataPath, Runtime.ErrorSink);
+
+    public void Dispose()
+    {
+        (PlayerPrefs.Store, Permission.Store, SystemInfo.Device, Application.persistentDataPath, Runtime.ErrorSink) = before;
+        KVR.PlayerPrefsX.Reset();
+        folder.Dispose();
+    }
 
     [Fact]
     public void A_save_cut_short_leaves_the_old_file_whole()
