@@ -36,6 +36,21 @@ public sealed class LobbyRestTests
         Assert.Equal(!wiped, PlayerPrefs.HasKey("kept"));
     }
 
+    sealed class FullDisk : MemoryPreferenceStore
+    {
+        public override void Save() => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public async Task A_401_wipe_that_cannot_be_saved_still_hands_back_the_reply()
+    {
+        PlayerPrefs.Store = new FullDisk();
+        PlayerPrefs.SetString("kept", "yes");
+        server.On("request-game", _ => (HttpStatusCode.OK, "{\"status\":401}"));
+        Assert.Equal("{\"status\":401}", await RestClient.Post(LobbyFakeServer.Base + "request-game", Form("token", "t")));
+        Assert.False(PlayerPrefs.HasKey("kept"));
+    }
+
     [Theory]
     [InlineData("<html>502</html>")]
     [InlineData("[1,2]")]

@@ -55,7 +55,10 @@ public sealed class SceneLoader : Component
     public static void Logout()
     {
         PlayerPrefs.DeleteAll();
-        PlayerPrefs.Save();
+        // A wipe answers a server's refusal; a disk that cannot take it now must not turn that reply into a
+        // failure. The wipe holds in memory and the next save puts it on disk.
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("preferences not saved: " + e.Message); }
     }
 
     public void Start_1()
