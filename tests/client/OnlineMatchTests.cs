@@ -191,8 +191,9 @@ public sealed class OnlineMatchTests : IAsyncLifetime
                 if (match.Game.Count < 4) continue;
                 var own = match.Game[match.LOCALPLAYERID];
                 if (own.Dice.node.activeSelf && own.Dice.interactable) match.DiceThrow(match.LOCALPLAYERID + 1);
+                // As a finger would: a value the chosen token cannot use is shown but not pressable.
                 if (match.ValueSelectionPanel.activeSelf)
-                    match.dbuttons.First(b => b.node.activeSelf).onClick.Invoke();
+                    match.dbuttons.FirstOrDefault(b => b.node.activeSelf && b.IsInteractable())?.Press();
                 var tappable = own.Player.Where(t => t.AcceptsTaps).ToList();
                 if (tappable.Count > 0) match.Action_MovePlayer(tappable[pick.Next(tappable.Count)].MyOwnID);
             }
