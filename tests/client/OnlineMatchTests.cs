@@ -150,6 +150,10 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         while (!match.IsJoinSuccess && DateTime.UtcNow < deadline) Frame();
         Assert.True(match.IsJoinSuccess, match.txtJoinfaliedInfo.text);
         Assert.Equal(0, match.LOCALPLAYERID);
+        // A slow first connect answers the registration in the seat answer's frame, and the table it asks for again
+        // hides the waiting room until it comes back.
+        deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!match.JoinWaitScreen.activeSelf && DateTime.UtcNow < deadline) Frame();
         Assert.True(match.JoinWaitScreen.activeSelf);
 
         var others = new List<OnlineOpponent>();
