@@ -87,19 +87,7 @@ public sealed partial class OnlineFaultTests
                 if (!ReplyMutator.IsJson(answer)) continue;
                 lobby = 0;
                 Seated(start: false);
-                // The overlay lives for the whole process: one of this engine's own, as the boot scene makes it, in
-                // place of one an earlier test's engine left behind.
-                if (Korvine.Client.Core.KVRHud.Instance is { } stale && !stale.node.activeInHierarchy)
-                {
-                    Node.Destroy(stale.node);
-                    Frames(0.05f);
-                }
-                if (!Korvine.Client.Core.KVRHud.Instance)
-                {
-                    var hud = new Node("hud");
-                    hud.AddComponent<Korvine.Client.Core.KVRHud>(h => h.Hud = new Node("panel", hud));
-                }
-                Korvine.Client.Core.KVRHud.Instance!.HudHide();
+                OwnHud().HudHide();
                 var errors = new List<string>();
                 Runtime.ErrorSink = errors.Add;
                 try { socket.Answer("joinTable", answer); }
@@ -113,5 +101,60 @@ public sealed partial class OnlineFaultTests
         }
         finally { Runtime.ErrorSink = sink; }
         Spoil.None(found, runs);
+    }
+
+    /// <summary>
+    /// The overlay lives for the whole process: one of this engine's own, as the boot scene makes it, in place of one
+    /// an earlier test's engine left behind.
+    /// </summary>
+    Korvine.Client.Core.KVRHud OwnHud()
+    {
+        if (Korvine.Client.Core.KVRHud.Instance is { } stale && !stale.node.activeInHierarchy)
+        {
+            Node.Destroy(stale.node);
+            Frames(0.05f);
+        }
+        if (!Korvine.Client.Core.KVRHud.Instance)
+        {
+            var hud = new Node("hud");
+            hud.AddComponent<Korvine.Client.Core.KVRHud>(h => h.Hud = new Node("panel", hud));
+        }
+        return Korvine.Client.Core.KVRHud.Instance!;
+    }
+
+    /// <summary>
+    /// A seat answer whose table puts a token off the board is refused as the server's refusal would be: the overlay
+    /// comes down and the notice with its way back stays; a token at home is still a table to sit at.
+    /// </summary>
+    [Theory]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(57, false)]
+    [InlineData(-2, false)]
+    [InlineData(56, true)]
+    public void A_seat_answer_with_a_token_off_the_board_is_a_refused_join(int cell, bool seated)
+    {
+        Seated(start: false);
+        OwnHud().ShowHud("Loading...");
+        var answer = new JsonObject { ["status"] = 1, ["message"] = "ok", ["table"] = Table(match.TokenCount, 2, [cell, -1]), ["position"] = 0, ["timerStart"] = 60 };
+        var errors = Spoil.Errors(() =>
+        {
+            socket.Answer("joinTable", answer.ToJsonString());
+            Frames(1);
+        });
+        Assert.Empty(errors);
+        Assert.False(OwnHud().IsShown);
+        Assert.Equal(seated, match.ISSeated);
+        Assert.Equal(seated, match.JoinWaitScreen.activeSelf);
+        Assert.Equal(!seated, match.JoinfaliedUI.activeSelf);
+        if (seated)
+        {
+            Assert.Equal(56, match.Cells[0][0]);
+            return;
+        }
+        Assert.Equal("Table join time out please try again", match.txtJoinfaliedInfo.text);
+        Assert.Null(Spoil.WayOn());
+        Frames(15);
+        Assert.True(match.JoinfaliedUI.activeSelf);
+        Assert.Equal(0, lobby);
     }
 }

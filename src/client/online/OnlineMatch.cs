@@ -267,7 +267,15 @@ public abstract partial class OnlineMatch : Component
             JoinfaliedUI.SetActive(true);
             return;
         }
-        if (status != 1 || !TakeSnapshot(data)) return;
+        if (status != 1) return;
+        if (!TakeSnapshot(data))
+        {
+            // Seated by a table it cannot draw, the player would wait on the overlay for nothing: a refusal instead.
+            LudoHost.HideHud();
+            txtJoinfaliedInfo.text = "Table join time out please try again";
+            JoinfaliedUI.SetActive(true);
+            return;
+        }
         // A late seat withdraws the time-out notice it overtook.
         if (joinTimedOut) JoinfaliedUI.SetActive(false);
         TitleScreen.NoOfPlayer = rootObject.table.no_of_players;
@@ -287,7 +295,8 @@ public abstract partial class OnlineMatch : Component
     bool TakeSnapshot(JsonElement data)
     {
         var root = data.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || root.table.users.Any(u => u.tokens.Count > TokenCount)) return false;
+        if (root.table.users.Count != 4 || root.position is < 0 or > 3
+            || root.table.users.Any(u => u.tokens.Count > TokenCount || u.tokens.Any(c => c is < -1 or > BoardGeometry.HomeIndex))) return false;
         rootObject = root;
         IsJoinSuccess = true;
         LOCALPLAYERID = root.position;
