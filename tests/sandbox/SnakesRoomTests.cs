@@ -106,6 +106,81 @@ public class SnakesRoomTests
         Assert.Equal("c-id", a.Client.CurrentRoom!.Players[1].CustomProperties["opponent_id"]);
     }
 
+    /// <summary>A bare searcher that speaks the matchmaking rule: join a random room of the stake, else open one.</summary>
+    sealed class Searcher(HubConnection hub) : IAsyncDisposable
+    {
+        public List<JoinWire> Answers { get; } = [];
+
+        public static async Task<Searcher> Start(TestSandbox sandbox, int account)
+        {
+            var hub = new HubConnectionBuilder().WithUrl(new Uri(sandbox.Host.Url, RoomWire.Path + "?token=" + await sandbox.SignIn(account))).Build();
+            var s = new Searcher(hub);
+            hub.On<JoinWire>(RoomWire.JoinResult, w => { lock (s.Answers) s.Answers.Add(w); });
+            await hub.StartAsync();
+            return s;
+        }
+
+        public JoinWire? Last { get { lock (Answers) return Answers.LastOrDefault(); } }
+
+        // The call returns once the hub has handled it, so calls from different searchers arrive in the test's order.
+        public Task Search(int stake) => hub.InvokeAsync("JoinRandom",
+            new Dictionary<string, JsonElement> { ["amount"] = JsonSerializer.SerializeToElement(stake) }, 2);
+
+        public Task Open(int stake) => hub.InvokeAsync("CreateRoom", Guid.NewGuid().ToString(), new RoomOptionsWire(2, 10,
+            new Dictionary<string, JsonElement> { ["amount"] = JsonSerializer.SerializeToElement(stake) }, ["amount"]));
+
+        public ValueTask DisposeAsync() => hub.DisposeAsync();
+    }
+
+    static async Task Settled(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the search never settled");
+            await Task.Delay(5);
+        }
+    }
+
+    [Fact]
+    public async Task Searchers_that_all_find_nothing_at_once_still_meet_in_one_room()
+    {
+        await using var sandbox = await TestSandbox.Start();
+        await using var a = await Searcher.Start(sandbox, 1);
+        await using var b = await Searcher.Start(sandbox, 2);
+        await using var c = await Searcher.Start(sandbox, 3);
+        var d = await Searcher.Start(sandbox, 4);
+        await using var _d = d;
+
+        // Every search arrives before anyone opens a room.
+        foreach (var s in new[] { a, b, c }) await s.Search(50);
+        await Settled(() => a.Last != null);
+        Assert.Equal(RoomWire.ErrorNoMatch, a.Last!.Code);
+
+        // Whoever was told there is nothing opens a room, as the client does.
+        async Task OpenIfRefused(Searcher s)
+        {
+            if (s.Last is { Code: RoomWire.ErrorNoMatch }) await s.Open(50);
+        }
+        await OpenIfRefused(a);
+        await OpenIfRefused(b);
+        await Settled(() => a.Last!.Code == 0 && b.Last is { Code: 0 });
+        Assert.True(a.Last!.Created);
+        Assert.Equal(a.Last.Room, b.Last!.Room);
+        Assert.False(b.Last.Created);
+        Assert.Equal(2, b.Last.Players!.Length);
+
+        // The room is full: the third becomes the next to open one, and a fourth waits for it.
+        await Settled(() => c.Last != null);
+        Assert.Equal(RoomWire.ErrorNoMatch, c.Last!.Code);
+        await d.Search(50);
+        Assert.Null(d.Last);
+        // The third gives up without opening: the fourth is not left waiting.
+        await c.DisposeAsync();
+        await Settled(() => d.Last != null);
+        Assert.Equal(RoomWire.ErrorNoMatch, d.Last!.Code);
+    }
+
     [Fact]
     public async Task The_master_role_is_handed_over_and_passes_on_when_the_master_leaves()
     {

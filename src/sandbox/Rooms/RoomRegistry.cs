@@ -18,6 +18,9 @@ sealed class RoomRegistry
         public int Actor;
         public Room? Room;
         public Dictionary<string, JsonElement> Properties = new(StringComparer.Ordinal);
+        // Set between a random join that found nothing and this member's next room request: the room it is
+        // about to open is one that searchers with the same filter should enter.
+        public Search? Seeking;
         public PlayerWire Wire() => new(Actor, UserId, Nick, new(Properties));
     }
 
@@ -36,7 +39,15 @@ sealed class RoomRegistry
         public string Level = "";
     }
 
+    sealed record Search(Dictionary<string, JsonElement> Expected, int MaxPlayers)
+    {
+        public bool Same(Search o) => MaxPlayers == o.MaxPlayers && Expected.Count == o.Expected.Count
+            && Expected.All(e => o.Expected.TryGetValue(e.Key, out var v) && v.GetRawText() == e.Value.GetRawText());
+    }
+
     readonly SemaphoreSlim gate = new(1, 1);
+    // Random joins held back because another searcher with the same filter is opening a room; answered in order.
+    readonly List<(Member Who, Search What)> parked = [];
     readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
     readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
 
@@ -53,7 +64,9 @@ sealed class RoomRegistry
         try
         {
             if (!members.Remove(connection, out var m)) return;
+            Forget(m);
             await LeaveLocked(m, clients);
+            await SettleLocked(clients);
         }
         finally { gate.Release(); }
     }
@@ -62,6 +75,7 @@ sealed class RoomRegistry
         Answer(connection, clients, async m =>
         {
             if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
+            Forget(m);
             if (string.IsNullOrWhiteSpace(name) || name.Length > 64) return Refusal(RoomWire.ErrorNoSuchRoom, "A room needs a name");
             if (rooms.ContainsKey(name)) return Refusal(RoomWire.ErrorNameTaken, "A game with the specified id already exist.");
             var room = new Room(name, options);
@@ -73,6 +87,7 @@ sealed class RoomRegistry
         Answer(connection, clients, async m =>
         {
             if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
+            Forget(m);
             if (!rooms.TryGetValue(name ?? "", out var room)) return Refusal(RoomWire.ErrorNoSuchRoom, "Game does not exist");
             if (!room.Open) return Refusal(RoomWire.ErrorRoomClosed, "Game closed");
             if (room.Members.Count >= room.MaxPlayers) return Refusal(RoomWire.ErrorRoomFull, "Game full");
@@ -83,16 +98,61 @@ sealed class RoomRegistry
         Answer(connection, clients, async m =>
         {
             if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
-            var room = rooms.Values.FirstOrDefault(r => r.Visible && r.Open && r.Members.Count < r.MaxPlayers
-                && (maxPlayers <= 0 || r.MaxPlayers == maxPlayers)
-                && (expected ?? []).All(e => r.Listed.Contains(e.Key) && r.Properties.TryGetValue(e.Key, out var v) && v.GetRawText() == e.Value.GetRawText()));
-            if (room == null) return Refusal(RoomWire.ErrorNoMatch, "No match found");
-            return await EnterLocked(m, room, clients, created: false);
+            Forget(m);
+            var search = new Search(new(expected ?? [], StringComparer.Ordinal), maxPlayers);
+            if (Open(search) is { } room) return await EnterLocked(m, room, clients, created: false);
+            // Two searchers that both find nothing would each open a room and wait alone: the second waits for
+            // the first one's room instead.
+            if (SomeoneOpening(search, m))
+            {
+                parked.Add((m, search));
+                return null;
+            }
+            m.Seeking = search;
+            return Refusal(RoomWire.ErrorNoMatch, "No match found");
         });
+
+    Room? Open(Search s) => rooms.Values.FirstOrDefault(r => r.Visible && r.Open && r.Members.Count < r.MaxPlayers
+        && (s.MaxPlayers <= 0 || r.MaxPlayers == s.MaxPlayers)
+        && s.Expected.All(e => r.Listed.Contains(e.Key) && r.Properties.TryGetValue(e.Key, out var v) && v.GetRawText() == e.Value.GetRawText()));
+
+    bool SomeoneOpening(Search s, Member asking) =>
+        members.Values.Any(o => o != asking && o.Seeking is { } other && other.Same(s));
+
+    // A member's next request ends its search and withdraws any random join of its still held back.
+    void Forget(Member m)
+    {
+        m.Seeking = null;
+        parked.RemoveAll(p => p.Who == m);
+    }
+
+    // Held-back joins enter a room that now matches, wait on while a searcher with their filter is still opening
+    // one, and otherwise get the refusal they would have had, which makes them the ones to open it.
+    async Task SettleLocked(IHubCallerClients clients)
+    {
+        foreach (var (who, search) in parked.ToList())
+        {
+            if (!parked.Remove((who, search))) continue;
+            JoinWire answer;
+            if (Open(search) is { } room) answer = await EnterLocked(who, room, clients, created: false);
+            else if (SomeoneOpening(search, who))
+            {
+                parked.Add((who, search));
+                continue;
+            }
+            else
+            {
+                who.Seeking = search;
+                answer = Refusal(RoomWire.ErrorNoMatch, "No match found");
+            }
+            await clients.Client(who.Connection).SendCoreAsync(RoomWire.JoinResult, [answer]);
+        }
+    }
 
     public Task Leave(string connection, IHubCallerClients clients) => Locked(connection, async m =>
     {
         await LeaveLocked(m, clients);
+        await SettleLocked(clients);
         return 0;
     });
 
@@ -198,10 +258,13 @@ sealed class RoomRegistry
             await clients.Client(m.Connection).SendCoreAsync(method, args);
     }
 
-    Task Answer(string connection, IHubCallerClients clients, Func<Member, Task<JoinWire>> work) => Locked(connection, async m =>
+    // No answer yet means the request is held back. The held-back ones settle after this answer has gone, so a
+    // creator hears of its room before anyone enters it.
+    Task Answer(string connection, IHubCallerClients clients, Func<Member, Task<JoinWire?>> work) => Locked(connection, async m =>
     {
         var answer = await work(m);
-        await clients.Client(connection).SendCoreAsync(RoomWire.JoinResult, [answer]);
+        if (answer != null) await clients.Client(connection).SendCoreAsync(RoomWire.JoinResult, [answer]);
+        await SettleLocked(clients);
         return 0;
     });
 
