@@ -158,14 +158,16 @@ public sealed class Agent
                     var (name, secondsText) = Split(rest);
                     Arg(name, "until NAME SECONDS");
                     var seconds = Flags.Number(Arg(secondsText, "until NAME SECONDS"), "SECONDS");
-                    // What it waits for may come from outside the game, so it waits in real time too.
+                    // What it waits for may come from outside the game (a server's reply), so it gives up only once
+                    // that long has passed in real time as well, however fast the game runs.
                     var pace = Math.Max(speed, 1);
                     var frames = Frames(seconds);
+                    var since = real.Elapsed.TotalSeconds;
                     for (var i = 0; ; i++)
                     {
                         var found = Scan(name).LastOrDefault();
                         if (found != null) return Ok(w => { w.WriteString("node", found.Node.name); w.WriteNumber("after", Math.Round(i * FrameTime, 3)); });
-                        if (i >= frames) throw new CommandException($"{name} is not on screen after {Num(seconds)} s");
+                        if (i >= frames && real.Elapsed.TotalSeconds - since >= seconds) throw new CommandException($"{name} is not on screen after {Num(seconds)} s");
                         Step(pace);
                     }
                 }
