@@ -72,6 +72,7 @@ static unsafe class Window
             window = Open();
             var clock = new PausableClock();
             Runtime.Init(clock);
+            DrawingCaches.Configure();
             FitScreen();
             Application.UrlOpener = new SystemBrowser();
             Clipboard.Service = new SystemClipboard();
