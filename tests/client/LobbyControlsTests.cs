@@ -19,16 +19,7 @@ public class LobbyControlsTests
     {
         client.Until("btnLogin", 30);
         client.Wait(1.5);
-        client.Tap("btnLogin");
-        client.Until("inpEnterMobileNo", 10);
-        client.Wait(0.5);
-        client.Type("inpEnterMobileNo", number);
-        client.Tap("AA_LoginButtonClick");
-        client.Until("inpLoginOtp", 10);
-        client.Wait(0.5);
-        client.Type("inpLoginOtp", "123456");
-        client.Tap("AA_Login_Otp_Ok");
-        client.Until("Action_SelectMode:1", 20);
+        client.SignIn(number, "123456");
     }
 
     static string Texts(HeadlessClient client) => string.Join("|", client.Screen().Nodes.Select(n => n.Text).Where(t => !string.IsNullOrEmpty(t)));

@@ -139,6 +139,21 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>Positive scrolls towards the list's end.</summary>
     public void Scroll(string name, float dy) => Call(FormattableString.Invariant($"scroll {name} {dy}"));
     public void Wait(double seconds) => Call(FormattableString.Invariant($"wait {seconds}"));
+    /// <summary>From the title panel, the log-in by number and one-time code, until the lobby is up.</summary>
+    public void SignIn(string mobile, string otp, double lobbySeconds = 20)
+    {
+        Tap("btnLogin");
+        Until("inpEnterMobileNo", 10);
+        Wait(0.5);
+        Type("inpEnterMobileNo", mobile);
+        Tap("AA_LoginButtonClick");
+        Until("inpLoginOtp", 10);
+        Wait(0.5);
+        Type("inpLoginOtp", otp);
+        Tap("AA_Login_Otp_Ok");
+        Until("Action_SelectMode:1", lobbySeconds);
+    }
+
     public void Until(string name, double seconds) => Call(FormattableString.Invariant($"until {name} {seconds}"));
     public string Shot(string file) => Call($"shot {file}").GetProperty("file").GetString()!;
     public void Pause() => Call("pause");

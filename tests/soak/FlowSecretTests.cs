@@ -487,16 +487,7 @@ public sealed class FlowSecretTests : IAsyncLifetime
 
     void SignIn(HeadlessClient client, string mobile)
     {
-        client.Tap("btnLogin");
-        client.Until("inpEnterMobileNo", 10);
-        client.Wait(0.5);
-        client.Type("inpEnterMobileNo", mobile);
-        client.Tap("AA_LoginButtonClick");
-        client.Until("inpLoginOtp", 10);
-        client.Wait(0.5);
-        client.Type("inpLoginOtp", Otp);
-        client.Tap("AA_Login_Otp_Ok");
-        client.Until("Action_SelectMode:1", 20);
+        client.SignIn(mobile, Otp);
         client.Wait(2);
     }
 
@@ -579,16 +570,7 @@ public sealed class MatchSecretTests : IAsyncLifetime
         client.Invoke(typeof(Flows), nameof(Flows.UseCipher), CipherKey, CipherIv);
         client.Until("btnLogin", 30);
         client.Wait(1.5);
-        client.Tap("btnLogin");
-        client.Until("inpEnterMobileNo", 10);
-        client.Wait(0.5);
-        client.Type("inpEnterMobileNo", mobile);
-        client.Tap("AA_LoginButtonClick");
-        client.Until("inpLoginOtp", 10);
-        client.Wait(0.5);
-        client.Type("inpLoginOtp", Otp);
-        client.Tap("AA_Login_Otp_Ok");
-        client.Until("Action_SelectMode:1", 20);
+        client.SignIn(mobile, Otp);
         client.Wait(2);
         return client;
     }

@@ -165,16 +165,7 @@ sealed class Device(Lane lane, int account, string data, int seed) : IDisposable
         var c = Client;
         c.Until("btnLogin", 60);
         c.Wait(1.5);
-        c.Tap("btnLogin");
-        c.Until("inpEnterMobileNo", 10);
-        c.Wait(0.5);
-        c.Type("inpEnterMobileNo", $"900000000{Account}");
-        c.Tap("AA_LoginButtonClick");
-        c.Until("inpLoginOtp", 10);
-        c.Wait(0.5);
-        c.Type("inpLoginOtp", otp);
-        c.Tap("AA_Login_Otp_Ok");
-        c.Until("Action_SelectMode:1", 30);
+        c.SignIn($"900000000{Account}", otp, 30);
     }
 
     public string Ask(string method, params object?[] args) => Client.Invoke(inside, method, args)?.ToString() ?? "";
