@@ -41,6 +41,15 @@ public sealed class HeadlessClient : IDisposable
 {
     static int count;
 
+    // A test that drives many clients at once blocks a pool thread on each call, and the in-process servers and the
+    // clients' own requests finish on that pool too; without headroom their replies queue behind the blocked callers
+    // while the pool grows a thread or two a second.
+    static HeadlessClient()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 256), ports);
+    }
+
     readonly BlockingCollection<Action> work = [];
     readonly Thread thread;
     readonly ClientContext context;
@@ -140,6 +149,7 @@ public sealed class HeadlessClient : IDisposable
     public void Scroll(string name, float dy) => Call(FormattableString.Invariant($"scroll {name} {dy}"));
     public void Wait(double seconds) => Call(FormattableString.Invariant($"wait {seconds}"));
     /// <summary>From the title panel, the log-in by number and one-time code, until the lobby is up.</summary>
+    /// <remarks>Each step that waits on the server gets the lobby's bound: on a loaded machine a reply can take a while.</remarks>
     public void SignIn(string mobile, string otp, double lobbySeconds = 20)
     {
         Tap("btnLogin");
@@ -147,7 +157,7 @@ public sealed class HeadlessClient : IDisposable
         Wait(0.5);
         Type("inpEnterMobileNo", mobile);
         Tap("AA_LoginButtonClick");
-        Until("inpLoginOtp", 10);
+        Until("inpLoginOtp", lobbySeconds);
         Wait(0.5);
         Type("inpLoginOtp", otp);
         Tap("AA_Login_Otp_Ok");
