@@ -252,8 +252,8 @@ public sealed class AccountsSocialTests : IDisposable
         }
         Assert.Null(Arrives(good[..(good.Length * 2 / 3)]));
         Assert.Null(Arrives("<html>Bad gateway</html>"u8.ToArray()));
-        Assert.Null(Arrives(AccountsScene.PngOf(5000, 10)));
-        Assert.Equal((204, 1024), Arrives(AccountsScene.PngOf(600, 3000)));
+        Assert.Null(Arrives(AccountsScene.PngOf(3000, 10)));
+        Assert.Equal((1024, 512), Arrives(AccountsScene.PngOf(2000, 1000)));
         Assert.Equal((128, 128), Arrives(AccountsScene.PngOf(128, 128, padTo: 3 * 1024 * 1024)));
         // One that fits goes up as it came.
         Assert.Equal((128, 128), Arrives(good));

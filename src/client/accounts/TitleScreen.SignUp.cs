@@ -160,8 +160,11 @@ public sealed partial class TitleScreen
         return new(Png(decoded, PickedPictureSide), null);
     }
 
-    /// <summary>A picture that arrives larger than this a side is not decoded: it cannot be the one asked for.</summary>
-    public const int ArrivedPictureSide = 4096;
+    /// <summary>
+    /// A picture that arrives larger than this a side is not decoded: it is far from the one asked for, and decoding it
+    /// would hold up the frame it arrives in.
+    /// </summary>
+    public const int ArrivedPictureSide = 2048;
 
     /// <summary>
     /// A picture from another service made fit to upload: as it came when it is a whole PNG the server takes, else

@@ -49,7 +49,7 @@ public sealed class SocialMutationTests : IDisposable
     }
 
     static readonly Lazy<byte[]> Wide = new(() => AccountsScene.PngOf(4000, 40));
-    static readonly Lazy<byte[]> Tall = new(() => AccountsScene.PngOf(600, 3000));
+    static readonly Lazy<byte[]> Tall = new(() => AccountsScene.PngOf(600, 2000));
 
     /// <summary>Null when the server would take the picture a sign-up sends; else why not.</summary>
     static string? Refused(byte[] picture)
