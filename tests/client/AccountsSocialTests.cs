@@ -232,6 +232,34 @@ public sealed class AccountsSocialTests : IDisposable
         Assert.Equal(1, social.LogOuts);
     }
 
+    [Fact]
+    public void A_social_picture_is_taken_only_whole_and_made_to_fit_what_a_sign_up_uploads()
+    {
+        var picked = AccountsScene.PngOf(10, 10);
+        var good = AccountsScene.PngOf(128, 128);
+        f.Server.On("fb_login", AccountsScene.Fail("Please sign up", 2));
+        (int, int)? Arrives(byte[] picture)
+        {
+            S.SetFBPic(picked);
+            social.Picture = new GraphResult { Picture = picture };
+            var before = f.Server.To("fb_login").Count;
+            Login(ScriptedSocial.Success());
+            f.Until(() => f.Server.To("fb_login").Count > before && !f.Hud, "the answer");
+            if (ReferenceEquals(S.docs, picked)) return null;
+            Assert.True(S.docs!.Length < TitleScreen.MaxPictureFileBytes);
+            using var bitmap = SkiaSharp.SKBitmap.Decode(S.docs);
+            return (bitmap.Width, bitmap.Height);
+        }
+        Assert.Null(Arrives(good[..(good.Length * 2 / 3)]));
+        Assert.Null(Arrives("<html>Bad gateway</html>"u8.ToArray()));
+        Assert.Null(Arrives(AccountsScene.PngOf(3000, 10)));
+        Assert.Equal((1024, 512), Arrives(AccountsScene.PngOf(2000, 1000)));
+        Assert.Equal((128, 128), Arrives(AccountsScene.PngOf(128, 128, padTo: 3 * 1024 * 1024)));
+        // One that fits goes up as it came.
+        Assert.Equal((128, 128), Arrives(good));
+        Assert.Same(good, S.docs);
+    }
+
     [Theory]
     [InlineData("{\"name\":\"Meera Iyer\",\"first_name\":\"Meera\",\"last_name\":7}", "Meera Iyer|Meera|7")]
     [InlineData("{\"name\":\"Meera Iyer\",\"last_name\":\"Iyer\"}", "Meera Iyer|old first|old last")]

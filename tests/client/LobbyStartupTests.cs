@@ -104,22 +104,25 @@ public sealed class LobbyStartupTests
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("{\"status\":1,\"data\":{\"token\":\"t\"}}")]
-    [InlineData("{\"status\":1,\"data\":{\"token\":\"t\",\"otp_verified\":\"maybe\"}}")]
-    [InlineData("{\"status\":\"one\"}")]
-    public void A_broken_auto_login_reply_ends_the_step_and_leaves_the_overlay_to_its_watchdog(string reply)
+    [InlineData("not json", "tok-old")]
+    [InlineData("{\"status\":1,\"data\":{\"token\":\"t\"}}", "t")]
+    [InlineData("{\"status\":1,\"data\":{\"token\":\"t\",\"otp_verified\":\"maybe\"}}", "t")]
+    [InlineData("{\"status\":\"one\"}", "tok-old")]
+    public void A_broken_auto_login_reply_keeps_what_it_stored_and_shows_the_title_panel_as_an_empty_one_would(string reply, string token)
     {
         GameDefaults.AUTH_KEY = "tok-old";
         f.Server.On("auto_login", reply);
         var errors = new List<string>();
         Runtime.ErrorSink = errors.Add;
         f.Start(1);
-        Assert.True(f.Hud);
-        Assert.False(f.Screen.LobbyUI.activeSelf);
-        Assert.Empty(f.Server.To("app_version"));
-        Assert.Single(errors);
         Runtime.ErrorSink = Console.Error.WriteLine;
+        Assert.Empty(errors);
+        Assert.False(f.Hud);
+        Assert.Equal(0, f.Screen.TitleUI.LocalPosition.Y);
+        Assert.False(f.Screen.LobbyUI.activeSelf);
+        Assert.Equal(token, GameDefaults.AUTH_KEY);
+        Assert.Single(f.Server.To("app_version"));
+        Assert.Single(f.Socket.Sent("srever_time"));
     }
 
     [Fact]

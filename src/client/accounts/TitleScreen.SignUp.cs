@@ -161,6 +161,31 @@ public sealed partial class TitleScreen
     }
 
     /// <summary>
+    /// A picture that arrives larger than this a side is not decoded: it is far from the one asked for, and decoding it
+    /// would hold up the frame it arrives in.
+    /// </summary>
+    public const int ArrivedPictureSide = 2048;
+
+    /// <summary>
+    /// A picture from another service made fit to upload: as it came when it is a whole PNG the server takes, else
+    /// decoded and written again as PNG; null when it is not a whole picture, so the one there is stays.
+    /// </summary>
+    public static byte[]? UploadablePicture(byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        var (width, height) = (codec.Info.Width, codec.Info.Height);
+        if (width < 1 || height < 1 || width > ArrivedPictureSide || height > ArrivedPictureSide) return null;
+        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        // A picture cut short still decodes in part; only a whole one will do.
+        if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
+        var fits = codec.EncodedFormat == SKEncodedImageFormat.Png && bytes.Length < MaxPictureFileBytes && Math.Max(width, height) <= PickedPictureSide;
+        return fits ? bytes : Png(bitmap, PickedPictureSide);
+    }
+
+    /// <summary>
     /// The bitmap as PNG within <paramref name="side"/> pixels a side and under the server's size limit: a photo that
     /// was small as a JPEG can grow past it as a PNG, so the side steps down until the PNG fits.
     /// </summary>

@@ -232,8 +232,14 @@ public sealed class FaceBookManager : Component
             GameDefaults.MyLog("social picture: " + (result.Error ?? "empty"));
             return;
         }
-        ProfilePic = picture;
-        Lobby.TitleScreen.Instance?.SetFBPic(picture);
+        // The sign-up uploads it as it is kept, and the server takes only a whole PNG of sane size.
+        if (Lobby.TitleScreen.UploadablePicture(picture) is not { } usable)
+        {
+            GameDefaults.MyLog("social picture: not a whole picture");
+            return;
+        }
+        ProfilePic = usable;
+        Lobby.TitleScreen.Instance?.SetFBPic(usable);
     }
 
     /// <summary>Ends the social session, and forgets its id, name and picture so they cannot fill another player's sign-up.</summary>

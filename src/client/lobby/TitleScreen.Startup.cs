@@ -37,7 +37,24 @@ public sealed partial class TitleScreen
             ShowHud();
             var call = RestCall.Post("auto_login", AutoLoginForm());
             yield return call;
-            yield return AutoLoginReply(call.Text);
+            var reply = AutoLoginReply(call.Text);
+            while (true)
+            {
+                try
+                {
+                    if (!reply.MoveNext()) break;
+                }
+                catch (ReplyFormatException e)
+                {
+                    // A reply that cannot be read counts as no reply: with the overlay left to its watchdog the next
+                    // boot would meet the same reply, and the player could never sign in again.
+                    Log("auto_login : " + e.Message);
+                    if (!LobbyUI.activeSelf) SlideY(TitleUI, 0);
+                    HudHide();
+                    break;
+                }
+                yield return reply.Current;
+            }
         }
         ClosingSteps();
     }

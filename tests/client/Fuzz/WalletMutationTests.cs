@@ -27,6 +27,11 @@ public sealed class WalletMutationTests
             _ => BonusDistribution.instance!.Show()),
         new("referral_records", WalletScene.Ok("ok", "[{\"name\":\"P1\",\"numeric_id\":1,\"amount\":5}]"), s => s.T.Action_Refral_Open()),
         new("game_history", WalletScene.Ok("ok", "[{\"room\":\"L1\",\"fees\":10,\"pl\":25,\"created_at\":0}]"), s => s.T.Action_Records_Open()),
+        new("snl-game-history", WalletScene.Ok("ok", "[{\"room\":\"S1\",\"fees\":5,\"pl\":-5,\"created_at\":1700000000000}]"), s =>
+        {
+            s.T.Action_Records_Open();
+            s.T.gameRecordUI!.OnSnlButtonClick();
+        }, ("game_history", WalletScene.Ok("ok", "[{\"room\":\"L1\",\"fees\":10,\"pl\":25,\"created_at\":0}]"))),
         new("withdrawl_history", WalletScene.Ok("ok", "[{\"status\":\"R\",\"mode\":\"upi\",\"amount\":\"5\",\"created_at\":\"0\",\"tds_paid\":\"0\"}]"), s => s.T.Action_Withdrwal_Rec_Open()),
         new("avatar", WalletScene.Ok("ok", "{\"avatar\":[\"http://127.0.0.1:9/avatars/1.png\"]}"), _ => AvtarSelectionScreen.Instance!.Show()),
         // Paying in.
