@@ -191,11 +191,23 @@ public sealed class JoinRoomUI : MenuScreen
     {
         if (!Service.InRoom) { Left(); return; }
         LoaderUI.Instance?.Show("Leaving Room...");
+        // A link lost on the way out has left the room all the same.
+        leaving = Service;
+        leaving.Disconnected += Left;
         PhotonHelper.Instance?.LeaveRoom(null, Left, null);
+    }
+
+    RoomClient? leaving;
+
+    protected override void OnDestroy()
+    {
+        if (leaving != null) leaving.Disconnected -= Left;
     }
 
     void Left()
     {
+        if (leaving != null) leaving.Disconnected -= Left;
+        leaving = null;
         SnL.GameManager.Ensure().RoomCode = "";
         LoaderUI.Instance?.Hide();
         OnClickBtnHome();
