@@ -339,8 +339,13 @@ public sealed partial class OnlineFaultTests
         table["current_turn"] = turn;
         return new JsonObject
         {
-            ["status"] = 1, ["table"] = table, ["position"] = 0, ["game_started"] = true, ["turn_start_at"] = 20,
-            ["current_turn_type"] = type, ["dices_rolled"] = new JsonArray([.. rolled.Select(v => (JsonNode)v)]),
+            ["status"] = 1,
+            ["table"] = table,
+            ["position"] = 0,
+            ["game_started"] = true,
+            ["turn_start_at"] = 20,
+            ["current_turn_type"] = type,
+            ["dices_rolled"] = new JsonArray([.. rolled.Select(v => (JsonNode)v)]),
         };
     }
 
