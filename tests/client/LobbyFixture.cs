@@ -23,13 +23,23 @@ sealed class LobbyFakeSocket : IEventSocket
     public void Deliver() { }
 
     public int HandlerCount(string e) => handlers.TryGetValue(e, out var l) ? l.Count : 0;
-    public void Raise(string e, string json = "{}") { foreach (var h in handlers.GetValueOrDefault(e, []).ToArray()) h(Message(e, json)); }
+
+    // Each message comes in on the link when it is raised or answered, unless a test has set its place aside.
+    long arrivals;
+
+    /// <summary>A place on the link for a message that came in now but is handed over later.</summary>
+    public long Arrive() => ++arrivals;
+
+    public void Raise(string e, string json = "{}") { var m = Message(e, json, Arrive()); foreach (var h in handlers.GetValueOrDefault(e, []).ToArray()) h(m); }
     public List<(string Name, IReadOnlyDictionary<string, string>? Data, Action<SocketMessage>? Ack)> Sent(string e) => Emits.FindAll(x => x.Name == e);
 
     /// <summary>Answers the latest emit of an event.</summary>
-    public void Answer(string e, string json) => Sent(e)[^1].Ack!(Message(e, json));
+    public void Answer(string e, string json) => Answer(e, json, Arrive());
 
-    static SocketMessage Message(string e, string json) => new(e, [JsonSerializer.Deserialize<JsonElement>(json)]);
+    /// <summary>Answers the latest emit of an event with an answer that came in at that place on the link.</summary>
+    public void Answer(string e, string json, long arrival) => Sent(e)[^1].Ack!(Message(e, json, arrival));
+
+    static SocketMessage Message(string e, string json, long arrival) => new(e, [JsonSerializer.Deserialize<JsonElement>(json)]) { Arrival = arrival };
 }
 
 /// <summary>

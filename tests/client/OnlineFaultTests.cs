@@ -333,6 +333,44 @@ public sealed partial class OnlineFaultTests
         Assert.Equal(20, match.Cells[2][0]);
     }
 
+    JsonObject Rejoined(int turn, int seat2Cell, string type, params int[] rolled)
+    {
+        var table = Table(2, 2, [-1, -1], [-1, -1], [seat2Cell, -1]);
+        table["current_turn"] = turn;
+        return new JsonObject
+        {
+            ["status"] = 1,
+            ["table"] = table,
+            ["position"] = 0,
+            ["game_started"] = true,
+            ["turn_start_at"] = 20,
+            ["current_turn_type"] = type,
+            ["dices_rolled"] = new JsonArray([.. rolled.Select(v => (JsonNode)v)]),
+        };
+    }
+
+    [Fact]
+    public void A_rejoin_answer_overtaken_by_a_turn_in_the_same_frame_is_asked_for_again_and_not_shown()
+    {
+        Seated();
+        match.BackgroundJoinPreviousGame();
+        var asked = socket.Sent("join_previous").Count;
+        // The answer comes in first, then the server's next turn; the frame hands over the turn first.
+        var answered = socket.Arrive();
+        Turn(2, 5, [5], [-1, -1], [30, -1]);
+        socket.Answer("join_previous", Rejoined(0, 20, "roll", 3).ToJsonString(), answered);
+        Frames(0.5f);
+        Assert.Equal((2, 30), (match.CurrentTurn, match.Cells[2][0]));
+        Assert.Equal(asked + 1, socket.Sent("join_previous").Count);
+
+        // The answer asked for again is newer than the turn, and is taken.
+        socket.Answer("join_previous", Rejoined(2, 35, "move", 5).ToJsonString());
+        Frames(2.5f);
+        Assert.Equal((2, 35), (match.CurrentTurn, match.Cells[2][0]));
+        Assert.Equal(asked + 1, socket.Sent("join_previous").Count);
+        Assert.Equal([5], match.DiceArray);
+    }
+
     [Fact]
     public void A_start_delivered_before_the_join_answer_still_starts_the_match()
     {

@@ -214,6 +214,30 @@ public sealed class RoomMenuTests : IAsyncLifetime
     static string RecordCode() => SnL.GameManager.Instance!.RoomCode;
 
     [Fact]
+    public async Task A_friend_waiting_in_a_joined_room_can_leave_it_and_come_back()
+    {
+        var (a, b, code) = await Meet(shoot: false);
+        using var _ = a;
+        using var __ = b;
+        Tap(b, "OnClickBtnLeaveRoom");
+        await Pump(() => Of(b, nameof(Loader)) == "" && Of(a, nameof(Room)).Contains($"Joined {code} n=1"), [a, b]);
+        // Home again, out of the room on the service, and the creator is no longer offered a start alone.
+        Assert.NotNull(b.Screen().Find("OnClickBtnLudo"));
+        Assert.Equal("ConnectedToMaster", Of(b, nameof(Room)).Split(' ')[0]);
+        Assert.Equal("", Of(b, nameof(RecordCode)));
+        Assert.Null(a.Screen().Find("OnClickBtnStart"));
+        Shot(b, "menu-left-room");
+
+        // The same code takes the friend back in.
+        Tap(b, "OnClickBtnLudo");
+        Tap(b, "OnClickBtnJoin");
+        b.Type("roomCodeInput", code);
+        Tap(b, "OnClickBtnJoinRoom");
+        await Pump(() => Of(b, nameof(Loader)) == "Waiting for opponent to start game" && a.Screen().Find("OnClickBtnStart") is { Tappable: true }, [a, b]);
+        Assert.True(a.Errors + b.Errors == "", a.Errors + b.Errors);
+    }
+
+    [Fact]
     public async Task A_missing_or_unknown_code_is_refused_in_the_dialog()
     {
         using var b = await Client(2);

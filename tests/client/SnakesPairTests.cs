@@ -142,6 +142,23 @@ public class SnakesPairTests
 
     static int EndGames() => endGames;
 
+    /// <summary>The server says no to every match record, as it does to a stake that is no longer covered.</summary>
+    sealed class RefusingRecords(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel) =>
+            request.RequestUri?.AbsolutePath.EndsWith("/create-game-record", StringComparison.Ordinal) == true
+                ? Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{\"status\":0,\"message\":\"Insufficient balance\"}") })
+                : base.SendAsync(request, cancel);
+    }
+
+    static void RefuseRecords() => RestClient.Handler = new RefusingRecords(RestClient.Handler);
+
+    static bool MayGoBack(HeadlessClient c)
+    {
+        c.Invoke(typeof(SnakesPairTests), nameof(Settle));
+        return c.Screen().Find("OnBackButtonClicked") is { Tappable: true };
+    }
+
     /// <summary>This device's tokens, then the other's as this device sees them.</summary>
     static string BoardCells()
     {
@@ -542,6 +559,23 @@ public class SnakesPairTests
         Tap(p.A, p.B, "OnBackButtonClicked");
         Tap(p.A, p.B, "OnExitYesButtonClicked");
         await Pump(() => Ask(p.A, nameof(Scene)) != "SnakeAndLaderUI", p, gameSeconds: 10);
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task A_refused_match_record_gives_both_paired_players_the_back_arrow_at_once()
+    {
+        await using var p = await Ready(97, 98);
+        foreach (var c in p.Both) c.Invoke(typeof(SnakesPairTests), nameof(RefuseRecords));
+        Tap(p.A, p.B, "joinGameButtonClick");
+        await Pump(() => Ask(p.A, nameof(State)).Contains("Joined", StringComparison.Ordinal), p, gameSeconds: 20);
+        Tap(p.B, p.A, "joinGameButtonClick");
+        await Pump(() => p.Both.All(c => (int)c.Invoke(typeof(SnakesPairTests), nameof(Players))! == 2), p, gameSeconds: 20);
+        // Paired, the arrow is off; the refusal turns it on long before the two minutes are over.
+        await Pump(() => p.Both.All(MayGoBack), p, gameSeconds: 5);
+        Tap(p.B, p.A, "OnBackButtonClicked");
+        Tap(p.B, p.A, "OnExitYesButtonClicked");
+        await Pump(() => p.Both.All(c => Ask(c, nameof(Scene)) != "SnakeAndLaderUI"), p, gameSeconds: 10);
         NoErrors(p);
     }
 

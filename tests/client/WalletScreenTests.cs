@@ -180,6 +180,23 @@ public sealed class WalletScreenTests
     }
 
     [Fact]
+    public void A_dialog_opened_from_the_settings_stands_alone_and_closing_it_brings_them_back()
+    {
+        t.Action_Settings_Open();
+        t.Action_Open_ChangePws();
+        f.Run(0.1);
+        Assert.Equal((0f, 1f), (Drawn(t.SettingsUI), Drawn(t.ChangePasswordUI)));
+        // The shared alert over both still stands alone.
+        WarningScreen.instance!.Show("Alert!!", "Old password is wrong");
+        f.Run(0.1);
+        Assert.Equal((0f, 0f), (Drawn(t.SettingsUI), Drawn(t.ChangePasswordUI)));
+        WarningScreen.instance.OnOkButtonClick();
+        t.Action_Close_ChangePws();
+        f.Run(0.1);
+        Assert.Equal(1f, Drawn(t.SettingsUI));
+    }
+
+    [Fact]
     public void The_tax_link_opens_the_website_page_or_the_sandboxs_own()
     {
         Assert.Null(TDSDetails.TaxPage());

@@ -14,7 +14,13 @@ public class DeliveryTests
 
     static JsonElement[] Args(string json) => [JsonSerializer.Deserialize<JsonElement>(json)];
 
-    Action<SocketMessage> Note(string tag) => m => seen.Add($"{tag}:{m.Name}:{m}");
+    readonly List<string> arrivals = [];
+
+    Action<SocketMessage> Note(string tag) => m =>
+    {
+        seen.Add($"{tag}:{m.Name}:{m}");
+        arrivals.Add($"{m.Name}:{m.Arrival}");
+    };
 
     [Fact]
     public void One_frame_delivers_events_in_arrival_order_then_acknowledgements_then_the_link_change()
@@ -32,6 +38,8 @@ public class DeliveryTests
         box.Deliver();
 
         Assert.Equal(["on:a:[1]", "on:b:[2]", "ack2:y:[{\"n\":2}]", "ack1:x:[{\"n\":1}]", "on:connect:[]"], seen);
+        // Each still tells where it came in: the handlers can put the server's own order back together.
+        Assert.Equal(["a:2", "b:4", "y:1", "x:3", "connect:0"], arrivals);
         seen.Clear();
         box.Deliver();
         Assert.Empty(seen);

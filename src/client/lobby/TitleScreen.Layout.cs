@@ -38,6 +38,8 @@ public sealed partial class TitleScreen
         foreach (var m in typeof(TitleScreen).GetMethods(flags))
             if (m.GetCustomAttribute<LobbyPanelAttribute>() != null) m.Invoke(this, [canvas]);
         canvas.Add(ExitUI = BuildExitDialog());
+        // Every dialog of the scene stacks as the wallet's do: one opened from another stands alone over the dim.
+        canvas.GetComponent<Wallet.DialogStack>()?.Track(canvas);
     }
 
     // ----- small builders shared by the layout files

@@ -60,6 +60,11 @@ public abstract partial class OnlineMatch
     void OnJoinPreviousAnswer(SocketMessage m)
     {
         Log(m.ToString());
+        if (Overtaken(m))
+        {
+            JoinPreviousGame();
+            return;
+        }
         var data = m.Data;
         if (data.ValueKind != JsonValueKind.Object || data.Number("status") != 1 || !TakeSnapshot(data)) return;
         TakeSeat(rebuild: !boardReady);

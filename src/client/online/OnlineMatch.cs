@@ -80,6 +80,8 @@ public abstract partial class OnlineMatch : Component
     readonly Dictionary<Player_Ludo, Routine> walks = [];
     Routine? timerRoutine, pingRoutine, internetRoutine;
     int resyncs, moveTicket;
+    /// <summary>Where the latest table event handled came in on the link (see <see cref="SocketMessage.Arrival"/>).</summary>
+    long lastTableEvent;
     bool moveSent, joinTimedOut, boardReady;
     readonly List<(string, Action<SocketMessage>)> subscriptions = [];
     readonly List<(Action<SocketMessage> Handler, SocketMessage Message)> early = [];
@@ -91,6 +93,7 @@ public abstract partial class OnlineMatch : Component
         early.Clear();
         foreach (var (handler, message) in waiting)
         {
+            lastTableEvent = Math.Max(lastTableEvent, message.Arrival);
             try { handler(message); }
             catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
             {
@@ -141,8 +144,12 @@ public abstract partial class OnlineMatch : Component
                 ? h
                 : m =>
                 {
-                    if (boardReady) h(m);
-                    else if (early.Count < 100) early.Add((h, new SocketMessage(m.Name, [.. m.Args.Select(a => a.Clone())])));
+                    if (boardReady)
+                    {
+                        lastTableEvent = Math.Max(lastTableEvent, m.Arrival);
+                        h(m);
+                    }
+                    else if (early.Count < 100) early.Add((h, new SocketMessage(m.Name, [.. m.Args.Select(a => a.Clone())]) { Arrival = m.Arrival }));
                 };
             socket.Subscribe(name, handler);
             subscriptions.Add((name, handler));
@@ -363,9 +370,22 @@ public abstract partial class OnlineMatch : Component
         ISSeated = true;
     }
 
+    /// <summary>
+    /// A table answer the server sent before an event already handled: it would put the board back to before that
+    /// event. Events of a frame are handled before its answers, so this happens whenever both land together.
+    /// </summary>
+    bool Overtaken(SocketMessage answer) => answer.Arrival > 0 && answer.Arrival < lastTableEvent;
+
     void OnRejoinAnswer(SocketMessage m, bool inScene)
     {
         Log(m.ToString());
+        if (Overtaken(m))
+        {
+            // The table has moved on since this answer: ask for it as it stands now.
+            Log("join_previous");
+            Emit("join_previous", [], a => OnRejoinAnswer(a, inScene));
+            return;
+        }
         var data = m.Data;
         var status = data.Number("status");
         if (status != 1)

@@ -28,7 +28,7 @@ public sealed class MatchMackingScreen : RoomListener
     public bool IsRoomJoinTimeAvailable = true;
     public Button? backButton;
     Routine? countdown;
-    bool watching, leaving;
+    bool watching, leaving, recordRefused;
 
     protected override void Awake()
     {
@@ -72,6 +72,7 @@ public sealed class MatchMackingScreen : RoomListener
         canvas.SetActive(true);
         OnSetActive(true);
         timer = 120;
+        recordRefused = false;
         StopCountdown();
         countdown = StartCoroutine(Countdown());
     }
@@ -190,7 +191,13 @@ public sealed class MatchMackingScreen : RoomListener
         countdown = null;
     }
 
-    bool MayLeave => canvas.activeSelf && IsRoomJoinTimeAvailable && (Service.CurrentRoom?.PlayerCount ?? 0) <= 1;
+    /// <summary>
+    /// The server refused the match record: the pairing may never become a match, so the player may leave it
+    /// whoever is in the room and however little time is left.
+    /// </summary>
+    public void GameRecordRefused() => recordRefused = true;
+
+    bool MayLeave => canvas.activeSelf && (recordRefused || IsRoomJoinTimeAvailable && (Service.CurrentRoom?.PlayerCount ?? 0) <= 1);
 
     // The on-screen back arrow is offered only while the back key would work.
     protected override void Update()
@@ -270,6 +277,7 @@ public sealed class PlayerJoinedCallback : RoomListener
                     return;
                 }
                 Debug.Log("create-game-record " + reply.status + " " + reply.message);
+                MatchMackingScreen.Instance?.GameRecordRefused();
                 // A refusal is asked again, but not faster than a frame at a time.
                 await Task.Yield();
             }

@@ -3,7 +3,7 @@ using Korvine.Engine;
 namespace Korvine.Client.Wallet;
 
 /// <summary>
-/// Of the wallet's open dialogs only the topmost is drawn. A form opened from another then stands alone over the
+/// Of the scene's open dialogs only the topmost is drawn. A form opened from another then stands alone over the
 /// dimmed lobby, instead of showing the title plaques and edges of those beneath round its own. The ones beneath
 /// stay open, only undrawn, and come back as soon as the one above them closes.
 /// </summary>

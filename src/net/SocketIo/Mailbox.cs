@@ -18,6 +18,7 @@ internal sealed class Mailbox(Func<TimeSpan> clock, TimeSpan ackTimeout, Action<
     readonly Dictionary<long, LinkedListNode<Waiting>> waitingById = [];
     readonly Queue<(Waiting Handler, SocketMessage Message)> acks = new();
     long lastId = -1;
+    long arrivals;
 
     readonly object linkLock = new();
     bool linkUp;
@@ -65,17 +66,19 @@ internal sealed class Mailbox(Func<TimeSpan> clock, TimeSpan ackTimeout, Action<
 
     public void Received(string name, IReadOnlyList<JsonElement> args)
     {
-        lock (eventLock) events.Enqueue(new SocketMessage(name, args));
+        var arrival = Interlocked.Increment(ref arrivals);
+        lock (eventLock) events.Enqueue(new SocketMessage(name, args) { Arrival = arrival });
     }
 
     public void Acknowledged(long id, IReadOnlyList<JsonElement> args)
     {
+        var arrival = Interlocked.Increment(ref arrivals);
         lock (ackLock)
         {
             // An answer to a handler that has been dropped, or to no emit at all, is not queued.
             if (!waitingById.Remove(id, out var node)) return;
             waiting.Remove(node);
-            acks.Enqueue((node.Value, new SocketMessage(node.Value.Name, args)));
+            acks.Enqueue((node.Value, new SocketMessage(node.Value.Name, args) { Arrival = arrival }));
         }
     }
 

@@ -10,6 +10,13 @@ public sealed class SocketMessage(string name, IReadOnlyList<JsonElement> args)
 
     public IReadOnlyList<JsonElement> Args { get; } = args;
 
+    /// <summary>
+    /// Where it came in on the link, counting events and acknowledgements together: a later message has a larger
+    /// number. Delivery puts a frame's events before its acknowledgements, so this is how a handler tells which of
+    /// the two the server sent first. 0 for a message that did not come off the link.
+    /// </summary>
+    public long Arrival { get; init; }
+
     /// <summary>The first argument, or an undefined element when there is none.</summary>
     public JsonElement Data => Args.Count > 0 ? Args[0] : default;
 

@@ -136,6 +136,33 @@ public sealed class WalletMutationTests
     }
 
     [Fact]
+    public void A_refusal_takes_the_overlay_down_as_it_is_shown_on_every_wallet_step()
+    {
+        var found = new List<string>();
+        var views = WebViews.Create;
+        WebViews.Create = () => new FakeWebView();
+        try
+        {
+            foreach (var step in Steps)
+            {
+                // The tax summary is the one list whose refusal is status 1.
+                var refusal = WalletScene.Status(step.Path == "tds_history" ? 1 : 0, "Not now");
+                var s = Ready(new WalletScene(developer: true));
+                foreach (var (path, good) in step.Around) s.Server.On(path, good);
+                s.Server.On(step.Path, refusal);
+                var before = s.To(step.Path).Count;
+                step.Go(s);
+                s.Until(() => s.To(step.Path).Count > before, step.Path);
+                // Well short of the overlay's own watchdog.
+                Spoil.Frames(s.F.Clock, 1);
+                if (Spoil.WayOn() is { } stuck) found.Add($"{step.Path}: {stuck}");
+            }
+        }
+        finally { WebViews.Create = views; }
+        Spoil.None(found, Steps.Length);
+    }
+
+    [Fact]
     public void Spoiled_wallet_replies_leave_the_player_a_way_on()
     {
         var found = new List<string>();

@@ -146,10 +146,13 @@ public static class MenuScene
             "<svg xmlns='http://www.w3.org/2000/svg' width='40' height='40'><circle cx='20' cy='20' r='16' fill='none' stroke='#0B2E3A' stroke-width='5'/>" +
             "<path d='M20 4 A16 16 0 0 1 36 20' fill='none' stroke='#FFC53D' stroke-width='5' stroke-linecap='round'/></svg>", "spinner"));
         arc.AddComponent<Decor.RotateObj>(r => r._Speed = -360);
-        var card = Look.Look.Panel("", spinner, message);
+        LoaderUI? loader = null;
+        var leave = SecondaryButton("Leave room", () => loader!.OnClickBtnLeave()).Named("OnClickBtnLeaveRoom");
+        leave.node.SetActive(false);
+        var card = Look.Look.Panel("", spinner, message, leave);
         card.SetParent(panel);
         card.Pin(0.5f, 0.5f);
-        panel.AddComponent<LoaderUI>(l => l.messageText = message);
+        loader = panel.AddComponent<LoaderUI>(l => { l.messageText = message; l.leaveButton = leave.node; });
     }
 
 }

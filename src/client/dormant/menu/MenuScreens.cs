@@ -85,12 +85,14 @@ public sealed class CreateRoomUI : MenuScreen
         if (roomCodeText != null) roomCodeText.text = "";
         PlayerJoinedCallback.EventOnPlayerJoinedRoom += ShowStart;
         Service.PlayerEntered += OnPlayerEntered;
+        Service.PlayerLeft += OnPlayerLeft;
     }
 
     protected override void OnDisable()
     {
         PlayerJoinedCallback.EventOnPlayerJoinedRoom -= ShowStart;
         Service.PlayerEntered -= OnPlayerEntered;
+        Service.PlayerLeft -= OnPlayerLeft;
     }
 
     void Reset()
@@ -122,6 +124,12 @@ public sealed class CreateRoomUI : MenuScreen
     }
 
     void ShowStart() => startGameButton?.SetActive(true);
+
+    // A friend who went back leaves nobody to start with.
+    void OnPlayerLeft(RoomPlayer _)
+    {
+        if ((Service.CurrentRoom?.PlayerCount ?? 0) <= 1) startGameButton?.SetActive(false);
+    }
 
     /// <summary>Kept for a scene that wants to show the start button itself; nothing here calls it.</summary>
     public void MyDelay() => ShowStart();
@@ -162,7 +170,7 @@ public sealed class JoinRoomUI : MenuScreen
             () =>
             {
                 SnL.GameManager.Ensure().RoomCode = code;
-                LoaderUI.Instance?.Show("Waiting for opponent to start game");
+                LoaderUI.Instance?.Show("Waiting for opponent to start game", OnClickBtnLeaveRoom);
                 WriteOpponent();
             },
             text =>
@@ -176,6 +184,33 @@ public sealed class JoinRoomUI : MenuScreen
     {
         Screen?.ShowUIScreen(ScreenType.Home);
         node.SetActive(false);
+    }
+
+    /// <summary>The way back from a joined room while its creator has not started: leave it, then go home.</summary>
+    public void OnClickBtnLeaveRoom()
+    {
+        if (!Service.InRoom) { Left(); return; }
+        LoaderUI.Instance?.Show("Leaving Room...");
+        // A link lost on the way out has left the room all the same.
+        leaving = Service;
+        leaving.Disconnected += Left;
+        PhotonHelper.Instance?.LeaveRoom(null, Left, null);
+    }
+
+    RoomClient? leaving;
+
+    protected override void OnDestroy()
+    {
+        if (leaving != null) leaving.Disconnected -= Left;
+    }
+
+    void Left()
+    {
+        if (leaving != null) leaving.Disconnected -= Left;
+        leaving = null;
+        SnL.GameManager.Ensure().RoomCode = "";
+        LoaderUI.Instance?.Hide();
+        OnClickBtnHome();
     }
 }
 
@@ -215,6 +250,8 @@ public sealed class LoaderUI : Component
 {
     public static LoaderUI? Instance { get; private set; }
     public Text? messageText;
+    public Node? leaveButton;
+    Action? leave;
 
     protected override void Awake()
     {
@@ -225,13 +262,30 @@ public sealed class LoaderUI : Component
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    public void Show(string message)
+    public void Show(string message) => Show(message, null);
+
+    /// <summary>A wait the player may end: the panel offers the way back along with its message.</summary>
+    public void Show(string message, Action? leave)
     {
+        this.leave = leave;
+        leaveButton?.SetActive(leave != null);
         node.SetActive(true);
         if (messageText != null) messageText.text = message;
     }
 
-    public void Hide() => node.SetActive(false);
+    public void Hide()
+    {
+        leave = null;
+        node.SetActive(false);
+    }
+
+    public void OnClickBtnLeave()
+    {
+        var way = leave;
+        leave = null;
+        leaveButton?.SetActive(false);
+        way?.Invoke();
+    }
 }
 
 /// <summary>Fills its bar over a set time each time it shows.</summary>
