@@ -39,7 +39,14 @@ sealed class LobbyFakeSocket : IEventSocket
     /// <summary>Answers the latest emit of an event with an answer that came in at that place on the link.</summary>
     public void Answer(string e, string json, long arrival) => Sent(e)[^1].Ack!(Message(e, json, arrival));
 
+    /// <summary>Answers the latest emit of an event with the whole argument list, given as a JSON array.</summary>
+    public void AnswerWith(string e, string arguments) => Sent(e)[^1].Ack!(Arguments(e, arguments, Arrive()));
+
+    /// <summary>Raises an event with the whole argument list, given as a JSON array.</summary>
+    public void RaiseWith(string e, string arguments) { var m = Arguments(e, arguments, Arrive()); foreach (var h in handlers.GetValueOrDefault(e, []).ToArray()) h(m); }
+
     static SocketMessage Message(string e, string json, long arrival) => new(e, [JsonSerializer.Deserialize<JsonElement>(json)]) { Arrival = arrival };
+    static SocketMessage Arguments(string e, string json, long arrival) => new(e, JsonSerializer.Deserialize<JsonElement[]>(json)!) { Arrival = arrival };
 }
 
 /// <summary>

@@ -62,7 +62,8 @@ public sealed partial class OnlineFaultTests
         [.. cells.Select((c, i) => (JsonNode)new JsonObject { ["user_id"] = "u" + i * 2, ["tokens"] = new JsonArray([.. c.Select(v => (JsonNode)v)]) })];
 
     /// <summary>Seated at position 0 of a two-player table whose match has started; seat 0 to play.</summary>
-    void Seated(int scene = 4, bool start = true)
+    /// <param name="before">Sets how the lobby sent the player here, before the scene loads.</param>
+    void Seated(int scene = 4, bool start = true, Action? before = null)
     {
         Runtime.Init(clock);
         Prefs.Fresh();
@@ -71,6 +72,7 @@ public sealed partial class OnlineFaultTests
         GameDefaults.AUTH_KEY = "tok";
         GameDefaults.LASTCOLOR = 0;
         (TitleScreen.AlreadyJoined, TitleScreen.ISRandomJoin, TitleScreen.ISQuickJoin, TitleScreen.RoomCode) = (false, false, false, Room);
+        before?.Invoke();
         MatchSocket.Client = socket = new LobbyFakeSocket();
         MatchSocket.Toast = toasts.Add;
         MatchSocket.LoadLobby = () => lobby++;

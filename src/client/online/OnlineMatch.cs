@@ -253,8 +253,9 @@ public abstract partial class OnlineMatch : Component
     IEnumerator JoinTimeOut()
     {
         yield return new WaitForSeconds(15f);
-        // A refusal already says why; only silence gets the time-out notice.
-        if (IsJoinSuccess || JoinfaliedUI.activeSelf) yield break;
+        // A refusal already says why; only silence gets the time-out notice. A trip to the background clears the
+        // join flag, not the seat.
+        if (IsJoinSuccess || ISSeated || JoinfaliedUI.activeSelf) yield break;
         joinTimedOut = true;
         LudoHost.HideHud();
         txtJoinfaliedInfo.text = "Table join time out please try again";
@@ -339,6 +340,8 @@ public abstract partial class OnlineMatch : Component
     public void OnSceneReloadJoinPreviousGame()
     {
         Log("join_previous");
+        // Back at a match with no seat yet: an answer it cannot use, or none, must not leave an empty board.
+        StartCoroutine(JoinTimeOut());
         Emit("join_previous", [], a => OnRejoinAnswer(a, inScene: false));
     }
 
@@ -358,6 +361,8 @@ public abstract partial class OnlineMatch : Component
     /// <summary>Seats the player at the table of the snapshot just taken; the board is made again when asked.</summary>
     void TakeSeat(bool rebuild)
     {
+        // A late seat withdraws the time-out notice it overtook.
+        if (joinTimedOut) JoinfaliedUI.SetActive(false);
         CurrentTurn = LastTurn = InRange(rootObject.table.current_turn) ? rootObject.table.current_turn : 0;
         if (rebuild)
         {
