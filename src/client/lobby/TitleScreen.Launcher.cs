@@ -300,22 +300,34 @@ public sealed partial class TitleScreen
             QuickTokens = NoOfToken;
             var data = answer.Data;
             Log(" createTable : " + answer);
-            if (data.ValueKind != System.Text.Json.JsonValueKind.Object || !data.TryGetProperty("status", out var s)
-                || s.ValueKind != System.Text.Json.JsonValueKind.Number) return;
-            var message = data.TryGetProperty("message", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString()! : "";
-            if (s.GetInt32() == 1 && data.TryGetProperty("room", out var room))
+            var status = data.ValueKind == System.Text.Json.JsonValueKind.Object && data.TryGetProperty("status", out var s)
+                && s.ValueKind == System.Text.Json.JsonValueKind.Number && s.TryGetInt32(out var n) ? n : -1;
+            if (status == 1 && CreatedRoom(data) is { } room)
             {
                 Show(CreatedRoomUI);
-                RoomCode = room.ValueKind == System.Text.Json.JsonValueKind.String ? room.GetString() : room.GetRawText();
-                SetText(txtCreatedRoomCode, RoomCode ?? "");
+                RoomCode = room;
+                SetText(txtCreatedRoomCode, room);
                 KVRHud.Instance?.HudHideSuccess();
+                return;
             }
-            else if (s.GetInt32() == 0)
-            {
-                SetText(txtCreatedRoomInfo, message);
-                KVRHud.Instance?.HudHideFailed();
-            }
+            // Only a refusal says why; any other answer made no table either, and the overlay must not wait on it.
+            if (status == 0)
+                SetText(txtCreatedRoomInfo, data.TryGetProperty("message", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString()! : "");
+            KVRHud.Instance?.HudHideFailed();
         });
+    }
+
+    /// <summary>The created table's code: letters and digits as text, or a whole number; anything else is no code to share.</summary>
+    static string? CreatedRoom(System.Text.Json.JsonElement data)
+    {
+        if (!data.TryGetProperty("room", out var room)) return null;
+        var code = room.ValueKind switch
+        {
+            System.Text.Json.JsonValueKind.String => room.GetString()!,
+            System.Text.Json.JsonValueKind.Number when room.TryGetInt64(out var n) && n >= 0 => n.ToString(CultureInfo.InvariantCulture),
+            _ => "",
+        };
+        return code.Length is > 0 and <= 32 && code.All(char.IsAsciiLetterOrDigit) ? code : null;
     }
 
     public void JoinPrivateRoomAfterAutoLogin()
