@@ -102,58 +102,51 @@ public sealed partial class OnlineFaultTests
     public void Spoiled_match_answers_never_escape_and_leave_a_way_on()
     {
         var found = new List<string>();
-        var runs = Spoil.Runs(Answers.Length, 2, 150);
-        var (address, reachable) = (MatchSocket.Address, MatchSocket.Reachable);
-        MatchSocket.Address = () => "::1";
-        MatchSocket.Reachable = () => true;
-        try
+        var runs = Spoil.Runs(Answers.Length, 1, 150);
+        for (var i = 0; i < runs; i++)
         {
-            for (var i = 0; i < runs; i++)
+            var step = Answers[i % Answers.Length];
+            var spoiled = Spoil.Spoiled(i, Answers.Length, step.Good);
+            var what = $"seed {i} {step.Label} {Spoil.Short(spoiled)}";
+            lobby = 0;
+            answered.Clear();
+            // Opening the scene reports the overlay an earlier test's engine left, which the opening replaces.
+            step.Open(this);
+            var errors = Spoil.Errors(() =>
             {
-                var step = Answers[i % Answers.Length];
-                var spoiled = Spoil.Spoiled(i, Answers.Length, step.Good);
-                var what = $"seed {i} {step.Label} {Spoil.Short(spoiled)}";
-                lobby = 0;
-                answered.Clear();
-                // Opening the scene reports the overlay an earlier test's engine left, which the opening replaces.
-                step.Open(this);
-                var errors = Spoil.Errors(() =>
+                step.Ask(this);
+                if (!step.IsEvent && socket.Sent(step.Name).Count == 0)
                 {
-                    step.Ask(this);
-                    if (!step.IsEvent && socket.Sent(step.Name).Count == 0)
-                    {
-                        found.Add($"{what}: {step.Name} was never sent");
-                        return;
-                    }
-                    if (ReplyMutator.IsJson(spoiled))
-                    {
-                        try
-                        {
-                            if (step.IsEvent) socket.RaiseWith(step.Name, spoiled);
-                            else
-                            {
-                                answered.Add(socket.Sent(step.Name)[^1].Ack!);
-                                socket.AnswerWith(step.Name, spoiled);
-                            }
-                        }
-                        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException) { }
-                        catch (Exception e) { found.Add($"{what}: {e.GetType().Name}: {e.Message}"); }
-                    }
-                    Live(Spoil.PastWatchdog);
-                });
-                if (errors.Count > 0) found.Add($"{what}: {errors[0].Split('\n')[0]}");
-                else if (lobby > 0) continue;
-                else if (Spoil.WayOn() is { } stuck) found.Add($"{what}: {stuck}");
-                else if (step.Playing && OnlineMatch.Current == match && !match.Results.WinUI.activeSelf && !match.Results.LossUI.activeSelf)
-                {
-                    Turn(0, 4, [4], [10, -1], [3, -1]);
-                    Live(0.5);
-                    var ready = match.LOCALPLAYERID != 0 || !match.Game[0].ISAvailable || match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf;
-                    if (Board().Contains('!') || !ready) found.Add($"{what}: the next good turn did not play, {Board()} die ready {ready}");
+                    found.Add($"{what}: {step.Name} was never sent");
+                    return;
                 }
+                if (ReplyMutator.IsJson(spoiled))
+                {
+                    try
+                    {
+                        if (step.IsEvent) socket.RaiseWith(step.Name, spoiled);
+                        else
+                        {
+                            answered.Add(socket.Sent(step.Name)[^1].Ack!);
+                            socket.AnswerWith(step.Name, spoiled);
+                        }
+                    }
+                    catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException) { }
+                    catch (Exception e) { found.Add($"{what}: {e.GetType().Name}: {e.Message}"); }
+                }
+                Live(Spoil.PastWatchdog);
+            });
+            if (errors.Count > 0) found.Add($"{what}: {errors[0].Split('\n')[0]}");
+            else if (lobby > 0) continue;
+            else if (Spoil.WayOn() is { } stuck) found.Add($"{what}: {stuck}");
+            else if (step.Playing && OnlineMatch.Current == match && !match.Results.WinUI.activeSelf && !match.Results.LossUI.activeSelf)
+            {
+                Turn(0, 4, [4], [10, -1], [3, -1]);
+                Live(0.5);
+                var ready = match.LOCALPLAYERID != 0 || !match.Game[0].ISAvailable || match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf;
+                if (Board().Contains('!') || !ready) found.Add($"{what}: the next good turn did not play, {Board()} die ready {ready}");
             }
         }
-        finally { (MatchSocket.Address, MatchSocket.Reachable) = (address, reachable); }
         Spoil.None(found, runs);
     }
 
@@ -209,5 +202,34 @@ public sealed partial class OnlineFaultTests
         Frames(16);
         Assert.False(match.JoinfaliedUI.activeSelf);
         Assert.True(match.JoinWaitScreen.activeSelf);
+    }
+
+    static JsonObject InRoom(JsonObject table, string room)
+    {
+        table["room"] = room;
+        return table;
+    }
+
+    /// <summary>
+    /// Once the board stands for a table, a rejoin answer about another table is not this match: taken, it would
+    /// leave the board deaf to every event of its own room.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rejoin_answer_for_another_table_is_not_taken(bool resume)
+    {
+        Started(this);
+        if (resume) match.ComeInForground();
+        else match.JoinPreviousGame();
+        var answer = JsonNode.Parse(Rejoined([20, -1]))!;
+        InRoom((JsonObject)answer[0]!["table"]!, "R2");
+        socket.AnswerWith("join_previous", answer.ToJsonString());
+        Live(1);
+        Assert.Equal(-1, match.Cells[0][0]);
+        Turn(0, 4, [4], [10, -1], [3, -1]);
+        Live(0.5);
+        Assert.Equal((10, 3), (match.Cells[0][0], match.Cells[2][0]));
+        Assert.True(match.Game[0].Dice.interactable);
     }
 }

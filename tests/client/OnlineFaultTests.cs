@@ -77,6 +77,9 @@ public sealed partial class OnlineFaultTests
         MatchSocket.Toast = toasts.Add;
         MatchSocket.LoadLobby = () => lobby++;
         MatchSocket.Fetch = _ => Task.FromException<byte[]>(new HttpRequestException("offline"));
+        // The machine's own interfaces change under it now and then, and a changed address reads as a lost link.
+        MatchSocket.Address = () => "::1";
+        MatchSocket.Reachable = () => true;
         SceneManager.Register(3, "OnlineLudo", OnlineLudoScene.BuildFourToken);
         SceneManager.Register(4, "TwoTokenLudo", OnlineLudoScene.BuildTwoToken);
         SceneManager.LoadScene(scene);
@@ -175,6 +178,7 @@ public sealed partial class OnlineFaultTests
         { "playerJoin", """{"room":"R1","position":12,"name":"X"}""" },
         { "tokenList", """{"tokens":[{"user_id":"u0","tokens":[1]}]}""" },
         { "startGame", """{"room":"R1","table":{"room":"R1","users":[]},"position":0}""" },
+        { "startGame", new JsonObject { ["room"] = Room, ["table"] = InRoom(Table(2, 2), "R2"), ["position"] = 0, ["dice"] = 6 }.ToJsonString() },
         { "end_game", """[1,2,3]""" },
     };
 

@@ -76,7 +76,8 @@ public abstract partial class OnlineMatch
         Log("OnstartGame " + m);
         if (!Ours(d) || !boardReady) return;
         var root = d.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || root.table.users.Any(u => u.tokens.Count > TokenCount)) return;
+        // The table it names must be this one: another room's snapshot would leave the board deaf to its own.
+        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || root.table.room != Room || root.table.users.Any(u => u.tokens.Count > TokenCount)) return;
         IsJoinwait = false;
         StopCoroutine(Waiting);
         JoinWaitScreen.SetActive(false);

@@ -299,11 +299,14 @@ public abstract partial class OnlineMatch : Component
         RunEarlyEvents();
     }
 
-    /// <summary>Takes a join or rejoin answer as the table; an answer that breaks the table's shape is dropped whole.</summary>
+    /// <summary>
+    /// Takes a join or rejoin answer as the table; an answer that breaks the table's shape, or that names another
+    /// table once the board stands for one, is dropped whole.
+    /// </summary>
     bool TakeSnapshot(JsonElement data)
     {
         var root = data.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3
+        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || boardReady && root.table.room != Room
             || root.table.users.Any(u => u.tokens.Count > TokenCount || u.tokens.Any(c => c is < -1 or > BoardGeometry.HomeIndex))) return false;
         rootObject = root;
         IsJoinSuccess = true;
