@@ -41,6 +41,7 @@ public sealed partial class OnlineFaultTests
         t.OwnHud().ShowHud("Loading...");
     }
 
+    /// <summary>A match under way, seat 0 to play, with nothing over the board.</summary>
     static void Started(OnlineFaultTests t)
     {
         t.Seated();
@@ -143,8 +144,17 @@ public sealed partial class OnlineFaultTests
             {
                 Turn(0, 4, [4], [10, -1], [3, -1]);
                 Live(0.5);
-                var ready = match.LOCALPLAYERID != 0 || !match.Game[0].ISAvailable || match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf;
-                if (Board().Contains('!') || !ready) found.Add($"{what}: the next good turn did not play, {Board()} die ready {ready}");
+                if (Board().Contains('!')) found.Add($"{what}: the next good turn left the board at {Board()}");
+                else if (match.LOCALPLAYERID == 0 && match.Game[0].ISAvailable)
+                {
+                    // The player's own turn runs whole: the die takes a tap, then a token does.
+                    var die = match.Game[0].Dice.interactable && match.Game[0].Dice.node.activeSelf;
+                    var moves = socket.Sent("move_made").Count;
+                    MoveTurn(0, 4);
+                    Live(1);
+                    match.Action_MovePlayer(0);
+                    if (!die || socket.Sent("move_made").Count == moves) found.Add($"{what}: the own turn did not play, die ready {die}, {Board()}");
+                }
             }
         }
         Spoil.None(found, runs);
