@@ -44,7 +44,10 @@ public sealed partial class OnlineFaultTests
     /// <summary>A match under way, seat 0 to play, with nothing over the board.</summary>
     static void Started(OnlineFaultTests t)
     {
-        t.Seated();
+        // The overlay is replaced before the seat is taken, which shows and hides it.
+        t.Seated(start: false);
+        t.OwnHud();
+        t.Begin();
         t.OwnHud().HudHide();
     }
 
@@ -221,19 +224,22 @@ public sealed partial class OnlineFaultTests
     }
 
     /// <summary>
-    /// Once the board stands for a table, a rejoin answer about another table is not this match: taken, it would
-    /// leave the board deaf to every event of its own room.
+    /// Once the board stands for a table, a rejoin answer about another table, or with nobody at the player's own
+    /// seat, is not this match: taken, it would leave the board deaf to its own room or to the player's tokens.
     /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_rejoin_answer_for_another_table_is_not_taken(bool resume)
+    [InlineData(true, "room")]
+    [InlineData(false, "room")]
+    [InlineData(true, "seat")]
+    public void A_rejoin_answer_for_another_table_is_not_taken(bool resume, string spoiled)
     {
         Started(this);
         if (resume) match.ComeInForground();
         else match.JoinPreviousGame();
         var answer = JsonNode.Parse(Rejoined([20, -1]))!;
-        InRoom((JsonObject)answer[0]!["table"]!, "R2");
+        var table = (JsonObject)answer[0]!["table"]!;
+        if (spoiled == "room") InRoom(table, "R2");
+        else table["users"]![0]!["is_active"] = false;
         socket.AnswerWith("join_previous", answer.ToJsonString());
         Live(1);
         Assert.Equal(-1, match.Cells[0][0]);

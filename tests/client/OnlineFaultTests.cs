@@ -85,7 +85,12 @@ public sealed partial class OnlineFaultTests
         SceneManager.LoadScene(scene);
         Frames(2.3f);
         match = OnlineMatch.Current!;
-        if (!start) return;
+        if (start) Begin();
+    }
+
+    /// <summary>The seat answer and the start of the match, seat 0 to play.</summary>
+    void Begin()
+    {
         var tokens = match.TokenCount;
         socket.Answer("joinTable", new JsonObject { ["status"] = 1, ["message"] = "ok", ["table"] = Table(tokens, 2), ["position"] = 0, ["timerStart"] = 60 }.ToJsonString());
         Send("startGame", new JsonObject { ["room"] = Room, ["table"] = Table(tokens, 2), ["position"] = 0, ["dice"] = 6 });

@@ -300,13 +300,14 @@ public abstract partial class OnlineMatch : Component
     }
 
     /// <summary>
-    /// Takes a join or rejoin answer as the table; an answer that breaks the table's shape, or that names another
-    /// table once the board stands for one, is dropped whole.
+    /// Takes a join or rejoin answer as the table; an answer that breaks the table's shape, that has nobody at the
+    /// player's own seat, or that names another table once the board stands for one, is dropped whole.
     /// </summary>
     bool TakeSnapshot(JsonElement data)
     {
         var root = data.Record<RootObject>();
-        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || boardReady && root.table.room != Room
+        if (root.table.users.Count != 4 || root.position is < 0 or > 3 || !root.table.users[root.position].is_active
+            || boardReady && root.table.room != Room
             || root.table.users.Any(u => u.tokens.Count > TokenCount || u.tokens.Any(c => c is < -1 or > BoardGeometry.HomeIndex))) return false;
         rootObject = root;
         IsJoinSuccess = true;
