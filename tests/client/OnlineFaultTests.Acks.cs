@@ -224,13 +224,16 @@ public sealed partial class OnlineFaultTests
     }
 
     /// <summary>
-    /// Once the board stands for a table, a rejoin answer about another table, or with nobody at the player's own
-    /// seat, is not this match: taken, it would leave the board deaf to its own room or to the player's tokens.
+    /// Once the board stands for a table, a rejoin answer about another table, seat or player, or with nobody at the
+    /// player's own seat, is not this match: taken, it would leave the board deaf to its own room, turned for another
+    /// seat, or blind to the player's own tokens.
     /// </summary>
     [Theory]
     [InlineData(true, "room")]
     [InlineData(false, "room")]
-    [InlineData(true, "seat")]
+    [InlineData(true, "empty seat")]
+    [InlineData(true, "other seat")]
+    [InlineData(true, "other player")]
     public void A_rejoin_answer_for_another_table_is_not_taken(bool resume, string spoiled)
     {
         Started(this);
@@ -238,8 +241,13 @@ public sealed partial class OnlineFaultTests
         else match.JoinPreviousGame();
         var answer = JsonNode.Parse(Rejoined([20, -1]))!;
         var table = (JsonObject)answer[0]!["table"]!;
-        if (spoiled == "room") InRoom(table, "R2");
-        else table["users"]![0]!["is_active"] = false;
+        switch (spoiled)
+        {
+            case "room": InRoom(table, "R2"); break;
+            case "empty seat": table["users"]![0]!["is_active"] = false; break;
+            case "other seat": answer[0]!["position"] = 2; break;
+            default: table["users"]![0]!["id"] = "u9"; break;
+        }
         socket.AnswerWith("join_previous", answer.ToJsonString());
         Live(1);
         Assert.Equal(-1, match.Cells[0][0]);

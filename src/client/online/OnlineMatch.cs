@@ -301,13 +301,13 @@ public abstract partial class OnlineMatch : Component
 
     /// <summary>
     /// Takes a join or rejoin answer as the table; an answer that breaks the table's shape, that has nobody at the
-    /// player's own seat, or that names another table once the board stands for one, is dropped whole.
+    /// player's own seat, or, once the board stands, that names another table, seat or player, is dropped whole.
     /// </summary>
     bool TakeSnapshot(JsonElement data)
     {
         var root = data.Record<RootObject>();
         if (root.table.users.Count != 4 || root.position is < 0 or > 3 || !root.table.users[root.position].is_active
-            || boardReady && root.table.room != Room
+            || boardReady && !SameSeat(root)
             || root.table.users.Any(u => u.tokens.Count > TokenCount || u.tokens.Any(c => c is < -1 or > BoardGeometry.HomeIndex))) return false;
         rootObject = root;
         IsJoinSuccess = true;
@@ -316,6 +316,10 @@ public abstract partial class OnlineMatch : Component
         txtRoomAmount.text = D(root.table.room_fee * root.table.no_of_players);
         return true;
     }
+
+    // The board is turned for the own seat and keys the token lists by player: a rejoin must not move either.
+    bool SameSeat(RootObject root) => root.table.room == Room && root.position == LOCALPLAYERID
+        && root.table.users[LOCALPLAYERID].id == rootObject.table.users[LOCALPLAYERID].id;
 
     void SetTexts()
     {
