@@ -18,7 +18,7 @@ public sealed partial class OnlineFaultTests
         ("complete_turn", """{"room":"R1","player_position":0,"rank":1}"""),
         ("dice_rolled", """{"room":"R1","position":2,"dice_value":5}"""),
         ("playerLeft", """{"room":"R1","position":2}"""),
-        ("playerJoin", """{"room":"R1","position":2,"name":"X","id":"u2","profile_pic":""}"""),
+        ("playerJoin", """{"room":"R1","position":2,"name":"X","profile":""}"""),
         ("received_emoji", """{"room":"R1","position":"2","emoji_index":"1"}"""),
         ("tokenList", """{"tokens":[{"user_id":"u0","tokens":[10,-1]},{"user_id":"u2","tokens":[4,-1]}]}"""),
         ("startGame", """{"room":"R1","table":{"room":"R1","room_fee":10,"no_of_players":2,"users":[],"current_turn":0},"position":0,"dice":6}"""),

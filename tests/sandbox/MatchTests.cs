@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvine.Net.SocketIo;
@@ -242,7 +243,9 @@ public class MatchTests
         Assert.Equal(1, (await seated[2].Emit("leaveTable", ("token", seated[2].Token), ("room", room))).Number("status"));
         Assert.Equal(2, seated[0].Next("playerLeft").Number("position"));
         sandbox.Host.Clock.Advance(TimeSpan.FromSeconds(126));
-        await Task.Delay(100);
+        // The server's ticker notices the wait is over on its next beat, however busy the machine.
+        for (var waited = Stopwatch.StartNew(); Server(sandbox).Find(room) != null && waited.Elapsed < TimeSpan.FromSeconds(20);)
+            await Task.Delay(10);
         Assert.Null(Server(sandbox).Find(room));
         Assert.Equal("ended", TableState(sandbox, room));
         Assert.Equal(before, Balance(sandbox, 1));

@@ -165,7 +165,8 @@ static class Session
             if (token.AcceptsTaps) { token.Tap(); return; }
     }
 
-    // The wallet's transaction list, filled with made-up rows and scrolled at a steady pace over the first hundred.
+    // The wallet's transaction list, filled with made-up rows and scrolled at a steady pace: six stretches of ninety rows,
+    // the first at the top and the last at the bottom, so a long list is scrolled deep as well as near its start.
     static IEnumerator ScrollList(int rows)
     {
         var screen = TransactionHistoryScreen.instance ?? throw new InvalidOperationException("no transaction list");
@@ -178,11 +179,14 @@ static class Session
         screen.LoadData();
         var list = screen.myScroller ?? throw new InvalidOperationException("no list");
         yield return Seconds(0.5);
-        var span = 90 * (list.cellSize + list.spacing);
+        var row = list.cellSize + list.spacing;
+        var span = 90 * row;
+        var depth = Math.Max(0, rows - 100) * row;
         recording = true;
         for (var f = 0; f < 600; f++)
         {
-            list.scrollView.scrollPosition = new System.Numerics.Vector2(0, f * 17 % span);
+            var start = depth * (f / 100) / 5;
+            list.scrollView.scrollPosition = new System.Numerics.Vector2(0, start + f * 17 % span);
             yield return null;
         }
         recording = false;
