@@ -27,7 +27,6 @@ public static class RoomWire
     public const int ErrorRoomClosed = 32764;
     public const int ErrorNameTaken = 32766;
     public const int ErrorNoMatch = 32760;
-    public const int ErrorNotInRoom = 32762;
 
     /// <summary>A property value travels as a JSON element; only whole numbers, booleans and texts are kept.</summary>
     public static object? ValueOf(JsonElement e) => e.ValueKind switch
