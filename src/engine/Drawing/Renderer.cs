@@ -57,6 +57,13 @@ public static class Renderer
     /// </summary>
     internal const int KeepRastersFor = 120;
 
+    /// <summary>Lets go of every cached raster of art and shapes; whatever is drawn next makes its own again.</summary>
+    internal static void ForgetRasters()
+    {
+        Shape.Sweep(long.MaxValue);
+        Sprite.Sweep(long.MaxValue);
+    }
+
     public static void Render(SKCanvas canvas)
     {
         FrameNumber++;

@@ -159,6 +159,25 @@ public sealed partial class Sprite
         if (raster != null) canvas.DrawImage(raster, dest, sampling, paint);
     }
 
+    /// <summary>
+    /// Draws without keeping a raster: for drawing into a picture that is itself cached, where a raster of this
+    /// sprite would only be a second copy of the same pixels.
+    /// </summary>
+    public void DrawUncached(SKCanvas canvas, SKRect dest, SKPaint? paint = null)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0 || !EnsureLoaded()) return;
+        if (image != null)
+        {
+            canvas.DrawImage(image, dest, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+            return;
+        }
+        var cull = picture!.CullRect;
+        if (cull.Width <= 0 || cull.Height <= 0) return;
+        var fit = SKMatrix.CreateTranslation(-cull.Left, -cull.Top).PostConcat(SKMatrix.CreateScale(dest.Width / cull.Width, dest.Height / cull.Height))
+            .PostConcat(SKMatrix.CreateTranslation(dest.Left, dest.Top));
+        canvas.DrawPicture(picture, in fit, paint);
+    }
+
     // A sprite seen at many sizes is being animated: its sizes snap to steps of about 9% and are drawn filtered, so it
     // reuses a few rasters instead of redrawing the vectors every frame.
     int sizesMade;
