@@ -37,8 +37,8 @@ static unsafe class Window
         quitRequested = minimised = paused = textInput = false;
         redraw = true;
         Application.Reachability = new SystemReachability();
-        // The vector library's first use costs more than all else in a start: art is parsed off the main thread, and
-        // appears a frame or two after the screen. The library loads once the first frame is shown.
+        // Art is parsed off the main thread, and appears a frame or two after the screen; the reader's code is
+        // readied once the first frame is shown.
         Sprite.BackgroundLoading = true;
         App.WarmUp();
         // The settings are read while SDL meets the display, which takes as long; a refusal still comes before any

@@ -238,6 +238,37 @@ public sealed class UIDrawingTests
     }
 
     [Fact]
+    public void A_new_scene_lets_go_of_every_raster_and_what_stays_draws_again()
+    {
+        var sprite = Sprite.FromSvgText(RedSquare);
+        Node? kept = null;
+        SceneManager.Register(0, "First", _ =>
+        {
+            kept = new Node("hud");
+            kept.AddComponent<Canvas>();
+            Node.DontDestroyOnLoad(kept);
+            new Node("art", kept) { Size = new Vector2(100, 200) }.AddComponent<Image>(i => i.sprite = sprite);
+            new Node("panel", kept) { Size = new Vector2(100, 100), LocalPosition = new Vector2(150, 0) }
+                .AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [SKColors.Blue], Radius = 12 });
+        });
+        SceneManager.Register(1, "Second", _ => new Node("second"));
+        SceneManager.LoadScene(0);
+        Step();
+        using (Renderer.Snapshot()) { }
+        Assert.Equal(1, sprite.RasterCount);
+        Assert.Equal(1, Shape.RasterCount);
+
+        // The old scene's pixels would otherwise wait out their time beside the new scene's.
+        SceneManager.LoadScene("Second");
+        Step();
+        Assert.Equal(0, sprite.RasterCount);
+        Assert.Equal(0, Shape.RasterCount);
+        using var shot = Renderer.Snapshot();
+        Assert.Equal(SKColors.Red, shot.GetPixel(270, 480));
+        Assert.Equal(SKColors.Blue, shot.GetPixel(270 + 150, 480));
+    }
+
+    [Fact]
     public void Vector_art_loads_off_the_frame_when_asked_and_draws_once_ready()
     {
         Sprite.BackgroundLoading = true;

@@ -129,16 +129,23 @@ public sealed class SoundBuilder
         return this;
     }
 
-    /// <summary>Scales to a peak level; a soft curve keeps stacked voices from clipping.</summary>
+    /// <summary>
+    /// Scales to a peak level; a soft curve keeps stacked voices from clipping. The samples are shaped where they
+    /// lie and handed over, so the builder is done with: a second array the length of the music would only be a
+    /// passing peak of megabytes.
+    /// </summary>
     public float[] Build(float peak = 0.8f)
     {
+        if (built) throw new InvalidOperationException("the sound is already built");
+        built = true;
         var max = 0f;
         foreach (var s in buffer) max = Math.Max(max, Math.Abs(s));
         var k = max > 0 ? peak / max : 0;
-        var result = new float[buffer.Length];
-        for (var i = 0; i < buffer.Length; i++) result[i] = MathF.Tanh(buffer[i] * k * 1.2f) / MathF.Tanh(1.2f);
-        return result;
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * k * 1.2f) / MathF.Tanh(1.2f);
+        return buffer;
     }
+
+    bool built;
 
     int Index(float time) => Math.Clamp((int)(time * SampleRate), 0, buffer.Length - 1);
 }

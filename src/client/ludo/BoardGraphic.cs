@@ -66,7 +66,7 @@ public sealed class BoardGraphic : Graphic
         var turn = FaceRaster.Turn(m);
         if (!raster.Made || turn != rasterTurn)
         {
-            if (!raster.Make(turn, new SKRect(-reach, -reach, reach, reach), c => c.DrawPicture(cached)))
+            if (!raster.Make(turn, new SKRect(-reach, -reach, reach, reach), c => c.DrawPicture(cached), margin: 0))
             {
                 canvas.DrawPicture(cached);
                 return;

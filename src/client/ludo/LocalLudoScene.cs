@@ -99,14 +99,16 @@ public static class LocalLudoScene
 
     // ----- pieces of the screen
 
+    // Drawn once into the face's own raster, clipped to its rectangle: the art needs no raster of its own, nor the
+    // face room round it.
     internal static Face Backdrop() => Face.Of("backdrop", (c, r, t) =>
     {
         using var p = new SKPaint { IsAntialias = true };
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(r.MidX, r.Top), new SKPoint(r.MidX, r.Bottom),
             [SKColor.Parse("#15164A"), SKColor.Parse("#0A3D4C"), SKColor.Parse("#061F2B")], [0, 0.48f, 1], SKShaderTileMode.Clamp);
         c.DrawRect(r, p);
-        LudoArt.DrawCovering(c, Korvine.Client.Look.Art.Sprite("backdrop"), r);
-    }, () => Korvine.Client.Look.Art.Sprite("backdrop").IsReady);
+        LudoArt.DrawCovering(c, Korvine.Client.Look.Art.Sprite("backdrop"), r, cache: false);
+    }, () => Korvine.Client.Look.Art.Sprite("backdrop").IsReady, overhangs: false);
 
     static Node Box(Node parent, string name, float x, float y, float w, float h) =>
         new(name, parent) { LocalPosition = new Vector2(x, y), Size = new Vector2(w, h) };
@@ -171,7 +173,7 @@ public static class LocalLudoScene
     {
         using var p = new SKPaint { Color = SKColor.Parse("#020A14").WithAlpha(170) };
         c.DrawRect(r, p);
-    });
+    }, overhangs: false);
 
     internal static (PlayerUI, Button) SeatPanel(Node root, int seat, Vector2 at, int colour)
     {

@@ -38,14 +38,16 @@ public static class LudoArt
     }
 
     /// <summary>Fills the whole rectangle, keeping the picture's shape and cutting what reaches past it.</summary>
-    public static void DrawCovering(SKCanvas canvas, Sprite sprite, SKRect rect)
+    public static void DrawCovering(SKCanvas canvas, Sprite sprite, SKRect rect, bool cache = true)
     {
         var aspect = sprite.aspect;
         var w = Math.Max(rect.Width, rect.Height * aspect);
         var h = w / aspect;
         canvas.Save();
         canvas.ClipRect(rect);
-        sprite.Draw(canvas, SKRect.Create(rect.MidX - w / 2, rect.MidY - h / 2, w, h));
+        var dest = SKRect.Create(rect.MidX - w / 2, rect.MidY - h / 2, w, h);
+        if (cache) sprite.Draw(canvas, dest);
+        else sprite.DrawUncached(canvas, dest);
         canvas.Restore();
     }
 

@@ -162,7 +162,12 @@ public static class SceneManager
     static void Load(Pending p)
     {
         if (p.Mode == LoadSceneMode.Single)
+        {
             foreach (var s in loaded.ToArray()) Unload(s);
+            // What stays across scenes draws again within a frame; the pixels of all else would only wait out their
+            // time while the new scene makes its own, and the two sets together are the highest the memory goes.
+            Renderer.ForgetRasters();
+        }
         var scene = new Scene(p.Entry.Name, p.Entry.Index);
         loaded.Add(scene);
         BuildingScene = scene;

@@ -52,10 +52,18 @@ public static class Renderer
     public static long FrameNumber { get; private set; }
 
     /// <summary>
-    /// Rasters not drawn for this many drawn frames are let go: about two seconds of animation, so a screen left
-    /// behind gives its memory back soon, while a panel shown again within that time finds its pixels still there.
+    /// Rasters not drawn for this many drawn frames are let go: about two thirds of a second of animation, so that a
+    /// panel sliding out gives its memory back before the next one is in, while one shown again within that time
+    /// finds its pixels still there.
     /// </summary>
-    internal const int KeepRastersFor = 120;
+    internal const int KeepRastersFor = 40;
+
+    /// <summary>Lets go of every cached raster of art and shapes; whatever is drawn next makes its own again.</summary>
+    internal static void ForgetRasters()
+    {
+        Shape.Sweep(long.MaxValue);
+        Sprite.Sweep(long.MaxValue);
+    }
 
     public static void Render(SKCanvas canvas)
     {
@@ -66,7 +74,7 @@ public static class Renderer
             DrawNode(canvas, layer.Root, layer.ToScreen);
         canvas.Flush();
         Runtime.Dirty = false;
-        if (FrameNumber % 30 == 0)
+        if (FrameNumber % 10 == 0)
         {
             Shape.Sweep(FrameNumber - KeepRastersFor);
             Sprite.Sweep(FrameNumber - KeepRastersFor);

@@ -11,15 +11,15 @@ namespace Korvine.Engine;
 public sealed partial class Sprite
 {
     /// <summary>
-    /// Parse vector art on a worker thread and draw nothing until it is ready (the window sets this, so the vector
-    /// library's first use stays off the first frames). Off by default, so the headless host gets every pixel at once.
+    /// Parse vector art on a worker thread and draw nothing until it is ready (the window sets this, so parsing stays
+    /// off the first frames). Off by default, so the headless host gets every pixel at once.
     /// </summary>
     public static bool BackgroundLoading { get; set; }
 
     static Task? warming;
 
     /// <summary>
-    /// Loads the vector library on a worker thread, so the first SVG drawn on the main thread does not pay for it.
+    /// Readies the SVG reader's code on a worker thread, so the first SVG drawn on the main thread does not pay for it.
     /// A host calls this at start; calling it again does nothing.
     /// </summary>
     public static Task WarmUp() => warming ??= Task.Run(() =>
@@ -114,9 +114,7 @@ public sealed partial class Sprite
         {
             if (picture != null) return;
             using var s = openSvg();
-            var svg = new Svg.Skia.SKSvg();
-            svg.Load(s);
-            picture = svg.Picture ?? throw new InvalidDataException($"{name}: the SVG holds nothing to draw");
+            picture = VectorArt.Picture(s, name);
         }
     }
 
@@ -159,6 +157,25 @@ public sealed partial class Sprite
         }
         var raster = Raster(Quantize(dest.Width * sx), Quantize(dest.Height * sy));
         if (raster != null) canvas.DrawImage(raster, dest, sampling, paint);
+    }
+
+    /// <summary>
+    /// Draws without keeping a raster: for drawing into a picture that is itself cached, where a raster of this
+    /// sprite would only be a second copy of the same pixels.
+    /// </summary>
+    public void DrawUncached(SKCanvas canvas, SKRect dest, SKPaint? paint = null)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0 || !EnsureLoaded()) return;
+        if (image != null)
+        {
+            canvas.DrawImage(image, dest, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+            return;
+        }
+        var cull = picture!.CullRect;
+        if (cull.Width <= 0 || cull.Height <= 0) return;
+        var fit = SKMatrix.CreateTranslation(-cull.Left, -cull.Top).PostConcat(SKMatrix.CreateScale(dest.Width / cull.Width, dest.Height / cull.Height))
+            .PostConcat(SKMatrix.CreateTranslation(dest.Left, dest.Top));
+        canvas.DrawPicture(picture, in fit, paint);
     }
 
     // A sprite seen at many sizes is being animated: its sizes snap to steps of about 9% and are drawn filtered, so it

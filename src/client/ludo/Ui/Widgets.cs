@@ -13,12 +13,17 @@ public abstract class Face(string name)
     /// <summary>False while a picture it draws is still loading: what it draws now is not yet worth keeping.</summary>
     public virtual bool Ready => true;
 
-    public static Face Of(string name, Action<SKCanvas, SKRect, SKColor> draw, Func<bool>? ready = null) => new DelegateFace(name, draw, ready);
+    /// <summary>Whether it may draw past its rectangle (shadows, glows), so that its raster needs room round it.</summary>
+    public virtual bool Overhangs => true;
 
-    sealed class DelegateFace(string name, Action<SKCanvas, SKRect, SKColor> draw, Func<bool>? ready) : Face(name)
+    public static Face Of(string name, Action<SKCanvas, SKRect, SKColor> draw, Func<bool>? ready = null, bool overhangs = true) =>
+        new DelegateFace(name, draw, ready, overhangs);
+
+    sealed class DelegateFace(string name, Action<SKCanvas, SKRect, SKColor> draw, Func<bool>? ready, bool overhangs) : Face(name)
     {
         public override void Draw(SKCanvas canvas, SKRect rect, SKColor tint) => draw(canvas, rect, tint);
         public override bool Ready => ready?.Invoke() ?? true;
+        public override bool Overhangs => overhangs;
     }
 }
 
@@ -43,7 +48,7 @@ public sealed class FaceImage : Graphic
         {
             var still = key == lastKey;
             lastKey = key;
-            if (!still || !face.Ready || !raster.Make(key.Item4, rect, c => face.Draw(c, rect, color)))
+            if (!still || !face.Ready || !raster.Make(key.Item4, rect, c => face.Draw(c, rect, color), face.Overhangs ? FaceRaster.Margin : 0))
             {
                 face.Draw(canvas, rect, color);
                 return;
@@ -67,7 +72,7 @@ public sealed class FaceImage : Graphic
 public sealed class FaceRaster : IDisposable
 {
     // Room around the rectangle for what a drawing puts beyond it: shadows, glows, rims.
-    const float Margin = 0.25f;
+    public const float Margin = 0.25f;
     const long MaxPixels = 2048L * 2048;
 
     SKImage? image;
@@ -78,12 +83,15 @@ public sealed class FaceRaster : IDisposable
     /// <summary>The matrix without its move: what a raster depends on.</summary>
     public static SKMatrix Turn(SKMatrix m) => new(m.ScaleX, m.SkewX, 0, m.SkewY, m.ScaleY, 0, m.Persp0, m.Persp1, m.Persp2);
 
-    /// <summary>Rasterises; false, leaving nothing made, when the result would be empty or too large.</summary>
-    public bool Make(SKMatrix turn, SKRect rect, Action<SKCanvas> draw)
+    /// <summary>
+    /// Rasterises; false, leaving nothing made, when the result would be empty or too large. A drawing whose
+    /// rectangle already holds all it draws asks for no margin.
+    /// </summary>
+    public bool Make(SKMatrix turn, SKRect rect, Action<SKCanvas> draw, float margin = Margin)
     {
         Dispose();
         if (turn.Persp0 != 0 || turn.Persp1 != 0) return false;
-        var padded = SKRect.Inflate(rect, rect.Width * Margin, rect.Height * Margin);
+        var padded = SKRect.Inflate(rect, rect.Width * margin, rect.Height * margin);
         var bounds = turn.MapRect(padded);
         var left = MathF.Floor(bounds.Left);
         var top = MathF.Floor(bounds.Top);
