@@ -167,4 +167,35 @@ public sealed class LifeCycleTests
         Assert.Equal(1, ran);
         Assert.True(onMain);
     }
+
+    [Fact]
+    public void An_await_made_under_a_host_context_comes_back_in_a_frame_not_to_the_host()
+    {
+        // A test runner sets a context of its own over the engine's around each test, and waits for what was posted
+        // to it; a continuation it queued behind the engine's frames would never finish.
+        var host = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(host);
+        try
+        {
+            var reply = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Step();
+            var back = 0;
+            async Task Await() { await reply.Task; back++; }
+            var awaiting = Await();
+            var worker = new Thread(reply.SetResult);
+            worker.Start();
+            worker.Join();
+            Assert.Equal(0, host.Posts);
+            Step();
+            Assert.Equal(1, back);
+            Assert.True(awaiting.IsCompleted);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(null); }
+    }
+
+    sealed class CountingContext : SynchronizationContext
+    {
+        public int Posts;
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref Posts);
+    }
 }

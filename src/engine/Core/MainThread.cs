@@ -31,10 +31,21 @@ public sealed class MainThread : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    static MainThread? installed;
+
     internal static void Install()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
-        SetSynchronizationContext(new MainThread());
+        SetSynchronizationContext(installed = new MainThread());
+    }
+
+    /// <summary>
+    /// Puts this context back on the main thread if a host has set its own there since the run began (a test runner
+    /// does, around each test): game code's awaits come back to the frame loop, and only there.
+    /// </summary>
+    internal static void Reclaim()
+    {
+        if (installed != null && IsMainThread && Current != installed) SetSynchronizationContext(installed);
     }
 
     internal static void Drain()

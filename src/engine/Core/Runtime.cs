@@ -82,6 +82,7 @@ public static class Runtime
         Time.time += Time.deltaTime;
         Time.frameCount++;
 
+        MainThread.Reclaim();
         MainThread.Drain();
         Guard(() => BeforeUpdate?.Invoke(), "input");
 
