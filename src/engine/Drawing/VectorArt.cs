@@ -149,14 +149,8 @@ static class VectorArt
                     canvas.DrawPath(path, fill);
                 }
             if (style.StrokeWidth <= 0) return;
-            using var stroke = Paint(style.Stroke, style.StrokeOpacity * opacity, box);
-            if (stroke == null) return;
-            stroke.Style = SKPaintStyle.Stroke;
-            stroke.StrokeWidth = style.StrokeWidth;
-            stroke.StrokeCap = style.Cap;
-            stroke.StrokeJoin = style.Join;
-            stroke.StrokeMiter = style.MiterLimit;
-            canvas.DrawPath(path, stroke);
+            using var stroke = Stroke(style, style.StrokeOpacity * opacity, box);
+            if (stroke != null) canvas.DrawPath(path, stroke);
         }
 
         void Text(SKCanvas canvas, Element e, Style style)
@@ -187,17 +181,23 @@ static class VectorArt
             using (var fill = Paint(style.Fill, style.FillOpacity, box))
                 if (fill != null) canvas.DrawText(blob, origin.X, origin.Y, fill);
             if (style.StrokeWidth <= 0) return;
-            using var stroke = Paint(style.Stroke, style.StrokeOpacity, box);
-            if (stroke == null) return;
+            using var stroke = Stroke(style, style.StrokeOpacity, box);
+            if (stroke != null) canvas.DrawText(blob, origin.X, origin.Y, stroke);
+        }
+
+        /// <summary>A paint for a colour or a gradient over the shape's box; null for none or an unknown reference.</summary>
+        SKPaint? Stroke(Style style, float opacity, SKRect box)
+        {
+            var stroke = Paint(style.Stroke, opacity, box);
+            if (stroke == null) return null;
             stroke.Style = SKPaintStyle.Stroke;
             stroke.StrokeWidth = style.StrokeWidth;
             stroke.StrokeCap = style.Cap;
             stroke.StrokeJoin = style.Join;
             stroke.StrokeMiter = style.MiterLimit;
-            canvas.DrawText(blob, origin.X, origin.Y, stroke);
+            return stroke;
         }
 
-        /// <summary>A paint for a colour or a gradient over the shape's box; null for none or an unknown reference.</summary>
         SKPaint? Paint(string value, float opacity, SKRect box)
         {
             value = value.Trim();
