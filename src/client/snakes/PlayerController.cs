@@ -16,7 +16,7 @@ public enum SnakeLadderGestureType { Natural = 0, Shocked = 1, Angry = 2, Happy 
 /// </summary>
 public sealed class PlayerController : Component, IPointerClickHandler
 {
-    public const float Alone = 0.3f, Shared = 0.2f, StepSeconds = 0.4f, BackSeconds = 0.1f;
+    public const float Alone = 0.3f, Shared = 0.2f, StepSeconds = 0.4f, BackSeconds = 0.1f, PulseGrowth = 0.12f;
 
     public TokenType tokenType;
     public Board board = null!;
@@ -384,7 +384,8 @@ public sealed class PlayerController : Component, IPointerClickHandler
         {
             var f = Time.time * animationSpeed % 2;
             if (f > 1) f = 2 - f;
-            pulseAdd = 0.12f * f * (currentscale / Alone) * Alone;
+            // The pulse grows by a fixed amount whatever the resting scale: 0.3 swells to 0.42, 0.2 to 0.32.
+            pulseAdd = PulseGrowth * f;
             yield return null;
         }
     }
