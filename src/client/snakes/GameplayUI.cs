@@ -17,7 +17,8 @@ public sealed class GameplayUI : Component
     public static GameplayUI? Instance { get; private set; }
 
     public Node timerPosition = null!, dicePosition = null!, LoadingUI = null!;
-    public Vector2Holder positionMy = new(), positionOpponent = new(), myDicePosition = new(), opponentDicePosition = new();
+    /// <summary>Where the clock ring and the die stand for each side; the scene sets them up for the master's side first.</summary>
+    public Node positionMy = null!, positionOpponent = null!, myDicePosition = null!, opponentDicePosition = null!;
     public Image diceNumberImage = null!;
     public Node diceThrowImage = null!;
     public DieFace dieFace = null!;
@@ -98,7 +99,7 @@ public sealed class GameplayUI : Component
         }
         var context = SnL.GameManager.Ensure();
         roomCodeText.text = context.RoomCode;
-        totalAmountText.text = "₹ " + context.TotalAmount.ToString(CultureInfo.InvariantCulture);
+        totalAmountText.text = context.TotalAmount.ToString(CultureInfo.InvariantCulture);
         myDetailCard.SetName(Service.LocalPlayer?.NickName ?? GameDefaults.USERNAME);
         opponentDetailCard.SetName(context.OpponentName);
         Pictures.Load(this, GameDefaults.PROFILEPIC, myDetailCard.picture);
@@ -109,8 +110,8 @@ public sealed class GameplayUI : Component
     void ShowTurn()
     {
         var mine = Players.IsMyTurn();
-        timerPosition.LocalPosition = mine ? positionMy.at : positionOpponent.at;
-        dicePosition.LocalPosition = mine ? myDicePosition.at : opponentDicePosition.at;
+        timerPosition.LocalPosition = (mine ? positionMy : positionOpponent).LocalPosition;
+        dicePosition.LocalPosition = (mine ? myDicePosition : opponentDicePosition).LocalPosition;
         (mine ? opponentDetailCard : myDetailCard).resetTrunAnimation();
         (mine ? myDetailCard : opponentDetailCard).activateTrunAnimation();
         statusText.text = decided ? "" : mine ? "Your turn  ·  Tap the die" : "Opponent's turn";
@@ -120,7 +121,7 @@ public sealed class GameplayUI : Component
     protected override void Update()
     {
         if (roomCodeText.text.Length == 0 && SnL.GameManager.Instance is { RoomCode.Length: > 0 } c) roomCodeText.text = c.RoomCode;
-        if (SnL.GameManager.Instance is { TotalAmount: > 0 } g) totalAmountText.text = "₹ " + g.TotalAmount.ToString(CultureInfo.InvariantCulture);
+        if (SnL.GameManager.Instance is { TotalAmount: > 0 } g) totalAmountText.text = g.TotalAmount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnClickBtnThrowDice()
@@ -270,12 +271,6 @@ public sealed class GameplayUI : Component
     void OnBack() => PlayerLeftCallback.Instance?.Show();
 
     public void OnClickBtnHome() => PhotonHelper.Instance?.LeaveRoom(null, () => SceneManager.LoadScene(0), null);
-}
-
-/// <summary>A point in a layout that the HUD swaps between sides.</summary>
-public sealed class Vector2Holder
-{
-    public System.Numerics.Vector2 at;
 }
 
 /// <summary>One player's card: name, three lives, and the glow while it is that player's turn.</summary>

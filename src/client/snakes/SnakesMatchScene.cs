@@ -31,7 +31,7 @@ public static class SnakesMatchScene
         var bar = TopBar(
             RoundButton(null, () => quit!.OnClickBtnQuitGame(), "⟵").Named("OnClickBtnQuitGame"),
             TopPill("Room code", roomCode, Palette.PanelEdge),
-            TopPill("Prize pool", prize, Palette.Gold));
+            TopPill("Prize pool", prize, Palette.Gold, Label("₹", TopBarValue.With(Palette.GoldLight), TextAnchor.MiddleLeft, 18).Named("currency")));
         bar.SetParent(screen);
         var homeButton = RoundButton(Art.Sprite("home"), () => hud!.OnClickBtnHome()).Named("OnClickBtnHome").node;
         homeButton.AddComponent<LayoutIgnore>();
@@ -58,12 +58,19 @@ public static class SnakesMatchScene
         Vector2[] starts = [new(-P(495) / 2 + cell * 0.5f, startY), new(-P(495) / 2 + cell * 1.3f, startY),
             new(P(495) / 2 - cell * 1.3f, startY), new(P(495) / 2 - cell * 0.5f, startY)];
 
-        // Cards, the die in its clock ring, and the status line.
-        var (myCard, myLives) = Card(screen, "myDetailCard", -P(140));
-        var (theirCard, theirLives) = Card(screen, "opponentDetailCard", P(140));
-        var ringNode = new Node("timerPosition", screen) { Size = P(124, 124) }.Pin(0.5f, 0, 0, P(182));
+        // The two cards side by side; the die in its clock ring stands beside the card of the side to play, so it
+        // has an anchor at either end of the row.
+        var (myCard, myLives) = Card(screen, "myDetailCard", -P(64));
+        var (theirCard, theirLives) = Card(screen, "opponentDetailCard", P(64));
+        var turnRow = new Node("TurnRow", screen) { Size = P(540, 124) }.Pin(0.5f, 0, 0, P(182));
+        Node Anchor(string name, float x) => new(name, turnRow) { LocalPosition = new Vector2(x, 0) };
+        var positionMy = Anchor("positionMy", -P(194));
+        var positionOpponent = Anchor("positionOpponent", P(194));
+        var myDicePosition = Anchor("myDicePosition", -P(194));
+        var opponentDicePosition = Anchor("opponentDicePosition", P(194));
+        var ringNode = new Node("timerPosition", turnRow) { Size = P(124, 124), LocalPosition = positionMy.LocalPosition };
         var ring = ringNode.AddComponent<ClockRing>();
-        var dieHolder = new Node("dicePosition", screen) { Size = P(60, 60) }.Pin(0.5f, 0, 0, P(182));
+        var dieHolder = new Node("dicePosition", turnRow) { Size = P(60, 60), LocalPosition = myDicePosition.LocalPosition };
         var die = new Node("btnDice", dieHolder) { Size = P(58, 58), Action = "OnClickBtnThrowDice" };
         var dieFace = die.AddComponent<DieFace>(d => d.raycastTarget = true);
         var dieButton = die.AddComponent<Button>();
@@ -159,8 +166,10 @@ public static class SnakesMatchScene
         {
             g.timerPosition = ringNode;
             g.dicePosition = dieHolder;
-            g.positionMy.at = g.positionOpponent.at = ringNode.LocalPosition;
-            g.myDicePosition.at = g.opponentDicePosition.at = dieHolder.LocalPosition;
+            g.positionMy = positionMy;
+            g.positionOpponent = positionOpponent;
+            g.myDicePosition = myDicePosition;
+            g.opponentDicePosition = opponentDicePosition;
             g.diceNumberImage = die.AddComponent<Image>(i => i.color = SKColors.Transparent);
             g.dieFace = dieFace;
             g.diceThrowImage = rolling;
@@ -234,31 +243,40 @@ public static class SnakesMatchScene
         p.colorOverLifetime = new Gradient((0, SKColors.White), (1, SKColors.White.WithAlpha(0)));
     });
 
-    static Node TopPill(string caption, Text value, SKColor edge)
+    static Node TopPill(string caption, Text value, SKColor edge, Text? sign = null)
     {
         var n = new Node(caption) { Size = P(150, 50) };
         n.AddComponent<Shape>(s => s.style = new ShapeStyle { Fill = [Palette.Well], Radius = P(14), Stroke = edge, StrokeWidth = P(1.5f) });
         var c = Label(caption, Caption, TextAnchor.MiddleLeft, 130);
         c.node.SetParent(n);
         c.node.Pin(0, 1, P(12) + c.node.Size.X / 2, -P(12));
+        // A currency sign stands before the value in a node of its own; the value is the figure alone.
+        var left = P(12);
+        if (sign != null)
+        {
+            sign.node.SetParent(n);
+            sign.node.Pin(0, 0, left + sign.node.Size.X / 2, P(16));
+            left += sign.node.Size.X;
+        }
         value.node.SetParent(n);
-        value.node.Pin(0, 0, P(12) + value.node.Size.X / 2, P(16));
+        value.node.Pin(0, 0, left + value.node.Size.X / 2, P(16));
         return n;
     }
 
     static (PlayerDetailCard, List<Hearts>) Card(Node root, string name, float x)
     {
-        var n = new Node(name, root) { Size = P(190, 104) }.Pin(0.5f, 0, x, P(182));
+        // Picture, name and lives stacked, so that the row keeps room for the clock ring at either end.
+        var n = new Node(name, root) { Size = P(124, 110) }.Pin(0.5f, 0, x, P(182));
         var frame = n.AddComponent<Shape>(s => s.style = SnakesLook.CardStyle(false));
-        var avatar = new Node("avatar", n) { Size = P(46, 46) }.Pin(0, 1, P(34), -P(32));
+        var avatar = new Node("avatar", n) { Size = P(44, 44) }.Pin(0.5f, 1, 0, -P(30));
         var picture = avatar.AddComponent<Image>(i => { i.sprite = Art.Sprite(x < 0 ? "avatar-tiger" : "avatar-owl"); i.preserveAspect = true; });
-        var label = Label("", Name, TextAnchor.MiddleLeft, 120).KeepReadable(0.75f);
+        var label = Label("", Name, TextAnchor.MiddleCenter, 112, 22).KeepReadable(0.75f);
         label.node.SetParent(n);
-        label.node.Pin(0, 1, P(66) + label.node.Size.X / 2, -P(24));
+        label.node.Pin(0.5f, 1, 0, -P(66));
         var hearts = new List<Hearts>();
         for (var i = 0; i < 3; i++)
         {
-            var h = new Node("life" + i, n) { Size = P(22, 22) }.Pin(0, 1, P(78 + i * 26), -P(52));
+            var h = new Node("life" + i, n) { Size = P(20, 20) }.Pin(0.5f, 1, P(-24 + i * 24), -P(92));
             hearts.Add(h.AddComponent<Hearts>());
         }
         var card = n.AddComponent<PlayerDetailCard>(c => { c.playerNameText = label; c.lives = hearts; c.frame = frame; c.picture = picture; });
