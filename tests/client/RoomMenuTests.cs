@@ -140,7 +140,7 @@ public sealed class RoomMenuTests : IAsyncLifetime
         Tap(a, "OnClickBtnCreateRoom");
         await Pump(() => a.Screen().Find("roomCodeText")?.Text is { Length: > 0 }, [a, b]);
         var code = a.Screen().Find("roomCodeText")!.Text!;
-        Assert.Matches("^[0-9]{6}$", code);
+        Assert.True(Guid.TryParseExact(code, "D", out _), code);
         Assert.Null(a.Screen().Find("OnClickBtnCreateRoom"));
         Assert.Null(a.Screen().Find("OnClickBtnStart"));
         if (shoot) Shot(a, "menu-create-room");

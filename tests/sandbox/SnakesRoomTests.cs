@@ -199,9 +199,43 @@ public class SnakesRoomTests
 
         var left = new List<string>();
         b.Client.PlayerLeft += p => left.Add(p.NickName);
-        a.Client.LeaveRoom();
+        a.Client.LeaveRoom(becomeInactive: false);
         await Until(() => a.Client.IsConnectedAndReady && b.Client.IsMasterClient && left.Count == 1, a, b);
         Assert.Equal(1, b.Client.CurrentRoom!.PlayerCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_player_who_leaves_as_inactive_keeps_the_seat_and_comes_back_into_it(bool inactive)
+    {
+        await using var sandbox = await TestSandbox.Start();
+        var (a, b) = await Pair(sandbox);
+        await using var _a = a;
+        await using var _b = b;
+        await using var c = await Connected(sandbox, 3);
+        b.Client.SetPlayerProperties(new Dictionary<string, object> { ["opponent_id"] = "b-id" });
+        await Until(() => a.Client.CurrentRoom!.Player(b.Client.LocalActor)!.CustomProperties.ContainsKey("opponent_id"), a, b);
+        var actor = b.Client.LocalActor;
+        var left = 0;
+        a.Client.PlayerLeft += _ => left++;
+
+        b.Client.LeaveRoom(inactive);
+        await Until(() => b.Client.IsConnectedAndReady && left == 1, a, b);
+        Assert.Equal(1, a.Client.CurrentRoom!.PlayerCount);
+
+        // Nobody else takes the seat.
+        var refused = new List<int>();
+        c.Client.JoinRoomFailed += (code, _) => refused.Add(code);
+        c.Client.JoinRoom("r1");
+        await Until(() => refused.Count == 1 || c.Client.InRoom, c);
+        Assert.Equal(inactive ? [RoomWire.ErrorRoomFull] : [], refused);
+        if (!inactive) return;
+
+        b.Client.JoinRoom("r1");
+        await Until(() => b.Client.InRoom && a.Client.CurrentRoom!.PlayerCount == 2, a, b);
+        Assert.Equal(actor, b.Client.LocalActor);
+        Assert.Equal("b-id", a.Client.CurrentRoom!.Player(actor)!.CustomProperties["opponent_id"]);
     }
 
     [Fact]

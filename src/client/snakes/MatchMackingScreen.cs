@@ -219,7 +219,7 @@ public sealed class MatchMackingScreen : RoomListener
     {
         if (leaving) return;
         leaving = true;
-        if (Service.InRoom) Service.LeaveRoom();
+        if (Service.InRoom) Service.LeaveRoom(becomeInactive: true);
         SceneManager.LoadScene(0);
     }
 
@@ -233,7 +233,7 @@ public sealed class MatchMackingScreen : RoomListener
         Debug.Log(who.NickName);
         if (!Service.InRoom) return;
         ToastMessage.Instance.showToastOnUiThread(OpponentGone);
-        Service.LeaveRoom();
+        Service.LeaveRoom(becomeInactive: false);
         SceneManager.LoadScene(0);
     }
 }

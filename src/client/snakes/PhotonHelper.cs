@@ -117,35 +117,42 @@ namespace Korvine.Client.Snakes
         public void ExecuteSearch(Action? OnPreExecute, Action<string>? OnSuccess, Action<string>? OnFailure) =>
             Start(OnPreExecute, OnSuccess, OnFailure, search: true);
 
-        /// <summary>Creates a room of a given name, as the rematch does when it is there first.</summary>
+        /// <summary>
+        /// Creates the rematch room of the agreed code, as the first of the two to get there does. Only the two
+        /// players who agreed the code meet in it: it is hidden from searches and lists no stake, so no seeker of the
+        /// same stake can take the second seat. Its code comes round again, so its match record has an id of its own.
+        /// </summary>
         public void ExecuteNamed(string name, Action<string>? OnSuccess, Action<string>? OnFailure)
         {
             this.OnSuccess = OnSuccess;
             this.OnFailure = OnFailure;
-            connectToServer.Execute(null, () => Make(name, true), OnFailure);
+            connectToServer.Execute(null, () => Make(name, new RoomOptions
+            {
+                MaxPlayers = 2,
+                EmptyRoomTtlMs = 10,
+                CustomProperties = new() { [MatchRecord.GuidKey] = Guid.NewGuid().ToString() },
+                IsVisible = false,
+            }), OnFailure);
         }
 
         void Start(Action? pre, Action<string>? success, Action<string>? failure, bool search)
         {
             OnSuccess = success;
             OnFailure = failure;
-            // A private room's name is the code its creator passes on, so it is short enough to type.
-            connectToServer.Execute(pre, () => Make(search ? Guid.NewGuid().ToString() : Korvine.Engine.Random.Range(100000, 1000000).ToString(System.Globalization.CultureInfo.InvariantCulture), search), failure);
-        }
-
-        void Make(string name, bool search)
-        {
-            roomCode = name;
-            var options = new RoomOptions
+            // Every room is named by a new GUID: a name never comes round again, so it never fails as a taken one.
+            connectToServer.Execute(pre, () => Make(Guid.NewGuid().ToString(), new RoomOptions
             {
                 MaxPlayers = 2,
                 EmptyRoomTtlMs = 10,
-                // Each match has its own record, even when a room name comes round again.
-                CustomProperties = search
-                    ? new() { ["amount"] = GameManager.batAmount, [MatchRecord.GuidKey] = Guid.NewGuid().ToString() }
-                    : new() { [MatchRecord.GuidKey] = Guid.NewGuid().ToString() },
+                // The search form reads the stake at this moment.
+                CustomProperties = search ? new() { ["amount"] = GameManager.batAmount } : new(),
                 LobbyProperties = search ? ["amount"] : [],
-            };
+            }), failure);
+        }
+
+        void Make(string name, RoomOptions options)
+        {
+            roomCode = name;
             if (!Service.CreateRoom(name, options)) Fail(ConnectServer.InRoomText);
         }
 
@@ -193,13 +200,13 @@ namespace Korvine.Client.Snakes
         public void Execute(Action? OnSuccess)
         {
             this.OnSuccess = OnSuccess;
-            if (!Service.LeaveRoom() && Service.IsConnectedAndReady) OnConnectedToMaster();
+            if (!Service.LeaveRoom(becomeInactive: true) && Service.IsConnectedAndReady) OnConnectedToMaster();
         }
 
         protected override void OnConnectedToMaster() => Once(ref OnSuccess);
     }
 
-    /// <summary>Where a match's record is named: the room's own match id, else its name.</summary>
+    /// <summary>Where a match's record is named: the room's name, or the rematch room's own match id.</summary>
     public static class MatchRecord
     {
         public const string GuidKey = "match_guid";

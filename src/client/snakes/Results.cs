@@ -320,7 +320,7 @@ public sealed class RematchUI : RoomListener
 
     public void OnClickBtnHome()
     {
-        if (Service.InRoom) Service.LeaveRoom();
+        if (Service.InRoom) Service.LeaveRoom(becomeInactive: false);
         SceneManager.LoadScene(0);
     }
 }

@@ -34,9 +34,8 @@ public static class Rooms
             client.LevelLoadRequested += level => { if (SceneManager.IsRegistered(level)) SceneManager.LoadScene(level); };
             // The service knows the player by the session; a rejoin only needs the room.
             Brisklane.SceneLoader.RejoinRoom = code => Client.JoinRoom(code);
-            // The lobby drops a room it finds itself in when its socket goes; the service keeps no inactive seats,
-            // so a plain leave is all there is to ask.
-            Lobby.TitleScreen.LeaveRoomAsInactive = () => Rooms.Current?.LeaveRoom();
+            // The lobby drops a room it finds itself in when its socket goes, keeping the seat for a rejoin.
+            Lobby.TitleScreen.LeaveRoomAsInactive = () => Rooms.Current?.LeaveRoom(becomeInactive: true);
             if (!RoomPump.Live)
             {
                 var n = new Node("RoomService");

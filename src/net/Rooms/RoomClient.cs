@@ -453,12 +453,15 @@ public sealed class RoomClient : IAsyncDisposable
         return true;
     }
 
-    /// <summary>The service reports the leave as a return to the master server.</summary>
-    public bool LeaveRoom()
+    /// <summary>
+    /// The service reports the leave as a return to the master server. A player who asks to become inactive keeps
+    /// the seat, and joining the room again takes them back into it.
+    /// </summary>
+    public bool LeaveRoom(bool becomeInactive)
     {
         if (!InRoom) return false;
         State = RoomClientState.Leaving;
-        Send("LeaveRoom");
+        Send("LeaveRoom", becomeInactive);
         var c = hub;
         _ = Task.Run(async () =>
         {

@@ -41,7 +41,8 @@ sealed class RoomHub(IEnumerable<IEndpoints> areas, Sessions sessions, Accounts 
     public Task JoinRandom(Dictionary<string, JsonElement>? expected, int maxPlayers) =>
         rooms.JoinRandom(Context.ConnectionId, expected, maxPlayers, Clients);
 
-    public Task LeaveRoom() => rooms.Leave(Context.ConnectionId, Clients);
+    /// <summary>A player who asks to become inactive keeps the seat until they come back or the room closes.</summary>
+    public Task LeaveRoom(bool becomeInactive) => rooms.Leave(Context.ConnectionId, becomeInactive, Clients);
 
     public Task SetRoomProperties(Dictionary<string, JsonElement> values) => rooms.SetRoomProperties(Context.ConnectionId, values, Clients);
 

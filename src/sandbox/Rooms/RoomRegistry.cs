@@ -33,11 +33,17 @@ sealed class RoomRegistry
         public bool Visible = options.Visible;
         public bool Open = options.Open;
         public List<Member> Members { get; } = [];
+        public List<Seat> Inactive { get; } = [];
+        public bool Full => Members.Count + Inactive.Count >= MaxPlayers;
         public Dictionary<int, ObjectWire> Objects { get; } = [];
         public int NextActor = 1;
         public int MasterActor;
         public string Level = "";
     }
+
+    // A player who left asking to become inactive: the seat stays theirs, so nobody else takes it, and they come back
+    // into it, under the same actor number and with their properties, by joining the room again.
+    sealed record Seat(string UserId, int Actor, Dictionary<string, JsonElement> Properties);
 
     sealed record Search(Dictionary<string, JsonElement> Expected, int MaxPlayers)
     {
@@ -89,8 +95,15 @@ sealed class RoomRegistry
             if (m.Room != null) return Refusal(RoomWire.ErrorNameTaken, "Already in a room");
             Forget(m);
             if (!rooms.TryGetValue(name ?? "", out var room)) return Refusal(RoomWire.ErrorNoSuchRoom, "Game does not exist");
+            // A player's own inactive seat takes them back, closed or not.
+            if (room.Inactive.Find(x => x.UserId == m.UserId) is { } seat)
+            {
+                room.Inactive.Remove(seat);
+                foreach (var (k, v) in seat.Properties) m.Properties.TryAdd(k, v);
+                return await EnterLocked(m, room, clients, created: false, seat.Actor);
+            }
             if (!room.Open) return Refusal(RoomWire.ErrorRoomClosed, "Game closed");
-            if (room.Members.Count >= room.MaxPlayers) return Refusal(RoomWire.ErrorRoomFull, "Game full");
+            if (room.Full) return Refusal(RoomWire.ErrorRoomFull, "Game full");
             return await EnterLocked(m, room, clients, created: false);
         });
 
@@ -112,7 +125,7 @@ sealed class RoomRegistry
             return Refusal(RoomWire.ErrorNoMatch, "No match found");
         });
 
-    Room? Open(Search s) => rooms.Values.FirstOrDefault(r => r.Visible && r.Open && r.Members.Count < r.MaxPlayers
+    Room? Open(Search s) => rooms.Values.FirstOrDefault(r => r.Visible && r.Open && !r.Full
         && (s.MaxPlayers <= 0 || r.MaxPlayers == s.MaxPlayers)
         && s.Expected.All(e => r.Listed.Contains(e.Key) && r.Properties.TryGetValue(e.Key, out var v) && v.GetRawText() == e.Value.GetRawText()));
 
@@ -149,9 +162,9 @@ sealed class RoomRegistry
         }
     }
 
-    public Task Leave(string connection, IHubCallerClients clients) => Locked(connection, async m =>
+    public Task Leave(string connection, bool becomeInactive, IHubCallerClients clients) => Locked(connection, async m =>
     {
-        await LeaveLocked(m, clients);
+        await LeaveLocked(m, clients, becomeInactive);
         await SettleLocked(clients);
         return 0;
     });
@@ -215,9 +228,9 @@ sealed class RoomRegistry
         await Send(clients, room.Members.Where(x => x != m), RoomWire.LoadLevel, level);
     });
 
-    async Task<JoinWire> EnterLocked(Member m, Room room, IHubCallerClients clients, bool created)
+    async Task<JoinWire> EnterLocked(Member m, Room room, IHubCallerClients clients, bool created, int actor = 0)
     {
-        m.Actor = room.NextActor++;
+        m.Actor = actor > 0 ? actor : room.NextActor++;
         m.Room = room;
         room.Members.Add(m);
         if (room.MasterActor == 0) room.MasterActor = m.Actor;
@@ -226,17 +239,19 @@ sealed class RoomRegistry
             new(room.Properties), [.. room.Objects.Values.OrderBy(o => o.ViewId)], room.Level, created, room.MaxPlayers, room.Visible, room.Open);
     }
 
-    async Task LeaveLocked(Member m, IHubCallerClients clients)
+    async Task LeaveLocked(Member m, IHubCallerClients clients, bool becomeInactive = false)
     {
         if (m.Room is not { } room) return;
         m.Room = null;
         room.Members.Remove(m);
+        if (becomeInactive) room.Inactive.Add(new Seat(m.UserId, m.Actor, new(m.Properties, StringComparer.Ordinal)));
         m.Properties.Clear();
         foreach (var id in room.Objects.Values.Where(o => o.OwnerActor == m.Actor).Select(o => o.ViewId).ToList())
         {
             room.Objects.Remove(id);
             await Send(clients, room.Members, RoomWire.Despawned, id);
         }
+        // A room empty of active players closes at once (its time to live is a few milliseconds), seats and all.
         if (room.Members.Count == 0)
         {
             rooms.Remove(room.Name);

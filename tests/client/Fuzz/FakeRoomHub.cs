@@ -90,7 +90,7 @@ sealed class FakeRoomHub : IAsyncDisposable
         public Task CreateRoom(string name, RoomOptionsWire options) => Joined(name, alone: true);
         public Task JoinRoom(string name) => Joined(name);
         public Task JoinRandom(Dictionary<string, JsonElement>? expected, int maxPlayers) => Joined("R1");
-        public Task LeaveRoom() => Task.CompletedTask;
+        public Task LeaveRoom(bool becomeInactive) => Task.CompletedTask;
         public Task SetRoomFlags(bool visible, bool open) => Task.CompletedTask;
         public Task SetMaster(int actor) => Task.CompletedTask;
         public Task Rpc(int viewId, string method, JsonElement[] args) => Task.CompletedTask;

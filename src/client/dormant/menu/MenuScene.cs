@@ -48,7 +48,8 @@ public static class MenuScene
             SecondaryButton("Home", createJoin.OnClickBtnHome).Named("OnClickBtnHome")));
 
         var cr = Screen(switcher, ScreenType.CreateRoom, out var crUi);
-        var code = Label("", PanelTitle.With(Palette.Gold), TextAnchor.MiddleCenter, 472, 56).Named("roomCodeText");
+        // A room's code is its name, a GUID of 36 characters.
+        var code = Label("", Look.Look.Name.With(Palette.Gold), TextAnchor.MiddleCenter, 472, 56).Named("roomCodeText");
         CreateRoomUI? create = null;
         var createButton = PrimaryButton("Create", () => create!.OnClickBtnCreateRoom()).Named("OnClickBtnCreateRoom");
         var startButton = PrimaryButton("Start", () => create!.OnClickBtnStart()).Named("OnClickBtnStart");
@@ -66,7 +67,7 @@ public static class MenuScene
         });
 
         var jr = Screen(switcher, ScreenType.JoinRoom, out var jrUi);
-        var input = Input("Room code", ContentType.Digits, 12).Named("roomCodeInput");
+        var input = Input("Room code", ContentType.Standard, 36).Named("roomCodeInput");
         JoinRoomUI? join = null;
         Place(jr, Panel("Join room",
             Label("Enter the code your friend shared.", Secondary, TextAnchor.MiddleCenter, 472, 30),
