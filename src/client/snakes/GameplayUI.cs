@@ -58,7 +58,6 @@ public sealed class GameplayUI : Component
         PunRoomManager.EventRollDice += EventRollDice;
         PunRoomManager.EventUpdateDiceNumber += UpdateDiceNumber;
         SnL.TurnTimer.EventOnTimeChanged += EventOnTimeChanged;
-        Input.BackPressed += OnBack;
     }
 
     protected override void OnDisable()
@@ -73,7 +72,6 @@ public sealed class GameplayUI : Component
         PunRoomManager.EventRollDice -= EventRollDice;
         PunRoomManager.EventUpdateDiceNumber -= UpdateDiceNumber;
         SnL.TurnTimer.EventOnTimeChanged -= EventOnTimeChanged;
-        Input.BackPressed -= OnBack;
     }
 
     protected override void Start() => StartCoroutine(Begin());
@@ -120,6 +118,8 @@ public sealed class GameplayUI : Component
 
     protected override void Update()
     {
+        // The back key acts when it is let go.
+        if (Input.GetKeyUp(Key.Escape)) OnBack();
         if (roomCodeText.text.Length == 0 && SnL.GameManager.Instance is { RoomCode.Length: > 0 } c) roomCodeText.text = c.RoomCode;
         if (SnL.GameManager.Instance is { TotalAmount: > 0 } g) totalAmountText.text = g.TotalAmount.ToString(CultureInfo.InvariantCulture);
     }
@@ -380,7 +380,8 @@ public sealed class GameLoader : RoomListener
     async Task StartGame()
     {
         var reply = await WebRepository.StartGame(GameDefaults.AUTH_KEY, SnL.GameManager.Ensure().RoomCode);
-        Debug.Log("StartGame : " + (reply == null ? "none" : reply.status.ToString(CultureInfo.InvariantCulture)));
+        // The reply record as it came; it holds no secret, and the request's token is never logged.
+        Debug.Log("StartGame : " + (reply == null ? "none" : System.Text.Json.JsonSerializer.Serialize(reply, reply.GetType(), WebResponse.Options)));
     }
 
     public void GameInterval() => _ = Tick();

@@ -45,7 +45,6 @@ public sealed class MatchMackingScreen : RoomListener
     protected override void OnEnable()
     {
         base.OnEnable();
-        Input.BackPressed += OnBack;
         Player2Name.text = "";
         Player2Profile.sprite = null;
         Player2Profile.color = SKColors.Transparent;
@@ -61,7 +60,6 @@ public sealed class MatchMackingScreen : RoomListener
     protected override void OnDisable()
     {
         base.OnDisable();
-        Input.BackPressed -= OnBack;
         gameRecordCreated = (gameRecordCreated - GameRecordCreated) ?? ((_, _, _) => { });
         StopCountdown();
         _cancelInvokeRepeating();
@@ -203,6 +201,8 @@ public sealed class MatchMackingScreen : RoomListener
     protected override void Update()
     {
         if (backButton != null) backButton.interactable = MayLeave;
+        // The back key acts when it is let go.
+        if (Input.GetKeyUp(Key.Escape)) OnBack();
     }
 
     void OnBack()

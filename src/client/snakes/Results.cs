@@ -106,6 +106,7 @@ public sealed class PlayerLeftCallback : RoomListener
         if (Service.InRoom && PlayerManager.Instance is { } players) PunRoomManager.ReloadLives(players);
         KVRHud.Instance?.HudHide();
         yield return new WaitForSeconds(4);
+        focusCheck = null;
         if (!Service.InRoom) SceneManager.LoadScene(0);
     }
 }
@@ -204,6 +205,8 @@ public sealed class WinLostUI : Component
         if (PunRoomManager.Instance is { } bus) bus.isGameComplete = true;
         var winner = reply.GetWinnerData();
         var loser = reply.GetLoserData();
+        Debug.Log("Winner : " + System.Text.Json.JsonSerializer.Serialize(winner, WebResponse.Options));
+        Debug.Log("Loser : " + System.Text.Json.JsonSerializer.Serialize(loser, WebResponse.Options));
         if (win && winner != null)
         {
             winningAmountText.text = "You've won " + winner.GetWinningAmount().ToString(CultureInfo.InvariantCulture) + " coins";

@@ -32,8 +32,9 @@ public static class Rooms
             clientToken = token;
             client.AutomaticallySyncScene = true;
             client.LevelLoadRequested += level => { if (SceneManager.IsRegistered(level)) SceneManager.LoadScene(level); };
-            // The service knows the player by the session; a rejoin only needs the room.
             Brisklane.SceneLoader.RejoinRoom = code => Client.JoinRoom(code);
+            // A rejoin may name the user id it comes back as; the service checks it against the session.
+            Brisklane.SceneLoader.SetRoomUserId = id => Client.UserId = id;
             // The lobby drops a room it finds itself in when its socket goes, keeping the seat for a rejoin.
             Lobby.TitleScreen.LeaveRoomAsInactive = () => Rooms.Current?.LeaveRoom(becomeInactive: true);
             if (!RoomPump.Live)

@@ -147,6 +147,11 @@ public sealed class RoomClient : IAsyncDisposable
     public int LocalActor { get; private set; }
     public bool IsMasterClient => InRoom && CurrentRoom!.MasterActor == LocalActor;
     public string NickName { get; set; } = "";
+    /// <summary>
+    /// The user id the player asks to be known by, taken at the next connect. The service knows the player by the
+    /// session and refuses a connection whose id is not the session's own; empty asks for nothing.
+    /// </summary>
+    public string UserId { get; set; } = "";
     /// <summary>When the master loads a level, every other device follows.</summary>
     public bool AutomaticallySyncScene { get; set; }
     /// <summary>The level the room's master last loaded.</summary>
@@ -191,7 +196,7 @@ public sealed class RoomClient : IAsyncDisposable
     {
         if (State != RoomClientState.Disconnected) return;
         State = RoomClientState.Connecting;
-        var url = new Uri(server, RoomWire.Path + "?token=" + Uri.EscapeDataString(token));
+        var url = new Uri(server, RoomWire.Path + "?token=" + Uri.EscapeDataString(token) + (UserId.Length > 0 ? "&user=" + Uri.EscapeDataString(UserId) : ""));
         var connection = new HubConnectionBuilder().WithUrl(url, o =>
         {
             if (options.Handler is { } h) o.HttpMessageHandlerFactory = _ => h();

@@ -17,9 +17,12 @@ sealed class RoomHub(IEnumerable<IEndpoints> areas, Sessions sessions, Accounts 
 
     public override async Task OnConnectedAsync()
     {
-        var token = Context.GetHttpContext()?.Request.Query["token"].ToString();
+        var query = Context.GetHttpContext()?.Request.Query;
+        var token = query?["token"].ToString();
+        var claimed = query?["user"].ToString() ?? "";
         var user = sessions.Find(token) is { Verified: true } session ? database.Read(db => accounts.Find(db, session.UserId)) : null;
-        if (user == null)
+        // A user id given beside the session must be the session's own: nobody comes in under another's id.
+        if (user == null || claimed.Length > 0 && claimed != user.PublicId)
         {
             Context.Abort();
             return;

@@ -21,12 +21,14 @@ public sealed class TestUIManager : Component
 /// Tries a rejoin of the room stored by an earlier run. It clears that room when it wakes, so it always goes on to
 /// the title scene; the rejoin path is there for a build that keeps it.
 /// </summary>
-public sealed class RejoinTest : Component
+public sealed class RejoinTest : RoomListener
 {
     public const string RoomKey = "room_code", UserKey = "snl_user_id", RejoinedKey = "is_rejoined";
 
     public string roomCode = "";
     public string currentScene = "";
+    string userId = "";
+    bool rejoining;
 
     protected override void Awake()
     {
@@ -37,24 +39,34 @@ public sealed class RejoinTest : Component
     protected override void Start()
     {
         roomCode = PlayerPrefs.GetString(RoomKey, "");
-        var user = PlayerPrefs.GetString(UserKey, "");
-        Debug.Log("[RejoinTest] room " + roomCode + " user " + user);
+        userId = PlayerPrefs.GetString(UserKey, "");
+        Debug.Log("[RejoinTest] room " + roomCode + " user " + userId);
         if (roomCode.Length == 0) { SceneManager.LoadScene(1); return; }
         Invoke(nameof(Connect), 2);
     }
 
-    void Connect() => PhotonHelper.Instance?.connectServer.Execute(null, Rejoin, OnJoinFailed);
+    void Connect()
+    {
+        // The rejoin comes back under the stored user id; the service checks it against the session.
+        Brisklane.SceneLoader.SetRoomUserId(userId);
+        PhotonHelper.Instance?.connectServer.Execute(null, Rejoin, message => Debug.Log("[RejoinTest] " + message));
+    }
 
     void Rejoin()
     {
         PlayerPrefs.SetInt(RejoinedKey, 1);
-        PhotonHelper.Instance?.joinRoom.Execute(roomCode, null, null, OnJoinFailed);
+        rejoining = true;
+        Service.JoinRoom(roomCode);
     }
 
-    void OnJoinFailed(string message)
+    protected override void OnJoinRoomFailed(int code, string message)
     {
-        Debug.Log("on joined room failed! with Code : " + 0 + " Message : " + message);
+        if (!rejoining) return;
+        rejoining = false;
+        Debug.Log("on joined room failed! with Code : " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Message : " + message);
         PlayerPrefs.DeleteKey(RoomKey);
         PlayerPrefs.DeleteKey(UserKey);
     }
+
+    protected override void OnJoinedRoom() => rejoining = false;
 }
