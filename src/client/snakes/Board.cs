@@ -53,6 +53,8 @@ public sealed class BoardCell
         return slot;
     }
 
+    public int UpdateTokensForFirstBox(SnakLadder.PlayerController token) => UpdateTokens(token);
+
     public int UpdateTokensWithOpponent(SnakLadder.PlayerController token, int ii, int jj)
     {
         var slot = FirstFree(ii, jj);
@@ -110,6 +112,10 @@ public sealed class Board : Component
 {
     public readonly List<BoardCell> waypoints = [];
     public float size;
+    /// <summary>The layout tool's grid: rows, columns, the step between cells, and the template of one cell.</summary>
+    public int rowCount = BoardLayout.Cells / BoardLayout.Columns, columnCount = BoardLayout.Columns;
+    public float hGap, vGap;
+    public Func<Node>? cellTemplate;
     public float CellSize => size / BoardLayout.Columns;
 
     protected override void Awake() => Build();
@@ -162,12 +168,39 @@ public sealed class Board : Component
     }
 
     public Vector2 GetStartPosition() => waypoints[0].position;
+
+    /// <summary>
+    /// A layout tool: lays copies of the cell template out as a serpentine track, numbered from 1. The match draws
+    /// its cells itself and never calls it.
+    /// </summary>
+    public void GenerateBoard()
+    {
+        if (cellTemplate == null) return;
+        for (var i = node.Children.Count - 1; i >= 0; i--) Destroy(node.Children[i]);
+        var n = 0;
+        for (var r = 0; r < rowCount; r++)
+            for (var k = 0; k < columnCount; k++)
+            {
+                var c = r % 2 == 0 ? k : columnCount - 1 - k;
+                n++;
+                var copy = cellTemplate();
+                copy.SetParent(node);
+                copy.name = copy.name + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                copy.LocalPosition = new Vector2(hGap * c, vGap * r);
+                if (copy.GetComponentInChildren<Text>() is { } label) label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+    }
 }
+
+/// <summary>The two pictures of a snake, drawn by the board.</summary>
+public enum SnakeSprite { Normal, Angry }
 
 /// <summary>A snake or ladder piece: the ladder wobbles while ridden, the snake looks angry.</summary>
 public sealed class SnakeAndLadderController : Component
 {
-    public bool isLeftLadder, isSnake, angry;
+    public bool isLeftLadder, isSnake;
+    public SnakeSprite normalSprite = SnakeSprite.Normal, AngrySprite = SnakeSprite.Angry;
+    SnakeSprite shown = SnakeSprite.Normal;
     public float animationSpeed = 10;
     public float rotation;
     Routine? wobble;
@@ -204,9 +237,16 @@ public sealed class SnakeAndLadderController : Component
         }
     }
 
-    public void SetAngry(bool on)
+    /// <summary>The snake's picture as the board draws it.</summary>
+    public SnakeSprite spriteRenderer
     {
-        angry = on;
-        Runtime.MarkDirty();
+        get => shown;
+        set
+        {
+            shown = value;
+            Runtime.MarkDirty();
+        }
     }
+
+    public bool angry => spriteRenderer == AngrySprite;
 }

@@ -46,6 +46,8 @@ namespace Korvine.Client.Snakes
     {
         static GameState? instance;
         int myIndex = -1, myLives;
+        public int opponentIndex;
+        public System.Numerics.Vector2 position;
 
         public static GameState Instance { get => instance ??= Restore(); set { } }
 

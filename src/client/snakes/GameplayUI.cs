@@ -22,6 +22,9 @@ public sealed class GameplayUI : Component
     public Image diceNumberImage = null!;
     public Node diceThrowImage = null!;
     public DieFace dieFace = null!;
+    /// <summary>The faces the die image shows: the idle face, and face n as entry n-1.</summary>
+    public int NormalNumberSprite = 0;
+    public int[] diceNumberSprite = [1, 2, 3, 4, 5, 6];
     public ClockRing timerImage = null!;
     public PlayerDetailCard myDetailCard = null!, opponentDetailCard = null!;
     public Text roomCodeText = null!, totalAmountText = null!, statusText = null!;
@@ -80,7 +83,7 @@ public sealed class GameplayUI : Component
     {
         SoundManager.Instance?.TimerSoundoff();
         var master = Service.IsMasterClient;
-        dieFace.value = 0;
+        dieFace.value = NormalNumberSprite;
         diceNumberImage.node.SetActive(master);
         diceThrowImage.SetActive(false);
         LoadingUI.SetActive(true);
@@ -111,7 +114,8 @@ public sealed class GameplayUI : Component
         timerPosition.LocalPosition = (mine ? positionMy : positionOpponent).LocalPosition;
         dicePosition.LocalPosition = (mine ? myDicePosition : opponentDicePosition).LocalPosition;
         (mine ? opponentDetailCard : myDetailCard).resetTrunAnimation();
-        (mine ? myDetailCard : opponentDetailCard).activateTrunAnimation();
+        var card = mine ? myDetailCard : opponentDetailCard;
+        card.activateTrunAnimation(card.trunNameImage);
         statusText.text = decided ? "" : mine ? "Your turn  ·  Tap the die" : "Opponent's turn";
         diceButton.interactable = canThrow && !decided;
     }
@@ -199,7 +203,7 @@ public sealed class GameplayUI : Component
     {
         diceThrowImage.SetActive(false);
         diceNumberImage.node.SetActive(true);
-        dieFace.value = n;
+        dieFace.value = diceNumberSprite[n - 1];
     }
 
     void Player_EventMovementCompleted(PlayerType lastPlayerType)
@@ -209,7 +213,7 @@ public sealed class GameplayUI : Component
         canThrow = !Players.IsMe(lastPlayerType);
         diceThrowImage.SetActive(false);
         diceNumberImage.node.SetActive(canThrow);
-        if (canThrow) dieFace.value = 0;
+        if (canThrow) dieFace.value = NormalNumberSprite;
         ShowTurn();
     }
 
@@ -278,45 +282,71 @@ public sealed class PlayerDetailCard : Component
 {
     public Text playerNameText = null!;
     public List<Hearts> lives = [];
-    public Shape frame = null!;
+    /// <summary>The card's frame, which glows while this side is to play.</summary>
+    public Shape trunNameImage = null!;
+    /// <summary>How a life icon shows a life held and a life lost.</summary>
+    public bool activeSprite = true, inActiveSprite = false;
     public Image picture = null!;
     public bool active;
 
-    protected override void Start() => LivesUpdated(3);
+    protected override void Start()
+    {
+        foreach (var h in lives) h.held = activeSprite;
+        Runtime.MarkDirty();
+    }
 
     public void SetName(string username) => playerNameText.text = username;
 
     public void LivesUpdated(int currentLive)
     {
-        for (var i = 0; i < lives.Count; i++) lives[i].held = i < currentLive;
+        for (var i = 0; i < lives.Count; i++) lives[i].held = i < currentLive ? activeSprite : inActiveSprite;
         Runtime.MarkDirty();
     }
 
     Routine? pulse;
 
     /// <summary>The card glows and fades every half second while its side is to play.</summary>
-    public void activateTrunAnimation()
+    public void activateTrunAnimation(Shape trunNameImage)
     {
         active = true;
         pulse?.Stop();
-        pulse = StartCoroutine(Pulse());
+        pulse = StartCoroutine(Pulse(trunNameImage));
     }
+
+    public Shape turnImage() => trunNameImage;
 
     public void resetTrunAnimation()
     {
         active = false;
         pulse?.Stop();
         pulse = null;
-        frame.style = SnakesLook.CardStyle(false);
+        trunNameImage.style = SnakesLook.CardStyle(false);
     }
 
-    IEnumerator Pulse()
+    IEnumerator Pulse(Shape image)
     {
         for (var bright = true; ; bright = !bright)
         {
-            frame.style = SnakesLook.CardStyle(true, bright);
+            image.style = SnakesLook.CardStyle(true, bright);
             yield return new WaitForSeconds(0.5f);
         }
+    }
+}
+
+/// <summary>On a networked object of the match: once this device's own one exists, the device is loaded.</summary>
+public sealed class PunPlayer : Component
+{
+    public NetworkView? pv;
+
+    protected override void Start()
+    {
+        pv ??= node.GetComponent<PlayerController>()?.view;
+        if (pv is { IsMine: true }) SetLoadingDone();
+    }
+
+    public void SetLoadingDone()
+    {
+        if (Rooms.Client.InRoom) Rooms.Client.SetPlayerProperties(new Dictionary<string, object> { ["is_loaded"] = true });
     }
 }
 

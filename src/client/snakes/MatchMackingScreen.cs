@@ -52,7 +52,7 @@ public sealed class MatchMackingScreen : RoomListener
         Service.NickName = GameDefaults.USERNAME;
         Player1Profile.sprite = Art.Sprite("avatar-tiger");
         if (Wallet.AvtarSelectionScreen.Instance?.selectedAvatarData?.texture2D is { } chosen) Player1Profile.sprite = chosen;
-        else Pictures.Load(this, GameDefaults.PROFILEPIC, Player1Profile);
+        else LoadAvatar(GameDefaults.PROFILEPIC, Player1Profile);
         ExitUI.SetActive(false);
         gameRecordCreated += GameRecordCreated;
     }
@@ -128,9 +128,11 @@ public sealed class MatchMackingScreen : RoomListener
     protected override void OnPlayerEnteredRoom(RoomPlayer newcomer)
     {
         TakeOpponent(newcomer);
-        Pictures.Load(this, GameManager.Ensure().OpponentProfilePic, Player2Profile);
+        LoadAvatar(GameManager.Ensure().OpponentProfilePic, Player2Profile);
         Pair();
     }
+
+    public void LoadAvatar(string url, Image image) => Pictures.Load(this, url, image);
 
     void StartWatchdog()
     {

@@ -10,6 +10,12 @@ namespace SnakLadder;
 
 public enum SnakeLadderGestureType { Natural = 0, Shocked = 1, Angry = 2, Happy = 3, Sad = 4 }
 
+/// <summary>The picture of one face; the token's face draws the expression it names.</summary>
+public sealed class SnakeLadderGestureData
+{
+    public SnakeLadderGestureType gestureSprite;
+}
+
 /// <summary>
 /// One token, a networked object: the owning device runs its rules and moves it; the other follows through the
 /// streamed cell, slot and position, and through remote calls on it.
@@ -35,6 +41,7 @@ public sealed class PlayerController : Component, IPointerClickHandler
 
     public static event Action<PlayerController>? EventOnPlayerClicked;
     public static event Action<bool>? EventGameCompleted;
+    public static event Action<bool>? EventMovementCompleted;
 
     Routine? pulse, walk;
     bool walkingHome, homeDue;
@@ -132,7 +139,7 @@ public sealed class PlayerController : Component, IPointerClickHandler
     }
 
     // ----- rules, on the owner
-    public bool CanMove(int n) => isUnlocked ? n + cIndex < 100 : n is 1 or 6;
+    public bool CanMove(int mNumber) => isUnlocked ? mNumber + cIndex < 100 : mNumber is 1 or 6;
 
     public void UpdateStatus(int n)
     {
@@ -325,6 +332,17 @@ public sealed class PlayerController : Component, IPointerClickHandler
         }));
     }
 
+    public void SetCellDataForThis(int cellIndex, int tokenPos)
+    {
+        cIndex = cellIndex;
+        posIndex = tokenPos;
+        setLayer(posIndex);
+    }
+
+    public void TurnCompleted() => EventMovementCompleted?.Invoke(IsMine);
+    public void mNoTurnChanged() => Players.NoChangeTurn();
+    public void ChangeTurnCompleted() => PunRoomManager.Instance?.ChangeTurn();
+
     public void GameCompleted()
     {
         SoundManager.Instance?.PlayHome();
@@ -419,6 +437,9 @@ public enum TokenType { Token1 = 0, Token2 = 1, Token3 = 2, Token4 = 3 }
 public sealed class PlayerGestureAnimationController : Component
 {
     public static PlayerGestureAnimationController? Instance { get; private set; }
+    /// <summary>The five faces, in the order of the gesture types; entry 0 is the natural face.</summary>
+    public SnakeLadderGestureData[] gestureDatas = [.. Enum.GetValues<SnakeLadderGestureType>().Select(g => new SnakeLadderGestureData { gestureSprite = g })];
+    /// <summary>The face as the token draws it.</summary>
     public SnakeLadderGestureType shown;
     Routine? running;
 
@@ -447,7 +468,7 @@ public sealed class PlayerGestureAnimationController : Component
 
     void Show(SnakeLadderGestureType g)
     {
-        shown = g;
+        shown = gestureDatas[(int)g].gestureSprite;
         Runtime.MarkDirty();
     }
 }

@@ -25,7 +25,8 @@ public sealed class PlayerManager : Component
     public static event Action<bool>? EventOnGameEnded;
     public static event Action<string>? EventOnRematch;
 
-    public Vector2[] starts = new Vector2[4];
+    /// <summary>The start places of Token1 to Token4.</summary>
+    public Vector2 player1Start, player2Start, player3Start, player4Start;
     public int totalLive = 3, opponentLive = 3, winToken;
     public Board board = null!;
     public SnL.TurnTimer mTimer = null!;
@@ -41,11 +42,17 @@ public sealed class PlayerManager : Component
 
     static RoomClient Service => Rooms.Client;
 
-    public Vector2 Player1StartPosition => starts[0];
-    public Vector2 Player2StartPosition => starts[1];
-    public Vector2 Player3StartPosition => starts[2];
-    public Vector2 Player4StartPosition => starts[3];
-    public Vector2 StartPosition(TokenType t) => starts[(int)t];
+    public Vector2 Player1StartPosition { get => player1Start; set { } }
+    public Vector2 Player2StartPosition { get => player2Start; set { } }
+    public Vector2 Player3StartPosition { get => player3Start; set { } }
+    public Vector2 Player4StartPosition { get => player4Start; set { } }
+    public Vector2 StartPosition(TokenType t) => t switch
+    {
+        TokenType.Token1 => Player1StartPosition,
+        TokenType.Token2 => Player2StartPosition,
+        TokenType.Token3 => Player3StartPosition,
+        _ => Player4StartPosition,
+    };
 
     protected override void Awake()
     {
@@ -79,8 +86,6 @@ public sealed class PlayerManager : Component
             token.node.LocalPosition = StartPosition(t);
             players.Add(token);
         }
-        // Loaded: the match's own objects exist on this device.
-        if (Service.InRoom) Service.SetPlayerProperties(new Dictionary<string, object> { ["is_loaded"] = true });
         setLives();
     }
 
@@ -115,6 +120,15 @@ public sealed class PlayerManager : Component
     public bool BothLocked() => players.All(p => !p.isUnlocked);
     public bool CanAnyTokenMove(int number) => players.Exists(p => p.CanMove(number));
     public void UpdateTurnStatus(int number) { foreach (var p in players) p.UpdateStatus(number); }
+    public bool CanOnlyOneTokenMove(int number) => players.Count(p => p.CanMove(number)) == 1;
+    public PlayerController? OnlyPlayerWhocanMove(int number) => CanOnlyOneTokenMove(number) ? players.Find(p => p.CanMove(number)) : null;
+    public int GetOpponentCount() => opponents.Count;
+    public int GetSelfCount() => players.Count;
+    public List<PlayerController> GetOpponents() => opponents;
+    public List<PlayerController> GetSelfs() => players;
+    public PlayerType GetMe() => me;
+    public void UpdateMyIndex(int index) => GameState.Instance.MyIndex = index;
+    public int GetMyIndex() => GameState.Instance.MyIndex;
 
     public bool IsCuttingToken(int mIndex, out NetworkView? pv)
     {
@@ -215,7 +229,7 @@ public sealed class PlayerManager : Component
         var cell = board.GetBoardCell(sndIndex);
         if (cell.snlObject == null) return;
         if (cell.hasLadder) cell.snlObject.ActivateLadderAnimation(cell.snlObject);
-        else if (cell.hasSnake) cell.snlObject.SetAngry(true);
+        else if (cell.hasSnake) cell.snlObject.spriteRenderer = cell.snlObject.AngrySprite;
     }
 
     public void StopSnLAnimation(int sndIndex)
@@ -223,7 +237,7 @@ public sealed class PlayerManager : Component
         var cell = board.GetBoardCell(sndIndex);
         if (cell.snlObject == null) return;
         if (cell.hasLadder) cell.snlObject.DeactivateLadderAnimation(cell.snlObject);
-        else if (cell.hasSnake) cell.snlObject.SetAngry(false);
+        else if (cell.hasSnake) cell.snlObject.spriteRenderer = cell.snlObject.normalSprite;
     }
 
     public void PlayHome() => homeParticle?.Invoke();
@@ -273,8 +287,18 @@ public sealed class PlayerManager : Component
         else rematchRoomCode = code;
     }
 
+    /// <summary>Passes the turn a little after a missed chance.</summary>
+    public void GameLostWithMissChance() => StartCoroutine(PassLater());
+
+    System.Collections.IEnumerator PassLater()
+    {
+        yield return new WaitForSeconds(3);
+        PunRoomManager.Instance?.ChangeTurn();
+    }
+
     public void checkPlayer()
     {
+        Debug.Log("checkPlayer");
         if (Service.InRoom) return;
         Debug.Log("[Match] out of the room");
         SceneManager.LoadScene(0);

@@ -12,6 +12,8 @@ public sealed class PlayerLeftCallback : RoomListener
 {
     public static PlayerLeftCallback? Instance { get; private set; }
     public Node canvas = null!;
+    /// <summary>Raised on the staying device 2 s after the other player has quit; the scene binds it to the win panel.</summary>
+    public Action? EventOnWinGame;
     public bool leaving;
     Routine? focusCheck;
 
@@ -64,7 +66,13 @@ public sealed class PlayerLeftCallback : RoomListener
         }
         Debug.Log("quit_game " + who);
         // The quitter's leaving afterwards must not end the match a second time.
-        hud.Finish(true);
+        if (hud.Finish(true, showPanel: false)) StartCoroutine(WinLater());
+    }
+
+    IEnumerator WinLater()
+    {
+        yield return new WaitForSeconds(2);
+        EventOnWinGame?.Invoke();
     }
 
     public async Task EndByQuitGame()
@@ -97,10 +105,10 @@ public sealed class PlayerLeftCallback : RoomListener
         }
         if (focusCheck != null) { StopCoroutine(focusCheck); Debug.Log("LLL"); }
         else Debug.Log("PPP");
-        focusCheck = StartCoroutine(CheckPlayerState());
+        focusCheck = StartCoroutine(checkPlayerstate());
     }
 
-    IEnumerator CheckPlayerState()
+    IEnumerator checkPlayerstate()
     {
         yield return new WaitForSeconds(2);
         if (Service.InRoom && PlayerManager.Instance is { } players) PunRoomManager.ReloadLives(players);
@@ -218,12 +226,14 @@ public sealed class WinLostUI : Component
             LostroomCodeText.text = "Room Code : " + room;
             LostAmountText.text = loser.GetLosingAmount().ToString(CultureInfo.InvariantCulture);
             winAmountText.text = winner.GetWinningAmount().ToString(CultureInfo.InvariantCulture);
-            Pictures.Load(this, winner.GetPic(), winnerImage);
-            Pictures.Load(this, loser.GetPic(), LosserImage);
+            LoadAvatar(winner.GetPic(), winnerImage);
+            LoadAvatar(loser.GetPic(), LosserImage);
             WinuserNameText.text = winner.GetUsername();
             userNameText.text = GameDefaults.USERNAME;
         }
     }
+
+    public void LoadAvatar(string url, Image rawImage) => Pictures.Load(this, url, rawImage);
 
     public void OnClickBtnHome()
     {

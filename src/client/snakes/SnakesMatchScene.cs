@@ -150,6 +150,7 @@ public static class SnakesMatchScene
             w.LosserImage = loserPic;
             w.WinParticle = winSparks.Play;
         });
+        quit.EventOnWinGame = wl.OnWinGame;
 
         var control = new Node("PlayerManager", root);
         var timer = control.AddComponent<SnL.TurnTimer>();
@@ -158,7 +159,7 @@ public static class SnakesMatchScene
             m.board = board;
             m.mTimer = timer;
             m.tokenLayer = tokens;
-            m.starts = starts;
+            (m.player1Start, m.player2Start, m.player3Start, m.player4Start) = (starts[0], starts[1], starts[2], starts[3]);
             m.makeToken = (layer, type) => Token(layer, type, cell);
             m.homeParticle = homeSparks.Play;
         });
@@ -279,7 +280,7 @@ public static class SnakesMatchScene
             var h = new Node("life" + i, n) { Size = P(20, 20) }.Pin(0.5f, 1, P(-24 + i * 24), -P(92));
             hearts.Add(h.AddComponent<Hearts>());
         }
-        var card = n.AddComponent<PlayerDetailCard>(c => { c.playerNameText = label; c.lives = hearts; c.frame = frame; c.picture = picture; });
+        var card = n.AddComponent<PlayerDetailCard>(c => { c.playerNameText = label; c.lives = hearts; c.trunNameImage = frame; c.picture = picture; });
         return (card, hearts);
     }
 
@@ -292,12 +293,15 @@ public static class SnakesMatchScene
         var faceNode = new Node("face", n) { Size = new Vector2(cell * 0.4f, cell * 0.4f), LocalPosition = new Vector2(-cell * 0.019f, cell * 0.206f) };
         var gesture = faceNode.AddComponent<PlayerGestureAnimationController>();
         faceNode.AddComponent<TokenFace>(f => { f.gesture = gesture; f.skin = master ? TokenFace.Red : TokenFace.Blue; });
-        return n.AddComponent<PlayerController>(p =>
+        var token = n.AddComponent<PlayerController>(p =>
         {
             p.tokenType = type;
             p.picture = picture;
             p.gestureAnimationController = gesture;
         });
+        // Each device's own tokens mark it loaded.
+        n.AddComponent<PunPlayer>();
+        return token;
     }
 }
 
