@@ -297,6 +297,42 @@ public class SnakesPairTests
 
     static int Players() => Rooms.Current?.CurrentRoom?.PlayerCount ?? 0;
 
+    /// <summary>Each token's drawn scale on this device, by token type.</summary>
+    static string Scales() => PlayerManager.Instance is { } m
+        ? string.Join(",", m.players.Concat(m.opponents).OrderBy(t => t.tokenType).Select(t => (t.node.LocalScale.X * SnakLadder.PlayerController.Alone).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))
+        : "";
+
+    /// <summary>A room at the stake, as a seeker's search would find it: joined, or none found.</summary>
+    sealed class Seeker(RoomClient client) : IAsyncDisposable
+    {
+        public RoomClient Client { get; } = client;
+        public string Outcome = "";
+
+        public static async Task<Seeker> Start(Sandbox sandbox, int account)
+        {
+            var user = await sandbox.SignIn(account);
+            var s = new Seeker(new RoomClient(sandbox.Url, (string)user["token"]!, new RoomClientOptions { Log = _ => { } }));
+            s.Client.JoinedRoom += () => s.Outcome = "joined " + s.Client.CurrentRoom!.Name;
+            s.Client.JoinRandomFailed += (code, _) => s.Outcome = "none";
+            s.Client.Connect();
+            await s.Until(() => s.Client.IsConnectedAndReady);
+            return s;
+        }
+
+        public async Task Until(Func<bool> done)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!done())
+            {
+                Client.Deliver();
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("the seeker never heard back");
+                await Task.Delay(5);
+            }
+        }
+
+        public ValueTask DisposeAsync() => Client.DisposeAsync();
+    }
+
     // ----- driving both clients
 
     static readonly string[] TokenNames = ["Token1", "Token2", "Token3", "Token4"];
@@ -658,6 +694,96 @@ public class SnakesPairTests
         p.A.Invoke(typeof(SnakesPairTests), nameof(Quit));
         await Pump(() => Ask(p.B, nameof(Result)) == "win", p, gameSeconds: 10);
         Assert.Equal(p.BalanceA + p.BalanceB - 2 * 2 * Stake * Fee, await p.Sandbox.Balance(1) + await p.Sandbox.Balance(2), 2);
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task A_token_that_may_move_pulses_from_its_resting_scale_to_twelve_hundredths_more_on_both_devices()
+    {
+        await using var p = await Meet(33, 34);
+        p.A.Invoke(typeof(SnakesPairTests), nameof(NextThrow), 6);
+        Tap(p.A, p.B, "btnDice");
+        await Pump(() => Ask(p.A, nameof(Offer)).StartsWith("Token", StringComparison.Ordinal), p, gameSeconds: 5);
+        await Run(p, 0.3);
+
+        // Over more than one swing, frame by frame: A's two tokens on A and their copies on B.
+        var seen = p.Both.Select(_ => new List<float[]>()).ToArray();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                seen[i].Add([.. Ask(p.Both[i], nameof(Scales)).Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture))]);
+                p.Both[i].Wait(1 / 60.0);
+            }
+        }
+        foreach (var device in seen)
+            foreach (var token in new[] { 0, 1 })
+            {
+                Assert.InRange(device.Max(f => f[token]), 0.41f, 0.4205f);
+                Assert.InRange(device.Min(f => f[token]), 0.2995f, 0.31f);
+            }
+        // B's own tokens, not offered, stay at rest.
+        Assert.All(seen[1], f => Assert.Equal((0.3f, 0.3f), (f[2], f[3])));
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task The_clock_ring_and_the_die_stand_beside_the_card_of_the_side_to_play_on_both_devices()
+    {
+        await using var p = await Meet(35, 36);
+        (float Ring, float Die, float Master, float Other) Places(HeadlessClient c)
+        {
+            c.Invoke(typeof(SnakesPairTests), nameof(Settle));
+            var s = c.Screen();
+            float Middle(string name) => s.Find(name) is { } n ? n.X + n.W / 2 : float.NaN;
+            return (Middle("timerPosition"), Middle("dicePosition"), Middle("myDetailCard"), Middle("opponentDetailCard"));
+        }
+        // The scene's first card is the master's on both devices, and the master plays first.
+        foreach (var c in p.Both)
+        {
+            var (ring, die, master, other) = Places(c);
+            Assert.True(ring < master && master < other, $"{ring} {master} {other}");
+            Assert.Equal(ring, die, 1);
+        }
+
+        // A 3 with both tokens in the yard passes the turn: ring and die go over to the other side on both.
+        p.A.Invoke(typeof(SnakesPairTests), nameof(NextThrow), 3);
+        Tap(p.A, p.B, "btnDice");
+        await Pump(() => Ask(p.B, nameof(Offer)) == "btnDice", p, gameSeconds: 5);
+        await Run(p, 0.2);
+        foreach (var c in p.Both)
+        {
+            var (ring, die, master, other) = Places(c);
+            Assert.True(master < other && other < ring, $"{master} {other} {ring}");
+            Assert.Equal(ring, die, 1);
+        }
+        NoErrors(p);
+    }
+
+    [Fact]
+    public async Task A_rematch_room_takes_no_seeker_at_the_same_stake_and_the_two_players_meet_in_it()
+    {
+        await using var p = await Meet(83, 84);
+        p.B.Invoke(typeof(SnakesPairTests), nameof(LoseTwice));
+        await Pump(() => Ask(p.A, nameof(Result)) == "win" && Ask(p.B, nameof(Result)) == "loss", p, gameSeconds: 10);
+
+        // B asks alone: it leaves for the rematch scene and, first there, opens the room of its code.
+        Tap(p.B, p.A, "OnClickBtnRematch");
+        await Pump(() => Ask(p.B, nameof(Scene)) == "Restart" && Ask(p.B, nameof(State)).Contains(" Joined ", StringComparison.Ordinal), p, gameSeconds: 10);
+        var code = Ask(p.B, nameof(State)).Split(' ')[2];
+        Assert.Matches("^[0-9]{5}$", code);
+
+        // A stranger searching at the match's stake finds nothing and is not let into the rematch.
+        await using var seeker = await Seeker.Start(p.Sandbox, 3);
+        seeker.Client.JoinRandomRoom(new Dictionary<string, object> { ["amount"] = (int)Stake }, 2);
+        await seeker.Until(() => seeker.Outcome.Length > 0);
+        Assert.Equal("none", seeker.Outcome);
+
+        // A's own ask comes back with B's code: A joins it and the rematch starts for both.
+        Tap(p.A, p.B, "OnClickBtnRematch");
+        await Pump(() => InMatch(p.A) && InMatch(p.B), p, gameSeconds: 30);
+        Assert.Equal(Ask(p.A, nameof(Room)), Ask(p.B, nameof(Room)));
+        Assert.StartsWith(code + " ", Ask(p.A, nameof(Room)), StringComparison.Ordinal);
         NoErrors(p);
     }
 }
