@@ -266,8 +266,11 @@ public sealed class PlayerJoinedCallback : RoomListener
             while (this && Service.InRoom)
             {
                 var room = Service.CurrentRoom!;
-                var reply = await WebRepository.CreateGameRecord(GameDefaults.AUTH_KEY, opponentId, MatchRecord.Guid(room),
-                    GameManager.batAmount.ToString(CultureInfo.InvariantCulture), "PUB", "2");
+                var guid = MatchRecord.Guid(room);
+                var stake = GameManager.batAmount.ToString(CultureInfo.InvariantCulture);
+                // The request as sent, but for the session token.
+                Debug.Log("create-game-record opponentId " + opponentId + " roomGuid " + guid + " bettingAmount " + stake + " roomType PUB noOfPlayers 2");
+                var reply = await WebRepository.CreateGameRecord(GameDefaults.AUTH_KEY, opponentId, guid, stake, "PUB", "2");
                 if (!this) return;
                 if (reply == null) { Debug.Log("Zero Time API Call : " + _opponentID); continue; }
                 if (reply.status == 1)

@@ -73,8 +73,8 @@ namespace SnD
             else if (Present(p, "game_lost"))
             {
                 if (!Int(p, "game_lost", 0, 1, out var v)) return;
-                players.GameEnded((PlayerType)v);
                 isGameComplete = true;
+                players.GameEnded((PlayerType)v);
             }
             else if (Present(p, "stop_timer")) { if (p["stop_timer"] is true) players.StopTimer(); }
             else if (Present(p, "dice_number")) { if (Int(p, "dice_number", 1, 6, out var v)) EventUpdateDiceNumber?.Invoke(v); }

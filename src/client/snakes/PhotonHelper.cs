@@ -69,6 +69,9 @@ namespace Korvine.Client.Snakes
         public Action? OnPreExecute, OnSuccess;
         public Action<string>? OnFailure;
 
+        // When the room's master loads a level, this device follows.
+        protected override void Awake() => Service.AutomaticallySyncScene = true;
+
         public void Execute(Action? OnPreExecute, Action? OnSuccess, Action<string>? OnFailure)
         {
             this.OnPreExecute = OnPreExecute;
