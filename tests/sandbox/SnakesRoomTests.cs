@@ -306,6 +306,15 @@ public class SnakesRoomTests
         await using var stranger = new HubConnectionBuilder().WithUrl(new Uri(sandbox.Host.Url, RoomWire.Path + "?token=nobody")).Build();
         await Assert.ThrowsAnyAsync<Exception>(() => stranger.StartAsync().ContinueWith(_ => stranger.InvokeAsync<int>("ServerTime")).Unwrap());
 
+        // A session that names a user id not its own is turned away; its own is taken.
+        var token = await sandbox.SignIn(2);
+        await using var impostor = new HubConnectionBuilder().WithUrl(new Uri(sandbox.Host.Url, RoomWire.Path + "?token=" + token + "&user=" + a.Client.LocalPlayer!.UserId)).Build();
+        await Assert.ThrowsAnyAsync<Exception>(() => impostor.StartAsync().ContinueWith(_ => impostor.InvokeAsync<int>("ServerTime")).Unwrap());
+        await using var own = new Peer(sandbox, token);
+        own.Client.UserId = b.Client.LocalPlayer!.UserId;
+        own.Client.Connect();
+        await Until(() => own.Client.IsConnectedAndReady, own);
+
         sandbox.Host.Clock.Set(DateTimeOffset.FromUnixTimeMilliseconds((1L << 31) + 5000));
         await using var late = await Connected(sandbox, 4);
         var stamp = late.Client.ServerTimestamp;
