@@ -48,6 +48,7 @@ public sealed partial class TitleScreen
 
         var code = Line("", Look.Look.Amount.With(Palette.Gold), 508, TextAnchor.MiddleCenter, "txtmyrefercode");
         txtmyrefercode.Add(code);
+        ShareTexture = Art.Sprite("logo");
         ReferUI = Hidden(Dialog("Refer", Action_ReferUI_Close,
             Line("Invite your friends with your code.", Body.With(Palette.TextMuted), 508, TextAnchor.MiddleCenter),
             code.node,
