@@ -75,6 +75,30 @@ public class SnakesRoomTests
     }
 
     [Fact]
+    public async Task A_claimed_user_id_connects_only_when_the_session_names_the_same_player()
+    {
+        await using var sandbox = await TestSandbox.Start();
+        await using var plain = await Connected(sandbox, 1);
+        plain.Client.CreateRoom("who", new RoomOptions { MaxPlayers = 2 });
+        await Until(() => plain.Client.InRoom, plain);
+        var own = plain.Client.LocalPlayer!.UserId;
+
+        var token = await sandbox.SignIn(1);
+        await using var wrong = new Peer(sandbox, token);
+        wrong.Client.AuthUserId = own + "x";
+        var dropped = false;
+        wrong.Client.Disconnected += () => dropped = true;
+        wrong.Client.Connect();
+        await Until(() => dropped || wrong.Client.IsConnectedAndReady, wrong);
+        Assert.False(wrong.Client.IsConnectedAndReady);
+
+        await using var right = new Peer(sandbox, token);
+        right.Client.AuthUserId = own;
+        right.Client.Connect();
+        await Until(() => right.Client.IsConnectedAndReady, right);
+    }
+
+    [Fact]
     public async Task A_random_join_meets_only_an_equal_stake_and_the_searchers_can_be_told_apart()
     {
         await using var sandbox = await TestSandbox.Start();

@@ -147,6 +147,8 @@ public sealed class RoomClient : IAsyncDisposable
     public int LocalActor { get; private set; }
     public bool IsMasterClient => InRoom && CurrentRoom!.MasterActor == LocalActor;
     public string NickName { get; set; } = "";
+    /// <summary>The user id the player claims when connecting, or empty; the service holds it against the session.</summary>
+    public string AuthUserId { get; set; } = "";
     /// <summary>When the master loads a level, every other device follows.</summary>
     public bool AutomaticallySyncScene { get; set; }
     /// <summary>The level the room's master last loaded.</summary>
@@ -191,7 +193,8 @@ public sealed class RoomClient : IAsyncDisposable
     {
         if (State != RoomClientState.Disconnected) return;
         State = RoomClientState.Connecting;
-        var url = new Uri(server, RoomWire.Path + "?token=" + Uri.EscapeDataString(token));
+        var url = new Uri(server, RoomWire.Path + "?token=" + Uri.EscapeDataString(token)
+            + (AuthUserId.Length > 0 ? "&user=" + Uri.EscapeDataString(AuthUserId) : ""));
         var connection = new HubConnectionBuilder().WithUrl(url, o =>
         {
             if (options.Handler is { } h) o.HttpMessageHandlerFactory = _ => h();

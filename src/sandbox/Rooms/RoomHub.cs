@@ -17,9 +17,12 @@ sealed class RoomHub(IEnumerable<IEndpoints> areas, Sessions sessions, Accounts 
 
     public override async Task OnConnectedAsync()
     {
-        var token = Context.GetHttpContext()?.Request.Query["token"].ToString();
+        var query = Context.GetHttpContext()?.Request.Query;
+        var token = query?["token"].ToString();
         var user = sessions.Find(token) is { Verified: true } session ? database.Read(db => accounts.Find(db, session.UserId)) : null;
-        if (user == null)
+        // A claimed user id is only believed when the session says the same.
+        var claimed = query?["user"].ToString() ?? "";
+        if (user == null || (claimed.Length > 0 && claimed != user.PublicId))
         {
             Context.Abort();
             return;
