@@ -11,6 +11,8 @@ public sealed partial class TitleScreen
 {
     public Image? ProfileImage;
     public List<Image> ProfilePics = [];
+    /// <summary>The picture every slot shows until the player has one of their own.</summary>
+    public Sprite? DefalutProfile;
 
     Node BuildLobby()
     {

@@ -62,6 +62,7 @@ public sealed partial class TitleScreen
             EvenRow(52, 12, PrimaryButton("Chat", Action_Make_Call).node, SecondaryButton("E-mail", Action_Make_Email).node),
             CustomerScreen).Named("ContactUSUI"));
 
+        DefalutProfile = Art.Sprite("avatar-tiger");
         ShowProfilePicture = bytes =>
         {
             Sprite? sprite = null;
@@ -76,7 +77,7 @@ public sealed partial class TitleScreen
                 }
                 catch (Exception e) { Log("profile picture: " + e.Message); return; }
             }
-            sprite ??= Art.Sprite("avatar-tiger");
+            sprite ??= DefalutProfile;
             foreach (var image in ProfilePics.Append(ProfileImage))
                 if (image != null) image.sprite = sprite;
         };
