@@ -116,6 +116,19 @@ public sealed class DiscGameTests
     }
 
     [Fact]
+    public void A_foul_shows_the_scenes_own_toast_for_its_time()
+    {
+        var b = Build();
+        var toast = Korvine.Client.Core.Toast.instance!;
+        Assert.False(toast.toast!.activeSelf);
+        b.Manager.Foul(b.Manager.player1!);
+        Assert.True(toast.toast.activeSelf);
+        Assert.Equal("FOUL", toast.toast.GetComponentInChildren<Text>()!.text);
+        Run(toast.aliveTime + 0.1f);
+        Assert.False(toast.toast.activeSelf);
+    }
+
+    [Fact]
     public void A_colour_scores_for_its_owner_whoever_pots_it()
     {
         var b = Build();

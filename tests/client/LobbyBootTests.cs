@@ -88,10 +88,20 @@ public sealed class LobbyBootTests : IDisposable
         Directory.CreateDirectory(SplashCache.Folder);
         File.WriteAllText(cached, "video");
         GameDefaults.CelebritySplashScreenLocalFileUrl = cached;
-        Boot("true", LobbyFakeServer.Base + "media/clip.mp4");
-        f.Until(() => played.Count == 1, "the video");
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => { lock (lines) lines.Add(line); }, true);
+        try
+        {
+            Boot("true", LobbyFakeServer.Base + "media/clip.mp4");
+            f.Until(() => played.Count == 1, "the video");
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
         Assert.Empty(f.Server.To("media/clip.mp4"));
         Assert.Equal(cached, played[0]);
+        // The link's file name, the cached file's name, then its path, before it plays.
+        lock (lines)
+            Assert.Equal(["clip.mp4", "clip.mp4", cached, "Playing video : " + cached], lines.SkipWhile(l => !l.StartsWith("app_version : ", StringComparison.Ordinal)).Skip(1).Take(4));
         f.Run(9.9);
         Assert.Equal(0, splashOver);
         f.Run(0.2);

@@ -116,6 +116,24 @@ public sealed class LobbyConfigTests
         }
     }
 
+    [Fact]
+    public void Every_line_of_the_read_carries_its_tag_the_error_text_included()
+    {
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => { lock (lines) lines.Add(line); }, true);
+        try
+        {
+            f.Server.On("app_version", _ => (System.Net.HttpStatusCode.BadGateway, "{\"status\":0}"));
+            f.Screen.CheckGameVersion();
+            f.Until(() => { lock (lines) return lines.Contains("[IOS_Loading] {\"status\":0}"); }, "the reply logged");
+            lock (lines)
+                Assert.Equal(["[IOS_Loading] Check Version", "[IOS_Loading] HTTP/502 Bad Gateway", "[IOS_Loading] {\"status\":0}"],
+                    lines.Where(l => l.StartsWith("[IOS_Loading]", StringComparison.Ordinal)));
+        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+    }
+
     sealed class Opener(List<string> opened) : IUrlOpener
     {
         public void Open(Uri url) => opened.Add(url.OriginalString);

@@ -34,6 +34,26 @@ public sealed class LobbyScreenSwitcherTests
     }
 
     [Fact]
+    public void Every_screen_of_the_start_key_shows_and_the_last_is_the_one_a_change_hides()
+    {
+        var root = new Node("switcher");
+        var first = new Node("first", root).AddComponent<UIScreen>(s => s.screenType = ScreenType.Home);
+        var second = new Node("second", root).AddComponent<UIScreen>(s => s.screenType = ScreenType.Home);
+        var asleep = new Node("asleep", root).AddComponent<UIScreen>(s => s.screenType = ScreenType.JoinRoom);
+        asleep.node.SetActive(false);
+        var m = root.AddComponent<UIManager>(m => m.startScreen = ScreenType.Home);
+        Assert.Equal((true, true), (first.node.activeSelf, second.node.activeSelf));
+        Assert.Same(second, m.lastVisibleScreen);
+        Assert.Same(first, m.GetScreen(ScreenType.Home));
+        Assert.Null(m.GetScreen(ScreenType.JoinRoom)); // asleep when the switcher woke
+
+        // The change hides the last of them and shows the first the key finds.
+        m.ChangeUIScreen(ScreenType.Home);
+        Assert.Equal((true, false), (first.node.activeSelf, second.node.activeSelf));
+        Assert.Same(first, m.lastVisibleScreen);
+    }
+
+    [Fact]
     public void The_loader_swaps_its_additive_scene_and_hides_the_overlay_each_time()
     {
         var loads = new List<string>();

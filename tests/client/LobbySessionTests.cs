@@ -79,7 +79,7 @@ public sealed class LobbySessionTests
     {
         f.Start();
         f.Socket.Raise("broadcast_count", "{\"count\":128}");
-        Assert.Equal("128 online", f.Screen.txtOnlinePlayerCount!.text);
+        Assert.Equal("128", f.Screen.txtOnlinePlayerCount!.text);
         f.Socket.Raise("disconnect");
         f.Run(0.1);
         Assert.Equal([0], f.Loads);

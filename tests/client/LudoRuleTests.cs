@@ -331,7 +331,7 @@ public class LudoTurnTests
         Assert.Equal(20, gm.Game[2].Player[1].Index);
         Assert.Equal([3], gm.DiceArray);
 
-        // Against the computer: while a computer seat plays, skip, token taps and value presses change nothing.
+        // Against the computer: while a computer seat plays, token taps and value presses change nothing.
         s = Ready(2, GAMEMODE.AIMODE);
         gm = s.Gm;
         gm.Action_Skip();
@@ -339,7 +339,6 @@ public class LudoTurnTests
         Place(gm, 0, 0, 10);
         var lives = (gm.Game[0].Life, gm.Game[2].Life);
         s.Run(2.6f);
-        gm.Action_Skip();
         gm.Game[0].Player[0].ActiveMe();
         gm.Game[0].Player[0].Tap();
         gm.UIActivatedPlayer = 0;
@@ -347,6 +346,23 @@ public class LudoTurnTests
         Assert.Equal(2, gm.CurrentTurn);
         Assert.Equal(lives, (gm.Game[0].Life, gm.Game[2].Life));
         Assert.Equal(10, gm.Game[0].Player[0].Index);
+    }
+
+    [Fact]
+    public void Skip_acts_on_the_seat_in_turn_and_its_control_shows_only_on_a_seat_played_here()
+    {
+        var s = Ready(2, GAMEMODE.AIMODE);
+        var gm = s.Gm;
+        gm.Action_Skip(); // seat 0's turn: a life goes and the computer's seat plays
+        Assert.Equal((2, 2), (gm.CurrentTurn, gm.Game[0].Life));
+        s.Step();
+        var control = Runtime.FindFirst<SkipControl>()!;
+        Assert.False(control.GetComponent<Button>()!.enabled);
+
+        gm.Action_Skip(); // called on the computer's turn, it skips the computer's seat
+        Assert.Equal((0, 2), (gm.CurrentTurn, gm.Game[2].Life));
+        s.Step();
+        Assert.True(control.GetComponent<Button>()!.enabled);
     }
 
     [Theory]
@@ -460,5 +476,19 @@ public class LudoTurnTests
         Assert.False(screen.lossers[2].Parent.activeSelf);
         Assert.Equal(s.Gm.UIPlayer[0].txtPlayerName.text, screen.lossers[3].txtName.text);
         Assert.All(screen.lossers, r => Assert.Equal("", r.txtWinamount.text));
+    }
+    [Fact]
+    public void The_ranked_variant_shows_the_stored_totals_or_zero()
+    {
+        var s = Ready(2, GAMEMODE.AIMODE);
+        var screen = WinLossScreen.Instance!;
+        screen.txtwintotalwin = new Node("wins", screen.node).AddComponent<Text>();
+        screen.txtwintotalloss = new Node("losses", screen.node).AddComponent<Text>();
+        PlayerPrefs.SetInt("totalwin", 7);
+        PlayerPrefs.DeleteKey("totalloss");
+        screen.ShowWinner(2, 150, "R1");
+        Assert.Equal(("2nd Winner", "you've won 150 coins"), (screen.txtwinuserrank.text, screen.txtwinuseramount.text));
+        Assert.Equal(("7", "0"), (screen.txtwintotalwin.text, screen.txtwintotalloss.text));
+        Assert.False(screen.WinUI.activeSelf);
     }
 }

@@ -290,8 +290,11 @@ public class SnakesPairTests
     static void Rejoin(string code)
     {
         PlayerPrefs.SetString("room_code", code);
+        PlayerPrefs.SetString("user_id", GameDefaults.MYUSERID);
         Brisklane.SceneLoader.Instance!.Start_1();
     }
+
+    static string ClaimedId() => Rooms.Current?.UserId + "|" + GameDefaults.MYUSERID;
 
     static string Loader() => Brisklane.SceneLoader.Instance?.currentScene ?? "";
 
@@ -561,6 +564,9 @@ public class SnakesPairTests
         p.B.Invoke(typeof(SnakesPairTests), nameof(Rejoin), "");
         Assert.Equal(Brisklane.SceneType.SnakeAndLaderUI, Ask(p.B, nameof(Loader)));
         p.B.Invoke(typeof(SnakesPairTests), nameof(Rejoin), "back-room");
+        // The stored user id goes to the room service, which holds it against the session.
+        var claimed = Ask(p.B, nameof(ClaimedId)).Split('|');
+        Assert.Equal((claimed[1], true), (claimed[0], claimed[1].Length > 0));
         // Two seconds pass before it connects.
         await Run(p, 1.5);
         Assert.DoesNotContain("back-room", Ask(p.B, nameof(State)), StringComparison.Ordinal);

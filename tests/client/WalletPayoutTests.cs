@@ -178,6 +178,8 @@ public sealed class WalletPayoutTests
         s.Until(() => k.infoText!.text.Length > 0, "the refusal");
         Assert.Equal(("Invalid PAN <b>", "ABCPK1234Z", "", ""), (k.infoText!.text, k.PAN_Inp.text, k.fullName.text, k.dateOfBirthInp.text));
         Assert.Equal("ABCPK1234Z", s.To("kyc/pan/verify")[0]["pan_number"]);
+        // The identity requests bring their own certificate pin.
+        Assert.NotNull(RestClient.CertificateHandlerOf(s.To("kyc/pan/verify")[0].Request));
 
         GameDefaults.KYC = "PENDING";
         s.Server.On("kyc/pan/verify", WalletScene.Status(1, "Verified"));

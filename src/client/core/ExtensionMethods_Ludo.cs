@@ -41,6 +41,9 @@ public static class ExtensionMethods_Ludo
     public static string ToDisplayDate(this DateTime time) => time.ToString("dd/MM/yyyy hh:mm tt", Invariant);
 
     /// <summary>A copy cropped to the centred circle; pixels outside it become transparent.</summary>
+    // Fully transparent black: the library's own transparent is white with no alpha.
+    static readonly SKColor ClearBlack = new(0, 0, 0, 0);
+
     public static SKBitmap RoundCrop(SKBitmap sourceTexture)
     {
         int w = sourceTexture.Width, h = sourceTexture.Height;
@@ -50,7 +53,7 @@ public static class ExtensionMethods_Ludo
             for (var x = 0; x < w; x++)
             {
                 float dx = x - cx, dy = y - cy;
-                result.SetPixel(x, y, r > MathF.Sqrt(dx * dx + dy * dy) ? sourceTexture.GetPixel(x, y) : SKColors.Transparent);
+                result.SetPixel(x, y, r > MathF.Sqrt(dx * dx + dy * dy) ? sourceTexture.GetPixel(x, y) : ClearBlack);
             }
         return result;
     }

@@ -83,12 +83,10 @@ public sealed partial class NetworkController
             w.networkLatansyText.node.name = "networkLatansyText";
             var display = w.networkLatansyText.node.Parent!.Named("display");
             root.Add(display.Pin(1, 1, -P(60), -P(96)));
-            w.canvasNode = display;
+            w.canvas = display;
             display.SetActive(false);
         });
     }
-
-    Node? canvasNode;
 
     partial void OnLatencyChanged()
     {

@@ -199,9 +199,11 @@ public sealed partial class NetworkController : Component
 
     partial void OnLatencyChanged();
 
-    // The meter's loop runs on this object, so only its canvas is shown and hidden.
-    public void Show() => canvasNode?.SetActive(true);
-    public void Hide() => canvasNode?.SetActive(false);
+    /// <summary>The latency display: shown and hidden on its own, since the meter's loop runs on this object.</summary>
+    public Node? canvas;
+
+    public void Show() => canvas?.SetActive(true);
+    public void Hide() => canvas?.SetActive(false);
 }
 
 /// <summary>Asks the address-echo service for the device's public address once, for the login and sign-up forms.</summary>

@@ -29,6 +29,9 @@ public static class PlayerPrefsX
         initiated = true;
     }
 
+    // Replaces the scrambling key; nothing calls it, the device id always decides.
+    static void SetKey(string key) => Key = key;
+
     /// <summary>Forgets the device key: a test or a new profile in the same process reads the id again.</summary>
     internal static void Reset()
     {

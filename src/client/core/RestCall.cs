@@ -51,7 +51,20 @@ public sealed class RestCall : YieldInstruction
     public static RestCall Post(string path, RestForm form, DeveloperField developerField = DeveloperField.Last) =>
         new(RestClient.Fetch(RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField))));
 
-    public static RestCall Get(string path) => new(RestClient.Fetch(RestClient.Request(HttpMethod.Get, GameDefaults.APIURL + path, null, null)));
+    /// <summary>A form post that carries its own certificate handler on top of the platform's checks.</summary>
+    public static RestCall Post(string path, RestForm form, Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey certificateHandler, DeveloperField developerField = DeveloperField.Last)
+    {
+        var request = RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField));
+        RestClient.Attach(request, certificateHandler);
+        return new(RestClient.Fetch(request));
+    }
+
+    public static RestCall Get(string path) => new(call => RestClient.Fetch(RestClient.Request(HttpMethod.Get, GameDefaults.APIURL + path, null, null), e => call.Error = e));
+
+    RestCall(Func<RestCall, Task<string>> start) => task = start(this);
+
+    /// <summary>The network or HTTP error text of a GET, or the empty text; read it once the call is done.</summary>
+    public string Error { get; private set; } = "";
 
     /// <summary>The reply object, or null for an empty reply; text that is not a JSON object throws.</summary>
     public JsonObject? Reply() => Text.Length == 0 ? null : RestReply.Parse(Text);

@@ -101,22 +101,55 @@ public static class RestClient
     /// Sends and returns the body text, whatever the HTTP status; a network failure gives the empty text. Shared by
     /// every screen routine, so the session token never reaches the log from here.
     /// </summary>
-    internal static async Task<string> Fetch(HttpRequestMessage request)
+    internal static async Task<string> Fetch(HttpRequestMessage request, Action<string>? error = null)
     {
         using (request)
         {
             try
             {
-                using var response = await Http.SendAsync(request);
+                using var pinned = PinnedClient(request);
+                using var response = await (pinned ?? Http).SendAsync(request);
                 var body = await response.Content.ReadAsStringAsync();
-                if (!response.IsSuccessStatusCode) GameDefaults.MyLog($"[RestClient] HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
+                if (!response.IsSuccessStatusCode)
+                {
+                    GameDefaults.MyLog($"[RestClient] HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
+                    error?.Invoke($"HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
+                }
                 return body;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
                 GameDefaults.MyLog("[RestClient] " + e.Message);
+                error?.Invoke(e.Message);
                 return "";
             }
         }
+    }
+    static readonly HttpRequestOptionsKey<Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey> CertificateHandlerKey = new("certificateHandler");
+
+    /// <summary>Gives one request its own certificate handler, asked after the platform's checks.</summary>
+    public static void Attach(HttpRequestMessage request, Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey certificateHandler) =>
+        request.Options.Set(CertificateHandlerKey, certificateHandler);
+
+    public static Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey? CertificateHandlerOf(HttpRequestMessage request) =>
+        request.Options.TryGetValue(CertificateHandlerKey, out var h) ? h : null;
+
+    /// <summary>
+    /// A request with a handler of its own gets a connection of its own, so that its handler sees the server's
+    /// certificate. A stand-in server put into <see cref="Handler"/> takes such requests as it takes the others.
+    /// </summary>
+    static HttpClient? PinnedClient(HttpRequestMessage request)
+    {
+        if (CertificateHandlerOf(request) is not { } pin || Handler is not SocketsHttpHandler) return null;
+        var own = new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+            SslOptions =
+            {
+                RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
+                    AcceptCertificate(certificate, errors, GameDefaults.Settings.PinnedPublicKey) && pin.ValidateCertificate(certificate!.GetRawCertData()),
+            },
+        };
+        return new HttpClient(own, disposeHandler: true) { Timeout = TimeSpan.FromSeconds(60) };
     }
 }

@@ -13,6 +13,12 @@ public sealed partial class ToastMessage
         var root = CoreLayout.Canvas("ToastMessage", 1100, persistent: true);
         return root.AddComponent<ToastMessage>(t =>
         {
+            if (Application.platform == RuntimePlatform.Android)
+            {
+                // The window's toast needs no context of its own: the activity stands for both.
+                t.currentActivity = Wallet.JavaBridge.CurrentActivity;
+                t.context = t.currentActivity;
+            }
             t.pill = ToastPill(" ").Named("toast");
             root.Add(t.pill.Pin(0.5f, 0, 0, P(130)));
             t.label = t.pill.GetComponentInChildren<Text>(true);

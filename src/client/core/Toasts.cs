@@ -18,6 +18,9 @@ public sealed partial class ToastMessage : Component
     /// <summary>The text of the toast on screen now, if any.</summary>
     public string toastString { get; private set; } = "";
 
+    /// <summary>The current activity and its application context, taken from the platform bridge before any toast.</summary>
+    public object? currentActivity, context;
+
     public static ToastMessage Instance
     {
         get

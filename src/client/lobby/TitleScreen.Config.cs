@@ -29,6 +29,7 @@ public sealed partial class TitleScreen
         Log("[IOS_Loading] Check Version");
         var call = RestCall.Get("app_version");
         yield return call;
+        if (call.Error.Length > 0) Log("[IOS_Loading] " + call.Error);
         Log("[IOS_Loading] " + call.Text);
         if (call.Text.Length == 0) yield break;
         ApplyConfiguration(RestReply.Parse(call.Text));

@@ -30,6 +30,12 @@ public sealed partial class TitleScreen
         ToastMessage.Instance.showToastOnUiThread("Copied to the clipboard");
     }
 
+    /// <summary>
+    /// The share sheet with a picture attached under <paramref name="pictureName"/>. The desktop's sheet is the
+    /// clipboard, which takes the text; the picture has nowhere to go there.
+    /// </summary>
+    public static void Share(string title, string text, string subject, Sprite? picture, string pictureName) => Share(title, text, subject);
+
     public void AddValuesInDropDown()
     {
         Fill(dropdownMoneyPlayer, ["1 TO 1", "4 PLAYERS"], keepSelection: true);
@@ -137,6 +143,12 @@ public sealed partial class TitleScreen
     public void Action_Created_JoinRoom()
     {
         Tap();
+        JoinCreateRoomAction();
+    }
+
+    /// <summary>The creator goes to the table it made; the match joins it by <see cref="RoomCode"/>.</summary>
+    public void JoinCreateRoomAction()
+    {
         ShowHud();
         SceneManager.LoadScene(3);
     }

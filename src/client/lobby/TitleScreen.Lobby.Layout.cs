@@ -11,6 +11,8 @@ public sealed partial class TitleScreen
 {
     public Image? ProfileImage;
     public List<Image> ProfilePics = [];
+    /// <summary>The picture every slot shows until the player has one of their own.</summary>
+    public Sprite? DefalutProfile;
 
     Node BuildLobby()
     {
@@ -38,9 +40,20 @@ public sealed partial class TitleScreen
 
         LobbyTopBar = TopBar(profile, balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
 
-        txtOnlinePlayerCount = Pill("0 online", textColor: Palette.TextMain);
+        txtOnlinePlayerCount = Pill("0", textColor: Palette.TextMain);
         var online = txtOnlinePlayerCount.node.Parent!;
         online.name = "txtOnlinePlayerCount";
+        // The label holds the server's count alone; the word after it is a caption of its own.
+        var word = Label("online", Secondary with { Bold = true, Color = Palette.TextMuted }, TextAnchor.MiddleLeft);
+        word.bestFit = false;
+        var wordWidth = word.PreferredSize().X;
+        word.node.name = "onlineCaption";
+        word.node.Size = new Vector2(wordWidth, P(28));
+        word.node.Pivot = new Vector2(1, 0.5f);
+        word.node.SetParent(online);
+        word.node.Pin(1, 0.5f, -P(14));
+        txtOnlinePlayerCount.node.Stretch(P(14), 0, P(14) + P(5) + wordWidth, 0);
+        online.GetComponent<FitToText>()!.padding = P(28) + P(5) + wordWidth;
         online.Pivot = new Vector2(0.5f, 1);
         online.Pin(0.5f, 1, 0, -P(292));
 

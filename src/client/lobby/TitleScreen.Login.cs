@@ -30,6 +30,15 @@ public sealed partial class TitleScreen
         set { isSignUp = value; KVR.PlayerPrefsX.SetString("isSignUp", value); KVR.PlayerPrefsX.Save(); }
     }
 
+    static string password = "";
+
+    /// <summary>A stored-value slot that no flow fills: passwords are never kept on the device.</summary>
+    public static string Password
+    {
+        get { KVR.PlayerPrefsX.GetString("password", out password); return password; }
+        set { password = value; KVR.PlayerPrefsX.SetString("password", value); KVR.PlayerPrefsX.Save(); }
+    }
+
     /// <summary>Only the process-wide copy: the password recovery remembers its number without storing it.</summary>
     public static void RememberMobile(string number) => mobile = number;
 

@@ -48,6 +48,7 @@ public sealed partial class TitleScreen
 
         var code = Line("", Look.Look.Amount.With(Palette.Gold), 508, TextAnchor.MiddleCenter, "txtmyrefercode");
         txtmyrefercode.Add(code);
+        ShareTexture = Art.Sprite("logo");
         ReferUI = Hidden(Dialog("Refer", Action_ReferUI_Close,
             Line("Invite your friends with your code.", Body.With(Palette.TextMuted), 508, TextAnchor.MiddleCenter),
             code.node,
@@ -61,6 +62,7 @@ public sealed partial class TitleScreen
             EvenRow(52, 12, PrimaryButton("Chat", Action_Make_Call).node, SecondaryButton("E-mail", Action_Make_Email).node),
             CustomerScreen).Named("ContactUSUI"));
 
+        DefalutProfile = Art.Sprite("avatar-tiger");
         ShowProfilePicture = bytes =>
         {
             Sprite? sprite = null;
@@ -75,7 +77,7 @@ public sealed partial class TitleScreen
                 }
                 catch (Exception e) { Log("profile picture: " + e.Message); return; }
             }
-            sprite ??= Art.Sprite("avatar-tiger");
+            sprite ??= DefalutProfile;
             foreach (var image in ProfilePics.Append(ProfileImage))
                 if (image != null) image.sprite = sprite;
         };

@@ -42,6 +42,16 @@ public sealed partial class TitleScreen
             if (reply.Status() == 1) Log("Push Change Success");
         }, overlay: true);
 
+    /// <summary>The picture that goes with an invitation.</summary>
+    public Sprite? ShareTexture;
+
+    /// <summary>Reads the whole screen into a new picture and keeps nothing.</summary>
+    public void CaptureSS()
+    {
+        using var screen = Renderer.Snapshot();
+        using var picture = SkiaSharp.SKImage.FromBitmap(screen);
+    }
+
     public void Action_ReferUI_Open() { Tap(); Show(ReferUI); }
     public void Action_ReferUI_Close() { Tap(); Hide(ReferUI); }
 
@@ -51,7 +61,7 @@ public sealed partial class TitleScreen
         appsFlyerData.referralCode = GameDefaults.REFCODE;
         AppsFlyerEventController.InviteComplete(appsFlyerData);
         Share("Ludo Korvine", "I invite you to play Ludo Korvine. " + ProductSite + " Tap to download the app &use my invite code "
-            + GameDefaults.REFCODE + " to get a Cash Bonus of Rs.1!Let the games begin", "Ludo Korvine");
+            + GameDefaults.REFCODE + " to get a Cash Bonus of Rs.1!Let the games begin", "Ludo Korvine", ShareTexture, "Image.png");
     }
 
     public void Action_RoomClick()

@@ -85,7 +85,7 @@ public sealed partial class TitleScreen
     {
         if (txtOnlinePlayerCount == null || data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("count", out var count)) return;
         if (count.ValueKind == JsonValueKind.Number && count.TryGetInt64(out var n))
-            txtOnlinePlayerCount.text = n.ToString(CultureInfo.InvariantCulture) + " online";
+            txtOnlinePlayerCount.text = n.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Check_ServerTime()

@@ -66,11 +66,20 @@ public sealed class VideoPlayerManager : Component
             var link = GameDefaults.CelebritySplashScreenServerFileUrl;
             GameDefaults.MyLog(SplashCache.FileNameOf(link));
             var local = GameDefaults.CelebritySplashScreenLocalFileUrl;
-            if (local.Length > 0 && Path.GetFileName(local) == Path.GetFileName(SafePath(link)) && File.Exists(local))
+            if (local.Length > 0)
             {
-                GameDefaults.MyLog(local);
-                PlayCelebrity(local);
-                yield break;
+                var name = Path.GetFileName(local);
+                GameDefaults.MyLog(name);
+                var path = SafePath(link);
+                if (path.Length > 0 && name == Path.GetFileName(path))
+                {
+                    GameDefaults.MyLog(path);
+                    if (File.Exists(path))
+                    {
+                        PlayCelebrity(path);
+                        yield break;
+                    }
+                }
             }
             yield return DownloadCelebrityVideoOrImage(link);
         }

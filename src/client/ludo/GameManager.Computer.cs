@@ -74,9 +74,9 @@ public sealed partial class GameManager
                 moved = true;
             }
 
+            LudoHost.Log("Kill Check Sucess");
             if (!moved && DiceArray.Count > 0)
             {
-                LudoHost.Log("Kill Check Sucess");
                 LudoHost.Log("DiceArray " + DiceArray.Count);
                 Player_Ludo? leaver = null;
                 var leaveValue = 0;
@@ -95,9 +95,9 @@ public sealed partial class GameManager
                 }
             }
 
+            LudoHost.Log("Out Check Sucess 3");
             if (!moved && DiceArray.Count > 0)
             {
-                LudoHost.Log("Out Check Sucess 3");
                 var v = DiceArray[0];
                 var able = seat.Player.Where(t => t.IsWalk(v)).ToList();
                 CloseReminingDice(v, index);

@@ -254,6 +254,12 @@ public sealed partial class GameManager
         yield return MovePlayer(t, CurrentTurn, s, dvalue);
     }
 
+    /// <summary>Only lets <paramref name="totalsec"/> seconds of frame time pass; the walk itself is <c>MovePlayer</c>.</summary>
+    public IEnumerator MovePlayerOnPath(Node gob, List<Node> paths, float totalsec)
+    {
+        for (var passed = 0f; passed < totalsec; passed += Time.deltaTime) yield return null;
+    }
+
     /// <summary>Out of base onto the seat's start cell, then the short settle every leave takes.</summary>
     IEnumerator LeaveBase(Player_Ludo t, float seconds)
     {

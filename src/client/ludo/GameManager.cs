@@ -394,8 +394,9 @@ public sealed partial class GameManager : Component
     public void Action_Skip()
     {
         LudoSound.PlayTapSound();
-        // Refused under a moving token, while an expired turn is ending, and on a computer's turn.
-        if (MoveInProgress || TokenBusy || !TurnLive || !IsHumanSeat(CurrentTurn)) return;
+        // Refused under a moving token and while an expired turn is ending. It acts on whichever seat is in turn;
+        // the scene hides the control on a computer's turn.
+        if (MoveInProgress || TokenBusy || !TurnLive) return;
         var seat = CurrentTurn;
         foreach (var t in Game[seat].Player) t.DeActiveMe();
         HidePopup();

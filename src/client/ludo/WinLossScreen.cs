@@ -28,8 +28,8 @@ public sealed partial class WinLossScreen : Component
     public List<LosserUI> lossers = [];
     public Text txtlossroomcode = null!;
 
-    /// <summary>Stored match totals for the variant that shows them; nothing writes them here.</summary>
-    public static Func<string, int> StoredInt { get; set; } = _ => 0;
+    /// <summary>Stored match totals for the variant that shows them: plain stored integers, 0 when absent.</summary>
+    public static Func<string, int> StoredInt { get; set; } = key => PlayerPrefs.GetInt(key, 0);
 
     protected override void OnEnable() => Instance = this;
     protected override void OnDisable() { if (Instance == this) Instance = null; }

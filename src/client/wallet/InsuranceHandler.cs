@@ -143,7 +143,7 @@ public sealed class InsuranceHandler : Component
     public IEnumerator RejectInsuranceData()
     {
         ShowHud();
-        var call = RestCall.Post("dev/help/rm/claimed", new RestForm { { "token", GameDefaults.AUTH_KEY } }, DeveloperField.None);
+        var call = RestCall.Post("dev/help/rm/claimed", new RestForm { { "token", GameDefaults.AUTH_KEY } }, new Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey(), DeveloperField.None);
         yield return call;
         Hide();
         TitleScreen.Instance?.RefreshData();

@@ -136,7 +136,7 @@ public sealed partial class KycHandler : Component
     IEnumerator Submit(string path, string field, string value, string log, Action<System.Text.Json.Nodes.JsonObject> accepted, Action<string> refused)
     {
         ShowHud();
-        var call = RestCall.Post(path, Form(field, value));
+        var call = RestCall.Post(path, Form(field, value), new Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey());
         yield return call;
         Log(log + call.Text);
         var reply = RestReply.Parse(call.Text);

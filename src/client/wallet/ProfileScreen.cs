@@ -64,7 +64,7 @@ public sealed class ProfileScreen : Component
     public IEnumerator RejectKycData()
     {
         ShowHud();
-        var call = RestCall.Post("dev/help/rm/kyc", new RestForm { { "token", GameDefaults.AUTH_KEY } }, DeveloperField.None);
+        var call = RestCall.Post("dev/help/rm/kyc", new RestForm { { "token", GameDefaults.AUTH_KEY } }, new Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey(), DeveloperField.None);
         yield return call;
         GameDefaults.KYC = "REJECTED";
         ManagedKyc();

@@ -47,7 +47,8 @@ public sealed class CoreHelperTests
         using var cropped = ExtensionMethods_Ludo.RoundCrop(source);
         for (var y = 0; y < 2; y++)
             for (var x = 0; x < 4; x++)
-                Assert.Equal(x == 2 && y == 1 ? SKColors.Red : SKColors.Transparent, cropped.GetPixel(x, y));
+                // Outside the circle: transparent black, not the library's transparent white.
+                Assert.Equal(x == 2 && y == 1 ? SKColors.Red : new SKColor(0, 0, 0, 0), cropped.GetPixel(x, y));
         Assert.Equal(SKColors.Red, source.GetPixel(0, 0));
     }
 

@@ -25,6 +25,8 @@ public sealed class UIManager : Component
 
     protected override void Start()
     {
+        // The foul notice is the scene's fixed toast; a scene without one gets it here.
+        if (!Toast.instance) Toast.Create("FOUL");
         ScoreManager.ScoreUpdated += UpdateScoreUI;
         ScoreManager.MatchOver += MatchOver;
         Manager.ChangeTurnEvent += UpdateTurn;

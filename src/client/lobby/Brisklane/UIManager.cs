@@ -30,7 +30,8 @@ public sealed class UIManager : Component
         foreach (var screen in uiScreens)
         {
             screen.Constructor(this);
-            if (screen.screenType == startScreen && lastVisibleScreen == null)
+            // Every screen of the start key shows; the last of them is the one a change hides.
+            if (screen.screenType == startScreen)
             {
                 screen.node.SetActive(true);
                 lastVisibleScreen = screen;

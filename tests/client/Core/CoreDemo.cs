@@ -1,10 +1,11 @@
+using Korvine.Client.Core;
 using Korvine.Client.Look;
 using Korvine.Engine;
 using static Korvine.Client.Look.Look;
 
-namespace Korvine.Client.Core;
+namespace Korvine.Client.Tests.Core;
 
-/// <summary>A screen that shows the shared services at work: the loading overlay, the dialogs and the toasts.</summary>
+/// <summary>A test screen that puts the shared services on show: the loading overlay, the dialogs and the toasts.</summary>
 public sealed class CoreDemo : Component
 {
     public static void Build(Scene scene)
