@@ -16,6 +16,8 @@ public sealed class SceneLoader : Component
     public string currentScene = "";
     public string roomCode = "";
 
+    /// <summary>Hands the player's id to the realtime room service before a rejoin; the room mode sets it.</summary>
+    public static Action<string> SetRoomUserId { get; set; } = _ => { };
     /// <summary>Rejoins a room of the realtime room service; the room mode sets it.</summary>
     public static Action<string> RejoinRoom { get; set; } = _ => { };
 
@@ -67,8 +69,7 @@ public sealed class SceneLoader : Component
             LoadScene(SceneType.SnakeAndLaderUI);
             return;
         }
-        // The room service authenticates the player by this id together with the session.
-        Korvine.Client.Snakes.Rooms.Client.AuthUserId = PlayerPrefs.GetString("user_id");
+        SetRoomUserId(PlayerPrefs.GetString("user_id"));
         roomCode = code;
         Invoke(nameof(ConnectWithDelay), 2);
     }
