@@ -108,7 +108,7 @@ public sealed class WalletListTests
         board.OnLeaderboardChangeButtonClick(1);
         Assert.Empty(board.currentLeaderboardData);
         Assert.True(board.emptyLine!.activeSelf);
-        Assert.Equal([false, true, false], board.leaderboardViews.Select(v => v.tabButton!.isOn));
+        Assert.Equal([false, true, false], board.leaderboardViews.Select(v => v.buttonText!.color == v.leaderboardTheam.selectedTextColor));
 
         board.On_Refresh();
         s.Until(() => board.currentLeaderboardView == board.leaderboardViews[0] && board.currentLeaderboardData.Count == 2, "the reload");
