@@ -11,10 +11,14 @@ public static class CashFree_PayKunPlugin
     public const string ClassName = "CashFreeUtility";
     public const string ListenerName = "PaymentInitListener";
     static IJavaObject? plugin;
+    static JavaClass? pluginClass;
+
+    /// <summary>The plugin's class, found once and kept.</summary>
+    public static JavaClass _cashFreePlugin_Class => pluginClass ??= new JavaClass(ClassName);
 
     public static void GetInstance()
     {
-        try { plugin = JavaBridge.CallStatic(ClassName, "getInstance") as IJavaObject; }
+        try { plugin = _cashFreePlugin_Class.CallStatic("getInstance") as IJavaObject; }
         catch (JavaException e) { GameDefaults.MyLog("CashFreeUtility : " + e.Message); }
     }
 
@@ -32,6 +36,24 @@ public static class CashFree_PayKunPlugin
         catch (JavaException e)
         {
             GameDefaults.MyLog("initCashFreePayment : " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The plugin's other gateway; no deposit route leads to it. False when the plugin could not be reached.</summary>
+    public static bool initPaykunPayment(string merchant_id, string access_token, string customer_name, string customer_email, string customer_phone,
+        string product_name, string order_no, string amount, string isLive)
+    {
+        try
+        {
+            if (plugin == null) GetInstance();
+            (plugin ?? throw new JavaException("no plugin object")).Call("initPaykunPayment", JavaBridge.CurrentActivity, new PaymentInitListener(),
+                merchant_id, access_token, customer_name, customer_email, customer_phone, product_name, order_no, amount, isLive);
+            return true;
+        }
+        catch (JavaException e)
+        {
+            GameDefaults.MyLog("initPaykunPayment : " + e.Message);
             return false;
         }
     }
@@ -73,6 +95,9 @@ public static class PayUPluginIntegration
         var parameters = PaymentParams.CreatePaymentParams(productinfo, phone, txnid, firstname, email, amount, appName, isProduction, key, surl, furl, udf1, udf2, udf3, udf4, udf5, encs);
         manager.Call("startPayment", JavaBridge.CurrentActivity, parameters, new PayUResponse());
     }
+
+    /// <summary>The first form of a payment: it makes the manager and goes no further; no deposit route leads to it.</summary>
+    public static void AddMoney_old(int amount) => JavaBridge.New(ManagerClass);
 
     public static class PaymentParams
     {

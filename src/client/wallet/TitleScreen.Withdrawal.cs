@@ -28,7 +28,11 @@ public sealed partial class TitleScreen
         else UpdateProfile.Instance?.ShowName();
     }
 
-    public void Action_Close_Withdrwal() => Hide(WithdrwalUI);
+    public void Action_Close_Withdrwal()
+    {
+        Tap();
+        Hide(WithdrwalUI);
+    }
 
     public void Action_Open_Bank_With()
     {
@@ -38,7 +42,11 @@ public sealed partial class TitleScreen
         StartCoroutine(GetSavedBankDetails_NewAPI());
     }
 
-    public void Action_Close_Bank_With() => Hide(WithdrwalBankUI);
+    public void Action_Close_Bank_With()
+    {
+        Tap();
+        Hide(WithdrwalBankUI);
+    }
 
     public void AA_OnIFSCchange()
     {
@@ -61,7 +69,11 @@ public sealed partial class TitleScreen
         StartCoroutine(GetSavedUpiDetails());
     }
 
-    public void Action_Close_UPI_With() => Hide(WithdrwalUpiUI);
+    public void Action_Close_UPI_With()
+    {
+        Tap();
+        Hide(WithdrwalUpiUI);
+    }
 
     public void Action_Withdrwal_UPI_Requrest()
     {
