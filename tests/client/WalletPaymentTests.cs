@@ -197,6 +197,79 @@ public sealed class WalletPaymentTests : IDisposable
         finally { WebViews.Create = () => null; }
     }
 
+    [Theory]
+    [InlineData("{\"status\":0,\"message\":\"Minimum deposit is 10\"}"), InlineData("{\"status\":2,\"message\":\"Try later\"}")]
+    public void A_refused_web_checkout_apologises_whatever_the_server_says(string reply)
+    {
+        var view = new FakeWebView();
+        WebViews.Create = () => view;
+        try
+        {
+            s.Server.On("cf/ios/initiate", reply);
+            s.Tap("Action_AddWallete_Open");
+            s.Tap("AddMoneyScreen.Show");
+            AddMoneyScreen.Instance!.addAmountTextField!.text = "5";
+            s.Tap("OnAddMoneyButtonClicked");
+            s.Until(() => s.Info.Length > 0, "the dialog");
+            Assert.Equal("Error..!! / Something went wrong, Please try again later!", s.Info);
+            Assert.Null(view.Loaded);
+            InfoScreen.Instance!.OnOkButtonClick();
+            Assert.False(AddMoneyScreen.Instance.canvas!.activeSelf);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
+    public void The_test_page_opens_in_a_view_of_its_own_and_its_way_out_reloads_the_balances()
+    {
+        var views = new List<FakeWebView>();
+        WebViews.Create = () => { var v = new FakeWebView(); views.Add(v); return v; };
+        try
+        {
+            GameDefaults.USERID = "100042";
+            s.Tap("Action_AddWallete_Open");
+            s.Tap("Action_OpenPaytm");
+            var paytm = s.T.paytmController!;
+            Assert.Same(views[0], paytm.webView);
+            Assert.Null(s.T.webView);
+            Assert.Equal((LobbyFakeServer.Base + "testtxn/100042", true), (views[0].Loaded, views[0].Shown));
+
+            var reloads = s.To("auto_login").Count;
+            views[0].Send(new WebViewMessage("success", new Dictionary<string, string>()));
+            Assert.True(views[0].Shown);
+            views[0].Send(new WebViewMessage("sucess", new Dictionary<string, string>()));
+            Assert.False(views[0].Shown);
+            s.Until(() => s.To("auto_login").Count > reloads, "the reload");
+
+            // The second handler reads a page the same way.
+            s.Tap("Action_OpenPaytm");
+            Assert.Same(views[1], paytm.webView);
+            paytm.OnMessageReceived(views[1], new WebViewMessage("failed", new Dictionary<string, string>()));
+            Assert.False(views[1].Shown);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
+    public void The_plugin_class_is_kept_and_the_unused_gateways_reach_the_plugins_as_written()
+    {
+        Assert.Equal("CashFreeUtility", CashFree_PayKunPlugin._cashFreePlugin_Class.Name);
+        Assert.Same(CashFree_PayKunPlugin._cashFreePlugin_Class, CashFree_PayKunPlugin._cashFreePlugin_Class);
+
+        Assert.True(CashFree_PayKunPlugin.initPaykunPayment("m1", "at", "Asha", "a@x.in", "9000000001", "Coins", "o7", "50", "false"));
+        var (method, args) = cashfree.Calls[^1];
+        Assert.Equal("initPaykunPayment", method);
+        Assert.Same(JavaBridge.CurrentActivity, args[0]);
+        Assert.IsType<CashFree_PayKunPlugin.PaymentInitListener>(args[1]);
+        Assert.Equal(["m1", "at", "Asha", "a@x.in", "9000000001", "Coins", "o7", "50", "false"], args[2..]);
+
+        var made = 0;
+        JavaBridge.RegisterClass(PayUPluginIntegration.ManagerClass, () => { made++; return payu; });
+        PayUPluginIntegration.AddMoney_old(100);
+        Assert.Equal(1, made);
+        Assert.Empty(payu.Calls);
+    }
+
     [Fact]
     public void A_page_message_counts_only_with_the_opened_pages_secret()
     {

@@ -42,6 +42,30 @@ public sealed class WalletPayoutTests
         Assert.Equal(("Asha Rao", false), (GameDefaults.FULLNAME, GameDefaults.IsNameValid));
     }
 
+    [Fact]
+    public void Each_form_and_the_panel_close_with_the_tap_sound()
+    {
+        GameDefaults.IsNameValid = true;
+        s.Server.On("last-payout-details", WalletScene.Status(0, "none yet"));
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_Open_Withdrwal");
+        foreach (var (open, close, panel) in new[] { ("Action_Open_Bank_With", "Action_Close_Bank_With", s.T.WithdrwalBankUI!), ("Action_Open_UPI_With", "Action_Close_UPI_With", s.T.WithdrwalUpiUI!) })
+        {
+            s.Tap(open);
+            s.Until(() => panel.activeSelf, open);
+            s.Quiet();
+            s.Tap(close);
+            Assert.True(s.Tapping, close);
+            s.Run(0.6);
+            Assert.False(panel.activeSelf, close);
+        }
+        s.Quiet();
+        s.Tap("Action_Close_Withdrwal");
+        Assert.True(s.Tapping);
+        s.Run(0.6);
+        Assert.False(s.T.WithdrwalUI!.activeSelf);
+    }
+
     [Theory]
     [InlineData("001234567890", "001234567890", "", "100", "Please fill all the details")]
     [InlineData("001234567890", "01234567890", "SBIN0001234", "100", "Account number doesn't match.")]
@@ -124,6 +148,10 @@ public sealed class WalletPayoutTests
         s.Until(() => s.T.MyWithdrwalUI!.activeSelf, "the history");
         Assert.Equal(["Success", "Reject"], s.T.WithdrwalElements.Select(r => r.txtstatus!.text));
         Assert.Equal(("IMPS", "01/01/1970 12:00 AM"), (s.T.WithdrwalElements[0].txtmode!.text, s.T.WithdrwalElements[0].txtdatetime!.text));
+        // Amount and tax as sent, each with its caption in a node of its own.
+        var row = s.T.WithdrwalElements[0];
+        Assert.Equal(("200", "60"), (row.txtamount!.text, row.txtno!.text));
+        Assert.Equal(["₹", "TDS ₹"], new[] { row.txtamount, row.txtno }.Select(t => t.node.Parent!.Children.First(c => c.name == "caption").GetComponent<Text>()!.text));
 
         s.Server.On("withdrawl_history", WalletScene.Ok("ok", "[{\"status\":\"X\",\"mode\":\"upi\",\"amount\":\"5\",\"created_at\":\"0\",\"tds_paid\":\"0\"}]"));
         s.T.Action_Withdrwal_Rec_Open();

@@ -30,6 +30,8 @@ public sealed class GameRecordUI : Component
 {
     public Node? canvas, contentParent, emptyLine;
     public readonly List<GameRecord> gameRecordes = [];
+    /// <summary>Makes a row of the list under the given parent.</summary>
+    public Func<Node?, GameRecord> gamedRecordPrefab = MakeRow;
     public ToggleGroup? tabs;
     public Toggle? LudoRecordButton, SnlRecordButton;
     string selected = "";
@@ -106,7 +108,7 @@ public sealed class GameRecordUI : Component
         Clear();
         foreach (var m in node.Objects("data", "a match"))
         {
-            var row = MakeRow(contentParent);
+            var row = gamedRecordPrefab(contentParent);
             row.AddGameRecordData(new(m.Text("room"), m.Text("fees"), m.Text("pl"), m.Text("created_at")));
             gameRecordes.Add(row);
         }

@@ -231,7 +231,7 @@ public sealed class LeaderboardScreen : Component, IRecyclingListSource
     {
         var rank = Label("", Name.With(Palette.Gold), TextAnchor.MiddleCenter, 40);
         var user = Label("", Name, TextAnchor.MiddleLeft, 280).KeepReadable();
-        var games = Label("", Secondary, TextAnchor.MiddleRight, 90);
+        var games = Label("", Name, TextAnchor.MiddleRight, 90);
         var row = Cell(parent, rank.node, user.node, games.node);
         row.AddComponent<LeaderboardCellView>(c => { c.rank = rank; c.username = user; c.games = games; });
         return row;

@@ -20,6 +20,8 @@ public sealed partial class TitleScreen
 {
     public Node? MyRefralUI, ReferParent, ReferEmpty;
     public List<RRecords> RefralElements { get; } = [];
+    /// <summary>Makes a referral row under the given parent.</summary>
+    public Func<Node?, RRecords> ReferPrefab { get; set; } = ReferRow;
 
     public void Action_Refral_Open()
     {
@@ -50,7 +52,7 @@ public sealed partial class TitleScreen
                 // A row is numbered when it is made; a reused row keeps its number.
                 WalletUi.FillPool(RefralElements, records.Count, i =>
                 {
-                    var row = ReferRow(ReferParent);
+                    var row = ReferPrefab(ReferParent);
                     SetText(row.txtno, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
                     return row;
                 }, (row, i) => SetRefrealData(row, records[i]), r => r.Parent);

@@ -12,7 +12,7 @@ namespace Korvine.Client.Wallet;
 static class WalletUi
 {
     public const string Loading = "Loading...";
-    public const string SomethingWentWrong = "Somthing went wrong!!!";
+    public static string SomethingWentWrong => Constant.somethingWentWrong;
 
     public static void Tap() => SoundManager.Instance?.PlayTapSound();
     public static void ShowHud() => KVRHud.Instance?.ShowHud(Loading);
