@@ -174,7 +174,7 @@ public sealed class InsuranceHandler : Component
             h.confirmationUI = Dialog("Claim", h.OnCloseConfirmationButtonClick,
                 Label("Claim your health insurance now?", Body),
                 EvenRow(52, 12, SecondaryButton("Not now", h.OnCloseConfirmationButtonClick).node, PrimaryButton("Confirm", h.OnConfirmButtonClick).Named("OnConfirmButtonClick").node)).Named("confirmationUI");
-            h.insuranceInfoUI = Dialog("About", h.CloseInsuranceInfoUI,
+            h.insuranceInfoUI = Dialog("About", h.CloseInsuranceInfoUI, UnderClose(),
                 Label("The terms show what it takes to claim, and your claim's standing as the service reports it. What the insurance covers is for the service to tell you.", Body, TextAnchor.UpperLeft, 460, 70)).Named("insuranceInfoUI");
             foreach (var panel in new[] { h.insuranceUI, h.insuranceRewardUI, h.confirmationUI, h.insuranceInfoUI }) panel.SetActive(false);
             holder.Add(h.insuranceUI, h.insuranceRewardUI, h.confirmationUI, h.insuranceInfoUI);
