@@ -76,7 +76,7 @@ public sealed class WalletPayoutTests
         s.T.Action_Withdrwal_Bank_Requrest();
         s.Run();
         Assert.Equal(message, s.T.txtWithrawaBankInfo!.text);
-        Assert.True(s.T.bankSubmit!.interactable);
+        Assert.True(s.T.Bank_withDrawalButton!.interactable);
         Assert.Empty(s.To("verify/bank"));
     }
 
@@ -88,7 +88,7 @@ public sealed class WalletPayoutTests
         Assert.Equal("SBIN0001234", s.T.inpifsccode!.text);
         s.Server.On("verify/bank", WalletScene.Status(0, "Account not found"));
         s.T.Action_Withdrwal_Bank_Requrest();
-        s.Until(() => s.T.bankSubmit!.interactable, "the button back");
+        s.Until(() => s.T.Bank_withDrawalButton!.interactable, "the button back");
         Assert.Equal("Account not found", s.T.txtWithrawaBankInfo!.text);
         Assert.Equal(["token", "accountNo", "ifsc", "name", "mobile"], s.To("verify/bank")[0].Names);
         Assert.Empty(s.To("payout_request"));
@@ -107,13 +107,13 @@ public sealed class WalletPayoutTests
         Assert.Equal(["token", "payout_type", "account_no", "ifsc_code", "amount"], s.To("payout_request")[0].Names);
         WarningScreen.instance!.OnOkButtonClick();
         Assert.True(KycHandler.Instance!.kycUI!.activeSelf);
-        Assert.True(s.T.bankSubmit!.interactable);
+        Assert.True(s.T.Bank_withDrawalButton!.interactable);
 
         s.Server.On("payout_request", "<html>502</html>");
         s.T.Action_Withdrwal_Bank_Requrest();
         s.Until(() => s.To("payout_request").Count == 2, "the second request");
         s.Run();
-        Assert.True(s.T.bankSubmit.interactable);
+        Assert.True(s.T.Bank_withDrawalButton.interactable);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class WalletPayoutTests
         s.T.Action_Withdrwal_UPI_Requrest();
         s.Run();
         // The button is off until the chain ends: a second tap does not reach it.
-        Assert.False(s.T.upiSubmit!.IsInteractable());
+        Assert.False(s.T.UPI_withDrawalButton!.IsInteractable());
         verify.SetResult();
         s.Until(() => s.T.txtWithrawaUpiInfo.text == "Withdrawal request placed successfully.", "the payout");
         Assert.Single(s.To("payout_request"));
