@@ -43,6 +43,20 @@ public sealed class WalletPayoutTests
     }
 
     [Fact]
+    public void Opening_the_panel_rereads_the_configuration_whose_switches_show_and_hide_the_payout_methods()
+    {
+        GameDefaults.IsNameValid = true;
+        s.Server.On("app_version", LobbyFixture.Config.Replace("\"value\":33,", "\"value\":33,\"bank_available\":false,\"upi_available\":true,"));
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_Open_Withdrwal");
+        s.Until(() => s.To("app_version").Count == 1 && !s.T.Bank_Button!.node.activeSelf, "the switches");
+        Assert.Null(Harness.Agent.TapPoint("Action_Open_Bank_With"));
+        Assert.False(s.T.Bank_withDrawalButton!.node.activeSelf);
+        Assert.True(s.T.UPI_Button!.node.activeSelf && s.T.UPI_withDrawalButton!.node.activeSelf);
+        s.Tap("Action_Open_UPI_With");
+    }
+
+    [Fact]
     public void Each_form_and_the_panel_close_with_the_tap_sound()
     {
         GameDefaults.IsNameValid = true;
@@ -199,6 +213,13 @@ public sealed class WalletPayoutTests
         k.dateOfBirthInp.text = "1203199";
         Assert.Equal("Y", k.dobLables[7].text);
         Assert.False(k.submitKyc.interactable);
+        // Closing clears the form, boxes included; typing brings the letters back.
+        s.Tap("OnCloseButtonClick");
+        Assert.Equal(("", "", false), (k.PAN_Inp.text, string.Concat(k.dobLables.Select(l => l.text)), k.submitKyc.interactable));
+        k.Show();
+        k.PAN_Inp.text = "abcpk1234z";
+        k.dateOfBirthInp.text = "1";
+        Assert.Equal("1DMMYYYY", string.Concat(k.dobLables.Select(l => l.text)));
 
         k.fullName!.text = "Asha";
         s.Server.On("kyc/pan/verify", WalletScene.Status(0, "Invalid PAN <b>"));
