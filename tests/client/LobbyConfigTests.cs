@@ -12,7 +12,7 @@ public sealed class LobbyConfigTests
 
     public LobbyConfigTests()
     {
-        (f.Screen.UPI_withDrawalButton, f.Screen.UPI_Button) = (upiA, upiB);
+        (f.Screen.UPI_withDrawalButton, f.Screen.UPI_Button) = (upiA.AddComponent<Button>(), upiB.AddComponent<Button>());
         f.Screen.txtContactNo = new Node("txtContactNo").AddComponent<Text>();
     }
 

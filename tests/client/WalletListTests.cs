@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Korvine.Client.Core;
 using Korvine.Client.Wallet;
 using Korvine.Engine;
@@ -83,12 +84,16 @@ public sealed class WalletListTests
         s.Server.On("game_history", WalletScene.Ok("ok", "[{\"room\":\"L1\",\"fees\":10,\"pl\":25,\"created_at\":0},{\"room\":\"L2\",\"fees\":10,\"pl\":0,\"created_at\":0}]"));
         s.Server.On("snl-game-history", WalletScene.Ok("ok", "[{\"room\":\"S1\",\"fees\":5,\"pl\":-5,\"created_at\":1700000000000}]"));
         var ludo = s.Hold("game_history");
-        s.T.Action_Records_Open();
-        games.OnSnlButtonClick();
+        s.Tap("Action_Records_Open");
+        s.Tap("Snake & Ladder");
         s.Until(() => games.gameRecordes.Count == 1, "the snake rows");
         ludo.SetResult();
         s.Run(0.3);
         Assert.Equal(["S1"], games.gameRecordes.Select(r => r.txtgamecode!.text));
+        // The chosen tab in full, the other at 150 of 255 and open to a tap.
+        Assert.Equal((150, 255), (games.LudoRecordButton!.targetGraphic!.color.Alpha, games.SnlRecordButton!.targetGraphic!.color.Alpha));
+        Assert.Equal((true, false), (games.LudoRecordButton.interactable, games.SnlRecordButton.interactable));
+        Assert.Equal(("5", "Entry ₹"), (games.gameRecordes[0].txtmatchamount!.text, CaptionOf(games.gameRecordes[0].txtmatchamount!)));
         Assert.Equal(("-5", "14/11/2023 10:13 PM"), (games.gameRecordes[0].txtwinlossamount!.text, games.gameRecordes[0].txtdatetime!.text));
 
         games.OnLudoButtonClick();
@@ -97,25 +102,62 @@ public sealed class WalletListTests
         Assert.Equal("--", games.gameRecordes[0].txtdatetime!.text);
     }
 
+    static List<string> Logged(Action run)
+    {
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => { lock (lines) lines.Add(line); }, true);
+        try { run(); }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        return lines;
+    }
+
+    static string CaptionOf(Text value) => value.node.Parent!.Children.First(c => c.name == "caption").GetComponent<Text>()!.text;
+
     [Fact]
     public void The_leaderboard_fills_three_tabs_from_one_reply_and_its_refresh_locks_for_a_minute()
     {
         var board = LeaderboardScreen.instance!;
-        s.Server.On("leaderboard", WalletScene.Ok("ok", "{\"daily\":[{\"name\":\"A\",\"username\":\"a\",\"games\":1},{\"name\":\"B\",\"username\":\"b\",\"games\":9}],\"weekly\":[],\"monthly\":[{\"name\":\"C\",\"username\":\"c\",\"games\":\"3\"}]}"));
-        board.Show();
-        s.Until(() => board.currentLeaderboardData.Count == 2, "the daily tab");
+        const string reply = "{\"status\":1,\"message\":\"ok\",\"data\":{\"daily\":[{\"name\":\"A\",\"username\":\"a\",\"games\":12},{\"name\":\"B\",\"username\":\"b\",\"games\":9}],\"weekly\":[],\"monthly\":[{\"name\":\"C\",\"username\":\"c\",\"games\":\"3\"}]}}";
+        s.Server.On("leaderboard", reply);
+        var logged = Logged(() =>
+        {
+            var gate = s.Hold("leaderboard");
+            s.Quiet();
+            // The bar's button only opens the board; its first tab plays the one tap when the board arrives.
+            s.Tap("OpenLeaderboard");
+            Assert.False(s.Tapping);
+            gate.SetResult();
+            s.Until(() => board.currentLeaderboardData.Count == 2, "the daily tab");
+            Assert.True(s.Tapping);
+        });
+        Assert.Contains(reply, logged);
+        Assert.Contains(JsonNode.Parse(reply)!.ToJsonString(), logged);
         Assert.Equal([1, 2], board.currentLeaderboardData.Select(d => d.rank));
-        board.OnLeaderboardChangeButtonClick(1);
+        var cell = board.myScroller!.VisibleCells[0].GetComponent<LeaderboardCellView>()!;
+        Assert.Equal(("1", "a", "12"), (cell.rank!.text, cell.username!.text, cell.games!.text));
+
+        s.Tap("OnLeaderboardChangeButtonClick:1");
         Assert.Empty(board.currentLeaderboardData);
         Assert.True(board.emptyLine!.activeSelf);
-        Assert.Equal([false, true, false], board.leaderboardViews.Select(v => v.tabButton!.isOn));
+        foreach (var v in board.leaderboardViews)
+        {
+            var theme = v.leaderboardTheam;
+            var chosen = v.id == 1;
+            Assert.Equal(chosen ? theme.selectedTextColor : theme.unselectedTextColor, v.buttonText!.color);
+            Assert.Equal(chosen ? theme.selectedButtonColor : theme.unselectedButtonColor, v.tabButton!.targetGraphic!.color);
+        }
 
-        board.On_Refresh();
+        s.Tap("On_Refresh");
+        var label = board.RefreshBtn!.node.GetComponentInChildren<Text>(includeInactive: true)!;
+        Assert.Equal((false, 185, "Refresh"), (board.RefreshBtn.interactable, board.RefreshBtn.targetGraphic!.color.Alpha, label.text));
         s.Until(() => board.currentLeaderboardView == board.leaderboardViews[0] && board.currentLeaderboardData.Count == 2, "the reload");
-        Assert.False(board.RefreshBtn!.interactable);
-        s.Run(61);
+        s.Run(1.05);
+        Assert.StartsWith("Refresh (", label.text);
+        Assert.False(board.RefreshBtn.interactable);
+        s.Run(60);
         Assert.True(board.RefreshBtn.interactable);
-        Assert.Equal("Refresh", board.RefreshBtn.node.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal((255, "Refresh"), (board.RefreshBtn.targetGraphic.color.Alpha, label.text));
     }
 
     [Fact]
@@ -123,8 +165,15 @@ public sealed class WalletListTests
     {
         var bonus = BonusDistribution.instance!;
         s.Server.On("bonus-distribution", WalletScene.Ok("ok", "{\"distribution\":[{\"number_of_games\":10,\"bonus\":50}],\"note\":\"n\",\"date\":\"d\"}"));
-        bonus.Show();
-        s.Until(() => bonus.currentBonusDistributionData.Count == 1, "the table");
+        var logged = Logged(() =>
+        {
+            s.Tap("Action_AddWallete_Open");
+            s.Tap("BonusDistribution.Show");
+            s.Until(() => bonus.currentBonusDistributionData.Count == 1, "the table");
+        });
+        Assert.Contains("[{\"number_of_games\":10,\"bonus\":50}]", logged);
+        var cell = bonus.myScroller!.VisibleCells[0].GetComponent<BonusDistributionCellView>()!;
+        Assert.Equal(("10", "50", "₹"), (cell.txtNumOfGames!.text, cell.txtBonus!.text, CaptionOf(cell.txtBonus)));
         bonus.Show();
         s.Run(0.3);
         Assert.Single(bonus.currentBonusDistributionData);
@@ -165,6 +214,30 @@ public sealed class WalletListTests
     }
 
     [Fact]
+    public void A_tile_takes_its_picture_a_second_of_real_time_after_it_arrives()
+    {
+        // A 1x1 bitmap whose bytes all survive being sent as text.
+        byte[] bmp = [0x42, 0x4D, 58, 0, 0, 0, 0, 0, 0, 0, 54, 0, 0, 0, 40, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 24, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x10, 0x20, 0x30, 0];
+        const string link = "http://127.0.0.1:9/avatars/5.bmp";
+        var asked = -1f;
+        s.Server.On(link, _ => { asked = Time.unscaledTime; return (System.Net.HttpStatusCode.OK, System.Text.Encoding.ASCII.GetString(bmp)); });
+        s.Server.On("avatar", WalletScene.Ok("ok", "{\"avatar\":[\"" + link + "\"]}"));
+        var picker = AvtarSelectionScreen.Instance!;
+        // Game time stands still: the wait is in real time.
+        Time.timeScale = 0;
+        try
+        {
+            picker.Show();
+            s.Until(() => picker.avatarDatas.Count == 1 && asked >= 0, "the tile's download");
+            var tile = picker.avatarDatas[0];
+            s.Until(() => tile.texture2D != null, "the picture");
+            Assert.True(Time.unscaledTime - asked >= 1, $"stored after {Time.unscaledTime - asked} s");
+            Assert.Same(tile.texture2D, tile.avatarImage!.sprite);
+        }
+        finally { Time.timeScale = 1; }
+    }
+
+    [Fact]
     public void Referral_rows_are_pooled_numbered_once_and_a_refusal_only_toasts()
     {
         string Referrals(int n) => WalletScene.Ok("ok", "[" + string.Join(",", Enumerable.Range(1, n).Select(i => "{\"name\":\"P" + i + "\",\"numeric_id\":" + i + ",\"amount\":5}")) + "]");
@@ -175,6 +248,8 @@ public sealed class WalletListTests
             s.Until(() => s.T.RefralElements.Count(r => r.Parent!.activeSelf) == shown, n + " referrals");
         }
         Assert.Equal(["1", "2", "3", "4"], s.T.RefralElements.Select(r => r.txtno!.text));
+        var row = s.T.RefralElements[3];
+        Assert.Equal(("4", "ID", "5", "₹"), (row.txtmatches!.text, CaptionOf(row.txtmatches), row.txtamount!.text, CaptionOf(row.txtamount)));
         s.T.MyRefralUI!.SetActive(false);
         s.Server.On("referral_records", WalletScene.Status(0, "Try later"));
         s.T.Action_Refral_Open();

@@ -39,24 +39,44 @@ public sealed class WalletPaymentTests : IDisposable
         s.Run();
     }
 
-    [Theory]
-    [InlineData("PayKun", "", "Please Enter Valid Amount.")]
-    [InlineData("PayKun", "10.5", "Please Enter Valid Amount.")]
-    [InlineData("PayKun", "abc", "Please Enter Valid Amount.")]
-    [InlineData("PayKun", "-5", "Please Enter Valid Amount.")]
-    [InlineData("PayKun", "0", "Please Enter Valid Amount.")]
-    [InlineData("PayKun", "10001", "You can add maximum 10,000 in single transaction.")]
-    [InlineData("UPI", "", "Please Enter Valid Amount.")]
-    public void Amounts_the_client_can_judge_end_in_a_message_and_no_order(string gateway, string amount, string message)
+    /// <summary>Wallet, Add money, the gateway's row, the amount typed, Add money: as a player goes.</summary>
+    void PayByTaps(string gateway, string amount)
     {
-        Pay(gateway, amount);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("CashFree_PayU_UI.Show");
+        s.Tap("Show_AddMoney:" + gateway);
+        if (amount.Length > 0)
+        {
+            s.Tap("addAmount");
+            Input.FeedText(amount);
+            s.Run(1 / 60.0);
+        }
+        s.Tap("OnAddMoneyButtonClick");
+        s.Run(0.5);
+    }
+
+    [Theory]
+    [InlineData("PayKun", "", "Please Enter Valid Amount.", null)]
+    [InlineData("UPI", "", "Please Enter Valid Amount.", null)]
+    [InlineData("PayKun", "10001", "You can add maximum 10,000 in single transaction.", null)]
+    // Text that is no whole number starts nothing and says nothing; the server judges every other amount.
+    [InlineData("PayKun", "10.5", "", null)]
+    [InlineData("PayKun", "abc", "", null)]
+    [InlineData("PayKun", "10000", "", "10000")]
+    [InlineData("PayKun", "0", "", "0")]
+    [InlineData("CashFreeAll", "12.5", "", "12.5")]
+    public void Only_an_empty_amount_and_a_payu_amount_over_the_limit_are_judged_before_an_order(string gateway, string amount, string message, string? ordered)
+    {
+        s.Server.On("payu-init", WalletScene.Status(0, ""));
+        s.Server.On("cforder", WalletScene.Status(0, ""));
+        PayByTaps(gateway, amount);
         Assert.Equal(message, Panel.message!.text);
-        Assert.Empty(s.To("payu-init"));
-        Assert.Empty(s.To("cforder"));
+        var orders = s.To("payu-init").Select(r => r["amount"]).Concat(s.To("cforder").Select(r => r["orderAmount"]));
+        Assert.Equal(ordered == null ? [] : [ordered], orders);
     }
 
     [Fact]
-    public void A_cashfree_payment_hands_the_order_to_the_plugin_and_confirms_one_report_once()
+    public void A_cashfree_payment_hands_the_order_to_the_plugin_and_confirms_each_report()
     {
         s.Server.On("cforder", WalletScene.Ok("ok", """{"paymentMode":"upi","appId":"app","isUpiIntent":"true","isAmazonPay":"false","isGpay":"false","isPhonePe":"false","cftoken":"tk","mOrderId":"CF1","mCurrencty":"INR","mAmountToPay":"250","paymentMethods":"upi","payment_notify":"http://127.0.0.1/n"}"""));
         s.Server.On("cfstatus", WalletScene.Status(1, "₹250 added to your wallet."));
@@ -64,8 +84,8 @@ public sealed class WalletPaymentTests : IDisposable
         cashfree.OnCall = (_, args) =>
         {
             var response = """{"paymentMode":"upi","orderId":"CF1","txTime":"t","referenceId":"r","type":"x","txMsg":"ok","signature":"sig","orderAmount":"250","txStatus":"SUCCESS"}""";
-            // A plugin that reports twice.
-            FakePlugin.Answer((IJavaProxy)args[1]!, "onPaymentInit", response);
+            // A plugin that reports twice, first pending, then settled: both reach the server.
+            FakePlugin.Answer((IJavaProxy)args[1]!, "onPaymentInit", response.Replace("SUCCESS", "PENDING"));
             FakePlugin.Answer((IJavaProxy)args[1]!, "onPaymentInit", response);
         };
 
@@ -77,12 +97,13 @@ public sealed class WalletPaymentTests : IDisposable
         Assert.Equal(["upi", "app", "true", "false", "false", "false", "tk", "asha"], args.Skip(2).Take(8).Cast<string>());
         Assert.Equal(["CF1", "INR", "250", "upi", "http://127.0.0.1/n"], args.Skip(12).Cast<string>());
 
-        s.Until(() => s.Info.Length > 0, "the confirmation");
+        s.Until(() => s.To("cfstatus").Count == 2 && s.Info.Length > 0, "both confirmations");
         s.Run(0.5);
         Assert.Equal("Success..! / ₹250 added to your wallet.", s.Info);
-        var confirm = Assert.Single(s.To("cfstatus"));
-        Assert.Equal(["token", "paymentMode", "orderId", "txTime", "referenceId", "type", "txMsg", "signature", "orderAmount", "txStatus"], confirm.Names);
-        Assert.Equal(1, purchases);
+        Assert.Equal(["PENDING", "SUCCESS"], s.To("cfstatus").Select(r => r["txStatus"]).Order());
+        Assert.Equal(["token", "paymentMode", "orderId", "txTime", "referenceId", "type", "txMsg", "signature", "orderAmount", "txStatus"], s.To("cfstatus")[0].Names);
+        // The purchase hook follows each report, whatever it says.
+        Assert.Equal(2, purchases);
         Assert.Equal("250", s.T.appsFlyerData.revanue);
         InfoScreen.Instance!.OnOkButtonClick();
         s.Run();
@@ -195,6 +216,79 @@ public sealed class WalletPaymentTests : IDisposable
             Assert.Equal("Error..!! / Something went wrong, Please try again later!", s.Info);
         }
         finally { WebViews.Create = () => null; }
+    }
+
+    [Theory]
+    [InlineData("{\"status\":0,\"message\":\"Minimum deposit is 10\"}"), InlineData("{\"status\":2,\"message\":\"Try later\"}")]
+    public void A_refused_web_checkout_apologises_whatever_the_server_says(string reply)
+    {
+        var view = new FakeWebView();
+        WebViews.Create = () => view;
+        try
+        {
+            s.Server.On("cf/ios/initiate", reply);
+            s.Tap("Action_AddWallete_Open");
+            s.Tap("AddMoneyScreen.Show");
+            AddMoneyScreen.Instance!.addAmountTextField!.text = "5";
+            s.Tap("OnAddMoneyButtonClicked");
+            s.Until(() => s.Info.Length > 0, "the dialog");
+            Assert.Equal("Error..!! / Something went wrong, Please try again later!", s.Info);
+            Assert.Null(view.Loaded);
+            InfoScreen.Instance!.OnOkButtonClick();
+            Assert.False(AddMoneyScreen.Instance.canvas!.activeSelf);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
+    public void The_test_page_opens_in_a_view_of_its_own_and_its_way_out_reloads_the_balances()
+    {
+        var views = new List<FakeWebView>();
+        WebViews.Create = () => { var v = new FakeWebView(); views.Add(v); return v; };
+        try
+        {
+            GameDefaults.USERID = "100042";
+            s.Tap("Action_AddWallete_Open");
+            s.Tap("Action_OpenPaytm");
+            var paytm = s.T.paytmController!;
+            Assert.Same(views[0], paytm.webView);
+            Assert.Null(s.T.webView);
+            Assert.Equal((LobbyFakeServer.Base + "testtxn/100042", true), (views[0].Loaded, views[0].Shown));
+
+            var reloads = s.To("auto_login").Count;
+            views[0].Send(new WebViewMessage("success", new Dictionary<string, string>()));
+            Assert.True(views[0].Shown);
+            views[0].Send(new WebViewMessage("sucess", new Dictionary<string, string>()));
+            Assert.False(views[0].Shown);
+            s.Until(() => s.To("auto_login").Count > reloads, "the reload");
+
+            // The second handler reads a page the same way.
+            s.Tap("Action_OpenPaytm");
+            Assert.Same(views[1], paytm.webView);
+            paytm.OnMessageReceived(views[1], new WebViewMessage("failed", new Dictionary<string, string>()));
+            Assert.False(views[1].Shown);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
+    public void The_plugin_class_is_kept_and_the_unused_gateways_reach_the_plugins_as_written()
+    {
+        Assert.Equal("CashFreeUtility", CashFree_PayKunPlugin._cashFreePlugin_Class.Name);
+        Assert.Same(CashFree_PayKunPlugin._cashFreePlugin_Class, CashFree_PayKunPlugin._cashFreePlugin_Class);
+
+        Assert.True(CashFree_PayKunPlugin.initPaykunPayment("m1", "at", "Asha", "a@x.in", "9000000001", "Coins", "o7", "50", "false"));
+        var (method, args) = cashfree.Calls[^1];
+        Assert.Equal("initPaykunPayment", method);
+        Assert.Same(JavaBridge.CurrentActivity, args[0]);
+        Assert.IsType<CashFree_PayKunPlugin.PaymentInitListener>(args[1]);
+        Assert.Equal(["m1", "at", "Asha", "a@x.in", "9000000001", "Coins", "o7", "50", "false"], args[2..]);
+
+        var made = 0;
+        JavaBridge.RegisterClass(PayUPluginIntegration.ManagerClass, () => { made++; return payu; });
+        PayUPluginIntegration.AddMoney_old(100);
+        Assert.Equal(1, made);
+        Assert.Empty(payu.Calls);
     }
 
     [Fact]

@@ -42,6 +42,44 @@ public sealed class WalletPayoutTests
         Assert.Equal(("Asha Rao", false), (GameDefaults.FULLNAME, GameDefaults.IsNameValid));
     }
 
+    [Fact]
+    public void Opening_the_panel_rereads_the_configuration_whose_switches_show_and_hide_the_payout_methods()
+    {
+        GameDefaults.IsNameValid = true;
+        s.Server.On("app_version", LobbyFixture.Config.Replace("\"value\":33,", "\"value\":33,\"bank_available\":false,\"upi_available\":true,"));
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_Open_Withdrwal");
+        s.Until(() => s.To("app_version").Count == 1 && !s.T.Bank_Button!.node.activeSelf, "the switches");
+        Assert.Null(Harness.Agent.TapPoint("Action_Open_Bank_With"));
+        Assert.False(s.T.Bank_withDrawalButton!.node.activeSelf);
+        Assert.True(s.T.UPI_Button!.node.activeSelf && s.T.UPI_withDrawalButton!.node.activeSelf);
+        s.Tap("Action_Open_UPI_With");
+    }
+
+    [Fact]
+    public void Each_form_and_the_panel_close_with_the_tap_sound()
+    {
+        GameDefaults.IsNameValid = true;
+        s.Server.On("last-payout-details", WalletScene.Status(0, "none yet"));
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_Open_Withdrwal");
+        foreach (var (open, close, panel) in new[] { ("Action_Open_Bank_With", "Action_Close_Bank_With", s.T.WithdrwalBankUI!), ("Action_Open_UPI_With", "Action_Close_UPI_With", s.T.WithdrwalUpiUI!) })
+        {
+            s.Tap(open);
+            s.Until(() => panel.activeSelf, open);
+            s.Quiet();
+            s.Tap(close);
+            Assert.True(s.Tapping, close);
+            s.Run(0.6);
+            Assert.False(panel.activeSelf, close);
+        }
+        s.Quiet();
+        s.Tap("Action_Close_Withdrwal");
+        Assert.True(s.Tapping);
+        s.Run(0.6);
+        Assert.False(s.T.WithdrwalUI!.activeSelf);
+    }
+
     [Theory]
     [InlineData("001234567890", "001234567890", "", "100", "Please fill all the details")]
     [InlineData("001234567890", "01234567890", "SBIN0001234", "100", "Account number doesn't match.")]
@@ -52,7 +90,7 @@ public sealed class WalletPayoutTests
         s.T.Action_Withdrwal_Bank_Requrest();
         s.Run();
         Assert.Equal(message, s.T.txtWithrawaBankInfo!.text);
-        Assert.True(s.T.bankSubmit!.interactable);
+        Assert.True(s.T.Bank_withDrawalButton!.interactable);
         Assert.Empty(s.To("verify/bank"));
     }
 
@@ -64,7 +102,7 @@ public sealed class WalletPayoutTests
         Assert.Equal("SBIN0001234", s.T.inpifsccode!.text);
         s.Server.On("verify/bank", WalletScene.Status(0, "Account not found"));
         s.T.Action_Withdrwal_Bank_Requrest();
-        s.Until(() => s.T.bankSubmit!.interactable, "the button back");
+        s.Until(() => s.T.Bank_withDrawalButton!.interactable, "the button back");
         Assert.Equal("Account not found", s.T.txtWithrawaBankInfo!.text);
         Assert.Equal(["token", "accountNo", "ifsc", "name", "mobile"], s.To("verify/bank")[0].Names);
         Assert.Empty(s.To("payout_request"));
@@ -83,13 +121,13 @@ public sealed class WalletPayoutTests
         Assert.Equal(["token", "payout_type", "account_no", "ifsc_code", "amount"], s.To("payout_request")[0].Names);
         WarningScreen.instance!.OnOkButtonClick();
         Assert.True(KycHandler.Instance!.kycUI!.activeSelf);
-        Assert.True(s.T.bankSubmit!.interactable);
+        Assert.True(s.T.Bank_withDrawalButton!.interactable);
 
         s.Server.On("payout_request", "<html>502</html>");
         s.T.Action_Withdrwal_Bank_Requrest();
         s.Until(() => s.To("payout_request").Count == 2, "the second request");
         s.Run();
-        Assert.True(s.T.bankSubmit.interactable);
+        Assert.True(s.T.Bank_withDrawalButton.interactable);
     }
 
     [Fact]
@@ -108,7 +146,7 @@ public sealed class WalletPayoutTests
         s.T.Action_Withdrwal_UPI_Requrest();
         s.Run();
         // The button is off until the chain ends: a second tap does not reach it.
-        Assert.False(s.T.upiSubmit!.IsInteractable());
+        Assert.False(s.T.UPI_withDrawalButton!.IsInteractable());
         verify.SetResult();
         s.Until(() => s.T.txtWithrawaUpiInfo.text == "Withdrawal request placed successfully.", "the payout");
         Assert.Single(s.To("payout_request"));
@@ -124,6 +162,10 @@ public sealed class WalletPayoutTests
         s.Until(() => s.T.MyWithdrwalUI!.activeSelf, "the history");
         Assert.Equal(["Success", "Reject"], s.T.WithdrwalElements.Select(r => r.txtstatus!.text));
         Assert.Equal(("IMPS", "01/01/1970 12:00 AM"), (s.T.WithdrwalElements[0].txtmode!.text, s.T.WithdrwalElements[0].txtdatetime!.text));
+        // Amount and tax as sent, each with its caption in a node of its own.
+        var row = s.T.WithdrwalElements[0];
+        Assert.Equal(("200", "60"), (row.txtamount!.text, row.txtno!.text));
+        Assert.Equal(["₹", "TDS ₹"], new[] { row.txtamount, row.txtno }.Select(t => t.node.Parent!.Children.First(c => c.name == "caption").GetComponent<Text>()!.text));
 
         s.Server.On("withdrawl_history", WalletScene.Ok("ok", "[{\"status\":\"X\",\"mode\":\"upi\",\"amount\":\"5\",\"created_at\":\"0\",\"tds_paid\":\"0\"}]"));
         s.T.Action_Withdrwal_Rec_Open();
@@ -171,6 +213,13 @@ public sealed class WalletPayoutTests
         k.dateOfBirthInp.text = "1203199";
         Assert.Equal("Y", k.dobLables[7].text);
         Assert.False(k.submitKyc.interactable);
+        // Closing clears the form, boxes included; typing brings the letters back.
+        s.Tap("OnCloseButtonClick");
+        Assert.Equal(("", "", false), (k.PAN_Inp.text, string.Concat(k.dobLables.Select(l => l.text)), k.submitKyc.interactable));
+        k.Show();
+        k.PAN_Inp.text = "abcpk1234z";
+        k.dateOfBirthInp.text = "1";
+        Assert.Equal("1DMMYYYY", string.Concat(k.dobLables.Select(l => l.text)));
 
         k.fullName!.text = "Asha";
         s.Server.On("kyc/pan/verify", WalletScene.Status(0, "Invalid PAN <b>"));

@@ -2,6 +2,7 @@ using Korvine.Client.Core;
 using Korvine.Client.Lobby;
 using Korvine.Client.Wallet;
 using Korvine.Engine;
+using Korvine.Harness;
 
 namespace Korvine.Client.Tests;
 
@@ -31,6 +32,29 @@ sealed class WalletScene
         }
         Server.Requests.Clear();
         RestClient.Handler = gates = new Gates(Server);
+        if (SoundManager.Instance == null) SoundManager.Create();
+    }
+
+    /// <summary>A real press and release on the topmost control of that name or action, as a player's finger would.</summary>
+    public void Tap(string name)
+    {
+        Run(1 / 60.0);
+        // Laid out as drawn, so the press lands where the player sees the control.
+        Renderer.Snapshot().Dispose();
+        var at = Agent.TapPoint(name) ?? throw new Xunit.Sdk.XunitException(name + " cannot be tapped");
+        Input.FeedMove(at);
+        Input.FeedPress(at);
+        Run(1 / 60.0);
+        Input.FeedRelease(at);
+        Run(1 / 60.0);
+    }
+
+    /// <summary>Whether the tap sound is playing; a second lets the last one end.</summary>
+    public bool Tapping => SoundManager.Instance!.ADSButtons!.isPlaying;
+    public void Quiet()
+    {
+        Run(1);
+        Xunit.Assert.False(Tapping);
     }
 
     readonly Gates gates;

@@ -403,4 +403,45 @@ public sealed class UIWidgetTests
         Assert.Equal([0, 1, 2], list.VisibleCells.Keys.Order());
         Assert.Equal(0, list.scrollView.scrollPosition.Y);
     }
+    sealed class Rows(int count) : IRecyclingListSource
+    {
+        public int Count = count;
+        public int GetNumberOfCells(RecyclingList scroller) => Count;
+        public float GetCellViewSize(RecyclingList scroller, int dataIndex) => dataIndex % 2 == 0 ? 40 : 90;
+        public Node GetCellView(RecyclingList scroller, int dataIndex, int cellIndex)
+        {
+            var cell = scroller.GetCellView(parent => new Node("cell", parent));
+            cell.name = $"row {dataIndex}";
+            return cell;
+        }
+    }
+
+    [Fact]
+    public void A_list_with_a_data_source_asks_it_for_each_row_its_height_and_its_cell()
+    {
+        var v = new Node("list", root) { Size = new Vector2(200, 200) };
+        var rows = new Rows(1000);
+        var list = v.AddComponent<RecyclingList>(l => l.spacing = 10);
+        list.dataSource = rows;
+        Step();
+        // Rows of 40 and 90 with gaps of 10: 0-40, 50-140, 150-190 and 200-290 start within the view.
+        Assert.Equal([0, 1, 2, 3], list.VisibleCells.Keys.Order());
+        Assert.Equal((40f, 90f), (list.VisibleCells[0].Size.Y, list.VisibleCells[1].Size.Y));
+        Assert.Equal(500 * 150 - 10, list.scrollView.content.Size.Y, 0.5f);
+        var made = list.CreatedCells;
+
+        list.JumpTo(501);
+        Step();
+        Assert.Equal(501, list.VisibleCells.Keys.Min());
+        Assert.All(list.VisibleCells, kv => Assert.Equal($"row {kv.Key}", kv.Value.name));
+        Assert.True(list.CreatedCells <= made + 1);
+        var top = Input.LocalToScreen(list.VisibleCells[501], new Vector2(0, 45));
+        Assert.Equal(380, top.Y, 0.5f);
+
+        rows.Count = 2;
+        list.ReloadData();
+        Step();
+        Assert.Equal([0, 1], list.VisibleCells.Keys.Order());
+        Assert.Equal(0, list.scrollView.scrollPosition.Y);
+    }
 }

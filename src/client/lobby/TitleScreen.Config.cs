@@ -17,7 +17,6 @@ public sealed partial class TitleScreen
     public bool IsUndermaintenance;
 
     /// <summary>Buttons of the money panels; the panels that own them set them.</summary>
-    public Node? UPI_withDrawalButton, UPI_Button, Bank_withDrawalButton, Bank_Button;
     public Node? walletButton, BankingButton, UPIButton, CardButton, insuranceRewardButton;
     public Text? txtContactNo, txtCOntactEmail;
 
@@ -42,7 +41,7 @@ public sealed partial class TitleScreen
         var data = reply.Obj("data");
 
         CheckInternet.Instance?.VersionUI?.SetActive(data.Int("value") > GameDefaults.VERSION);
-        if (data.Has("upi_available")) ShowBoth(data.Bool("upi_available"), UPI_withDrawalButton, UPI_Button);
+        if (data.Has("upi_available")) ShowBoth(data.Bool("upi_available"), UPI_withDrawalButton?.node, UPI_Button?.node);
         if (data.Has("app_update"))
         {
             var update = data.Obj("app_update");
@@ -60,7 +59,7 @@ public sealed partial class TitleScreen
             if (InsuranceHandler.Instance is { } handler) handler.eligibilityData = new eligibilityInsurance(games, months, amount);
         }
         inAppUpdate = data.Bool("inappupdate");
-        if (data.Has("bank_available")) ShowBoth(data.Bool("bank_available"), Bank_withDrawalButton, Bank_Button);
+        if (data.Has("bank_available")) ShowBoth(data.Bool("bank_available"), Bank_withDrawalButton?.node, Bank_Button?.node);
         foreach (var (key, button) in new[] { ("isWalletButton", walletButton), ("isBankButton", BankingButton), ("isUPIButton", UPIButton), ("isCardButton", CardButton) })
             if (data.Has(key)) button?.SetActive(data.Bool(key));
 

@@ -73,12 +73,7 @@ public sealed class AddMoneyScreen : Component
             view.Load(reply.Text("data"));
             view.Show();
         }
-        else
-        {
-            // The server's own refusal says why; it is more use to the player than a general apology.
-            var why = reply.Message();
-            ShowInfo("Error..!!", why.Length > 0 && reply.Status() == 0 ? why : Sorry, () => { Hide(); HideInfo(); });
-        }
+        else ShowInfo("Error..!!", Sorry, () => { Hide(); HideInfo(); });
         HudHide();
     }
 
@@ -137,9 +132,16 @@ public sealed class AddMoneyScreen : Component
     }
 }
 
-/// <summary>Opens the server's test payment page for the signed-in player.</summary>
+/// <summary>Opens the server's test payment page for the signed-in player, in a page of its own.</summary>
 public sealed class PaytmController : Component
 {
-    public void Action_OpenPaytm() =>
-        TitleScreen.Instance?.Action_Open_WebView(GameDefaults.APIURL + "testtxn/" + GameDefaults.USERID);
+    public IWebView? webView;
+
+    public void Action_OpenPaytm()
+    {
+        if (TitleScreen.Instance?.OpenPage(GameDefaults.APIURL + "testtxn/" + GameDefaults.USERID) is { } view) webView = view;
+    }
+
+    /// <summary>The test page's way out, as the lobby's viewer handles it; no page is given this handler.</summary>
+    public void OnMessageReceived(IWebView view, WebViewMessage message) => TitleScreen.Instance?.OnPaymentPageMessage(view, message);
 }

@@ -28,13 +28,19 @@ public sealed class BonusDistributionCellView : Component
 
     public void SetData(BonusDistributionData data)
     {
-        Set(txtNumOfGames, data.NumOfGames + " games");
-        Set(txtBonus, "₹ " + data.Bonus);
+        Set(txtNumOfGames, data.NumOfGames);
+        Set(txtBonus, data.Bonus);
     }
 }
 
+/// <summary>A label of its own in the scene, with nothing to do.</summary>
+public sealed class RewardTransactionItem : Component
+{
+    public Text? label;
+}
+
 /// <summary>The server's bonus scheme, reloaded on every opening.</summary>
-public sealed class BonusDistribution : Component
+public sealed class BonusDistribution : Component, IRecyclingListSource
 {
     public static BonusDistribution? instance { get; private set; }
 
@@ -43,6 +49,8 @@ public sealed class BonusDistribution : Component
     public BonusDistributionView? currentBonusDistributionView;
     public List<BonusDistributionData> currentBonusDistributionData = [];
     public RecyclingList? myScroller;
+    /// <summary>Makes a cell of the table under the given parent.</summary>
+    public Func<Node, Node> bonusDistributionCellView = MakeCell;
     public Text? txtMsg, txtDateMsg;
 
     protected override void Awake() => instance = this;
@@ -73,26 +81,37 @@ public sealed class BonusDistribution : Component
         LoadData();
     }
 
-    public void LoadData() =>
-        Reload(myScroller, currentBonusDistributionData, (cell, row) => cell.GetComponent<BonusDistributionCellView>()!.SetData(row), emptyLine);
+    public void LoadData() => Reload(myScroller, this, emptyLine);
+
+    public int GetNumberOfCells(RecyclingList scroller) => currentBonusDistributionData.Count;
+
+    public float GetCellViewSize(RecyclingList scroller, int dataIndex) => RowUnits(111);
+
+    public Node GetCellView(RecyclingList scroller, int dataIndex, int cellIndex)
+    {
+        var cell = scroller.GetCellView(bonusDistributionCellView);
+        cell.GetComponent<BonusDistributionCellView>()!.SetData(currentBonusDistributionData[dataIndex]);
+        return cell;
+    }
 
     public IEnumerator LoadGameRecords()
     {
         ClearLeaderboardData();
         ShowHud();
-        var call = RestCall.Post("bonus-distribution", new RestForm { { "token", GameDefaults.AUTH_KEY } });
+        var call = RestCall.Post("bonus-distribution", new RestForm { { Constant.token, GameDefaults.AUTH_KEY } });
         yield return call;
         Log(call.Text);
         ListReply(call, reply =>
         {
-            var data = reply.Obj("data");
-            var rows = data.Objects("distribution", "a bonus step")
-                .Select(e => new BonusDistributionData(e.Text("number_of_games"), e.Text("bonus"))).ToList();
+            var data = reply.Obj(Constant.data);
+            var distribution = data.Objects("distribution", "a bonus step");
+            var rows = distribution.Select(e => new BonusDistributionData(e.Text(Constant.numberOfGames), e.Text(Constant.bonus))).ToList();
+            Log(data["distribution"]!.ToJsonString());
             bonusDistributionViews.First(v => v.id == 0).FillBonusData(rows);
-            Set(txtMsg, data.Text("note"));
-            Set(txtDateMsg, data.Text("date"));
+            Set(txtMsg, data.Text(Constant.note));
+            Set(txtDateMsg, data.Text(Constant.date));
             SwitchTab(bonusDistributionViews[0]);
-        }, Hide);
+        }, Hide, reply => Log(reply.ToJsonString()));
         HudHide();
     }
 
@@ -119,18 +138,18 @@ public sealed class BonusDistribution : Component
     {
         var n = new Node("Header") { Size = P(460, 22) };
         var games = Label("Games this month", FieldLabel, TextAnchor.LowerLeft);
-        var bonus = Label("Bonus", FieldLabel, TextAnchor.LowerRight);
+        var bonus = Label("Bonus", FieldLabel, TextAnchor.LowerLeft);
         n.Add(games.node, bonus.node);
         games.node.Stretch(P(14), 0, P(230), 0);
-        bonus.node.Stretch(P(230), 0, P(14), 0);
+        bonus.node.Stretch(P(246), 0, P(14), 0);
         return n;
     }
 
     static Node MakeCell(Node parent)
     {
         var games = Label("", Name, TextAnchor.MiddleLeft, 220);
-        var bonus = Label("", Name.With(Palette.Gold), TextAnchor.MiddleRight, 200);
-        var row = Cell(parent, games.node, bonus.node);
+        var bonus = Label("", Name.With(Palette.Gold), TextAnchor.MiddleLeft, 200);
+        var row = Cell(parent, games.node, Captioned("₹", bonus));
         row.AddComponent<BonusDistributionCellView>(c => { c.txtNumOfGames = games; c.txtBonus = bonus; });
         return row;
     }

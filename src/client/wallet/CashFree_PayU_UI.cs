@@ -93,10 +93,9 @@ public sealed partial class CashFree_PayU_UI : Component
         switch (paymentGetwayaName)
         {
             case "PayKun":
-                // Not a whole number: say so, where a silent failed parse would leave the player guessing.
-                if (!int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var rupees) || rupees <= 0)
-                    Set(message, "Please Enter Valid Amount.");
-                else if (rupees <= PayUMaximum) StartCoroutine(AddMoney(amount));
+                // Only the upper limit is ours to judge; the server refuses the rest. Text that is no whole number starts nothing.
+                if (!int.TryParse(amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out var rupees)) break;
+                if (rupees <= PayUMaximum) StartCoroutine(AddMoney(amount));
                 else Set(message, "You can add maximum 10,000 in single transaction.");
                 break;
             case "CashFreeWallet": StartCoroutine(CashFree(amount, "wallet")); break;
@@ -162,13 +161,6 @@ public sealed partial class CashFree_PayU_UI : Component
         reply.Count > 2 && reply.GetAt(2).Value is JsonObject o ? o : throw new ReplyFormatException("the reply has no details object");
 
     public void Payment_CashFree_Status_Handel(JsonObject responce) => StartCoroutine(Payment_CashFree_Status_Handel_Process(responce));
-
-    // A plugin that reports one order twice gets one confirmation.
-    static readonly HashSet<string> confirmed = [];
-
-    /// <summary>False for a second report of an order already sent for confirmation.</summary>
-    internal static bool FirstReport(JsonObject responce) =>
-        !responce.Has("orderId") || confirmed.Add(responce.Text("orderId"));
 
     static readonly string[] ResponseKeys = ["paymentMode", "orderId", "txTime", "referenceId", "type", "txMsg", "signature", "orderAmount", "txStatus"];
 

@@ -19,7 +19,7 @@ public sealed class GameRecord : Component
     public void AddGameRecordData(GameRecordData gameData)
     {
         Set(txtgamecode, gameData._gamecode);
-        Set(txtmatchamount, "Entry ₹ " + gameData._matchamount);
+        Set(txtmatchamount, gameData._matchamount);
         Signed(txtwinlossamount, gameData._winlossamount, Palette.TextMain);
         Set(txtdatetime, gameData._datetime == "0" ? "--" : Date(gameData._datetime));
     }
@@ -30,6 +30,8 @@ public sealed class GameRecordUI : Component
 {
     public Node? canvas, contentParent, emptyLine;
     public readonly List<GameRecord> gameRecordes = [];
+    /// <summary>Makes a row of the list under the given parent.</summary>
+    public Func<Node?, GameRecord> gamedRecordPrefab = MakeRow;
     public ToggleGroup? tabs;
     public Toggle? LudoRecordButton, SnlRecordButton;
     string selected = "";
@@ -68,10 +70,19 @@ public sealed class GameRecordUI : Component
         if (SnlRecordButton != null) SnlRecordButton.isOn = list == SnlList;
         if (LudoRecordButton != null) LudoRecordButton.interactable = list == SnlList;
         if (SnlRecordButton != null) SnlRecordButton.interactable = list != SnlList;
+        Tint(LudoRecordButton, list == SnlList ? Unselected : Selected);
+        Tint(SnlRecordButton, list == SnlList ? Selected : Unselected);
         // The old tab's rows go at once, so what shows always belongs to the tab chosen.
         Clear();
         emptyLine?.SetActive(false);
         StartCoroutine(LoadGameRecords(list));
+    }
+
+    const byte Selected = 255, Unselected = 150;
+
+    static void Tint(Toggle? tab, byte alpha)
+    {
+        if (tab?.targetGraphic is { } image) image.color = SkiaSharp.SKColors.White.WithAlpha(alpha);
     }
 
     public IEnumerator LoadGameRecords(string recordType)
@@ -97,7 +108,7 @@ public sealed class GameRecordUI : Component
         Clear();
         foreach (var m in node.Objects("data", "a match"))
         {
-            var row = MakeRow(contentParent);
+            var row = gamedRecordPrefab(contentParent);
             row.AddGameRecordData(new(m.Text("room"), m.Text("fees"), m.Text("pl"), m.Text("created_at")));
             gameRecordes.Add(row);
         }
@@ -119,11 +130,11 @@ public sealed class GameRecordUI : Component
         var date = Label("", Secondary, TextAnchor.UpperLeft);
         var fee = Label("", Secondary, TextAnchor.UpperRight);
         var pl = Label("", Name, TextAnchor.LowerRight);
-        foreach (var t in new[] { code, date, fee, pl }) t.node.SetParent(n);
+        foreach (var t in new[] { code, date, pl }) t.node.SetParent(n);
+        n.Add(WalletUi.Captioned("Entry ₹", fee).Stretch(P(300), P(32), P(14), P(6)));
         code.node.Stretch(P(14), P(6), P(200), P(32));
         date.node.Stretch(P(14), P(32), P(200), P(6));
         pl.node.Stretch(P(240), P(6), P(14), P(32));
-        fee.node.Stretch(P(240), P(32), P(14), P(6));
         return n.AddComponent<GameRecord>(g => { g.txtgamecode = code; g.txtdatetime = date; g.txtmatchamount = fee; g.txtwinlossamount = pl; });
     }
 

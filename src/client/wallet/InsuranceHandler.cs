@@ -161,7 +161,7 @@ public sealed class InsuranceHandler : Component
             h.insuranceUI = Dialog("Insurance", h.OnCloseButtonClick,
                 Label("Active players get health insurance as a reward.", Body),
                 h.infoText.node, h.submitButton,
-                SecondaryButton("What is covered?", h.showInsuranceInfoUI).Named("showInsuranceInfoUI").node).Named("insuranceUI");
+                SecondaryButton("About the reward", h.showInsuranceInfoUI).Named("showInsuranceInfoUI").node).Named("insuranceUI");
             h.messageRewardInsurance = Label("", Body, TextAnchor.UpperLeft, 460, 110).Named("messageRewardInsurance");
             h.messageRewardInsurance.bestFit = false;
             h.insuranceStatusMessage = Label("", Body.With(Palette.Pending), TextAnchor.MiddleLeft, 460).Named("insuranceStatusMessage");
@@ -174,8 +174,8 @@ public sealed class InsuranceHandler : Component
             h.confirmationUI = Dialog("Claim", h.OnCloseConfirmationButtonClick,
                 Label("Claim your health insurance now?", Body),
                 EvenRow(52, 12, SecondaryButton("Not now", h.OnCloseConfirmationButtonClick).node, PrimaryButton("Confirm", h.OnConfirmButtonClick).Named("OnConfirmButtonClick").node)).Named("confirmationUI");
-            h.insuranceInfoUI = Dialog("Cover", h.CloseInsuranceInfoUI,
-                Label("The policy covers hospital stays of the player. The details come with the policy once a claim is accepted.", Body, TextAnchor.UpperLeft, 460, 70)).Named("insuranceInfoUI");
+            h.insuranceInfoUI = Dialog("About", h.CloseInsuranceInfoUI, UnderClose(),
+                Label("The terms show what it takes to claim, and your claim's standing as the service reports it. What the insurance covers is for the service to tell you.", Body, TextAnchor.UpperLeft, 460, 70)).Named("insuranceInfoUI");
             foreach (var panel in new[] { h.insuranceUI, h.insuranceRewardUI, h.confirmationUI, h.insuranceInfoUI }) panel.SetActive(false);
             holder.Add(h.insuranceUI, h.insuranceRewardUI, h.confirmationUI, h.insuranceInfoUI);
         });

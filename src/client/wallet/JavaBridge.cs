@@ -12,6 +12,12 @@ public interface IJavaObject
     void Set(string field, string value);
 }
 
+/// <summary>A platform class by name, for its static calls.</summary>
+public sealed record JavaClass(string Name)
+{
+    public object? CallStatic(string method, params object?[] args) => JavaBridge.CallStatic(Name, method, args);
+}
+
 /// <summary>A listener the game implements for a platform class; the platform calls it by method name, from any thread.</summary>
 public interface IJavaProxy
 {

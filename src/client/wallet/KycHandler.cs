@@ -39,6 +39,8 @@ public sealed partial class KycHandler : Component
         Set(infoText, "");
         foreach (var f in new[] { fullName, PAN_Inp, aadharInp, dateOfBirthInp }) Set(f, "");
         OnRemoveFoucsOf_InputFiled();
+        // Blank until the date is typed into again, which brings the day, month and year letters back.
+        foreach (var box in dobLables) box.text = "";
     }
 
     public void OnCloseButtonClick()

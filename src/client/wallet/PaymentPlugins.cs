@@ -11,10 +11,14 @@ public static class CashFree_PayKunPlugin
     public const string ClassName = "CashFreeUtility";
     public const string ListenerName = "PaymentInitListener";
     static IJavaObject? plugin;
+    static JavaClass? pluginClass;
+
+    /// <summary>The plugin's class, found once and kept.</summary>
+    public static JavaClass _cashFreePlugin_Class => pluginClass ??= new JavaClass(ClassName);
 
     public static void GetInstance()
     {
-        try { plugin = JavaBridge.CallStatic(ClassName, "getInstance") as IJavaObject; }
+        try { plugin = _cashFreePlugin_Class.CallStatic("getInstance") as IJavaObject; }
         catch (JavaException e) { GameDefaults.MyLog("CashFreeUtility : " + e.Message); }
     }
 
@@ -36,6 +40,24 @@ public static class CashFree_PayKunPlugin
         }
     }
 
+    /// <summary>The plugin's other gateway; no deposit route leads to it. False when the plugin could not be reached.</summary>
+    public static bool initPaykunPayment(string merchant_id, string access_token, string customer_name, string customer_email, string customer_phone,
+        string product_name, string order_no, string amount, string isLive)
+    {
+        try
+        {
+            if (plugin == null) GetInstance();
+            (plugin ?? throw new JavaException("no plugin object")).Call("initPaykunPayment", JavaBridge.CurrentActivity, new PaymentInitListener(),
+                merchant_id, access_token, customer_name, customer_email, customer_phone, product_name, order_no, amount, isLive);
+            return true;
+        }
+        catch (JavaException e)
+        {
+            GameDefaults.MyLog("initPaykunPayment : " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>The plugin's listener. It only queues: the work runs on the main thread at the next frame.</summary>
     public sealed class PaymentInitListener : IJavaProxy
     {
@@ -50,9 +72,9 @@ public static class CashFree_PayKunPlugin
         static void onPaymentInit(string response)
         {
             GameDefaults.MyLog("onPaymentInit : " + response);
-            // Read as a reply is: text cut short or not an object is refused, never thrown raw.
+            // Read as a reply is: text cut short or not an object is refused, never thrown raw. Each report goes to
+            // the server, a later one too: an order first reported pending may report again once it settles.
             var tree = RestReply.Parse(response);
-            if (!CashFree_PayU_UI.FirstReport(tree)) return;
             if (Lobby.TitleScreen.Instance is { } title) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
             CashFree_PayU_UI.instance?.Payment_CashFree_Status_Handel(tree);
         }
@@ -73,6 +95,9 @@ public static class PayUPluginIntegration
         var parameters = PaymentParams.CreatePaymentParams(productinfo, phone, txnid, firstname, email, amount, appName, isProduction, key, surl, furl, udf1, udf2, udf3, udf4, udf5, encs);
         manager.Call("startPayment", JavaBridge.CurrentActivity, parameters, new PayUResponse());
     }
+
+    /// <summary>The first form of a payment: it makes the manager and goes no further; no deposit route leads to it.</summary>
+    public static void AddMoney_old(int amount) => JavaBridge.New(ManagerClass);
 
     public static class PaymentParams
     {
@@ -103,7 +128,7 @@ public static class PayUPluginIntegration
         }
     }
 
-    /// <summary>The four callbacks, queued for the main thread.</summary>
+    /// <summary>The four callbacks. Each only queues: the work runs on the main thread at the next frame.</summary>
     public sealed class PayUResponse : IJavaProxy
     {
         public string InterfaceName => ListenerName;
@@ -111,37 +136,51 @@ public static class PayUPluginIntegration
         public void Invoke(string method, params object?[] args)
         {
             var first = args.Length > 0 ? args[0] : null;
-            MainThread.Post(() => Handle(method, first));
-        }
-
-        static void Handle(string method, object? arg)
-        {
-            var title = Lobby.TitleScreen.Instance;
             switch (method)
             {
-                case "onPaymentSuccess":
-                    GameDefaults.MyLog("Payment Success");
-                    title?.RefreshData();
-                    // Only the first report of a payment still finds its id: a repeat raises nothing.
-                    if (PlayerPrefs.HasKey(TxnIdKey))
-                    {
-                        if (title != null) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
-                        PlayerPrefs.DeleteKey(TxnIdKey);
-                    }
-                    break;
-                case "onPaymentFailure":
-                    title?.RefreshData();
-                    if (PlayerPrefs.HasKey(TxnIdKey)) PlayerPrefs.DeleteKey(TxnIdKey);
-                    break;
-                case "onPaymentCancel":
-                    GameDefaults.MyLog("onPaymentCancel : " + arg);
-                    title?.Payment_Cancel_Or_Error("C", "Usercancelled from app side");
-                    break;
-                case "onError":
-                    GameDefaults.MyLog("onError : " + arg);
-                    title?.Payment_Cancel_Or_Error("F", arg as string ?? "");
-                    break;
+                case "onPaymentSuccess": onPaymentSuccess(first); break;
+                case "onPaymentFailure": onPaymentFailure(first); break;
+                case "onPaymentCancel": onPaymentCancel(first is true); break;
+                case "onError": onError(first as string ?? ""); break;
             }
+        }
+
+        // The gateway's own result objects are not read: the server settles the payment.
+        public void onPaymentSuccess(object? response) => MainThread.Post(() =>
+        {
+            GameDefaults.MyLog("Payment Success");
+            var title = Lobby.TitleScreen.Instance;
+            Reload(title);
+            // Only the first report of a payment still finds its id: a repeat raises nothing.
+            if (PlayerPrefs.HasKey(TxnIdKey))
+            {
+                if (title != null) Integrations.AppsFlyerEventController.PurchaseComplete(title.appsFlyerData);
+                PlayerPrefs.DeleteKey(TxnIdKey);
+            }
+        });
+
+        public void onPaymentFailure(object? response) => MainThread.Post(() =>
+        {
+            Reload(Lobby.TitleScreen.Instance);
+            if (PlayerPrefs.HasKey(TxnIdKey)) PlayerPrefs.DeleteKey(TxnIdKey);
+        });
+
+        public void onPaymentCancel(bool isTxnInitiated) => MainThread.Post(() =>
+        {
+            GameDefaults.MyLog("onPaymentCancel : " + isTxnInitiated);
+            Lobby.TitleScreen.Instance?.Payment_Cancel_Or_Error("C", "Usercancelled from app side");
+        });
+
+        public void onError(string errorResponse) => MainThread.Post(() =>
+        {
+            GameDefaults.MyLog("onError : " + errorResponse);
+            Lobby.TitleScreen.Instance?.Payment_Cancel_Or_Error("F", errorResponse);
+        });
+
+        static void Reload(Lobby.TitleScreen? title)
+        {
+            GameDefaults.MyLog("API_Call_RefreshData");
+            title?.RefreshData();
         }
     }
 

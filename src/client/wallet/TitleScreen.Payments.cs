@@ -38,24 +38,30 @@ public sealed partial class TitleScreen
     /// <summary>Opens a page full screen; the payment pages report their way out by path.</summary>
     public void Action_Open_WebView(string url)
     {
+        if (OpenPage(url) is { } view) webView = view;
+    }
+
+    /// <summary>A new full-screen page that reports the payment paths; null where pages cannot be shown.</summary>
+    public IWebView? OpenPage(string url)
+    {
         var view = WebViews.Create();
         if (view == null)
         {
             ToastMessage.Instance.showToastOnUiThread("Pages cannot be shown here.");
-            return;
+            return null;
         }
-        webView = view;
         view.ShowSpinner = true;
         view.Load(url);
         view.ShowToolbar();
         view.OnMessageReceived += message => OnPaymentPageMessage(view, message);
         view.OnKeyCodeReceived += code => Log("KeyCode : " + code);
         view.Show();
+        return view;
     }
 
     static readonly Dictionary<string, string> PagePaths = new() { ["cancel"] = "Cancel", ["sucess"] = "sucess", ["failed"] = "failed" };
 
-    void OnPaymentPageMessage(IWebView view, WebViewMessage message)
+    public void OnPaymentPageMessage(IWebView view, WebViewMessage message)
     {
         Log("Message : " + message.Path);
         if (!PagePaths.TryGetValue(message.Path, out var name)) return;

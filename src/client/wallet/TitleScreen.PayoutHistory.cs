@@ -62,9 +62,9 @@ public sealed partial class TitleScreen
         var (text, color) = PayoutStates.TryGetValue(status, out var known) ? known : (status, Palette.TextMuted);
         row.SetStatus(text, color);
         SetText(row.txtmode, record.Text("mode").ToUpperInvariant());
-        SetText(row.txtamount, "₹ " + record.Text("amount"));
+        SetText(row.txtamount, record.Text("amount"));
         SetText(row.txtdatetime, WalletUi.Date(record.Text("created_at")));
-        SetText(row.txtno, "TDS ₹ " + record.Text("tds_paid"));
+        SetText(row.txtno, record.Text("tds_paid"));
     }
 
     void BuildPayoutHistory(Node canvas)

@@ -20,6 +20,8 @@ public sealed partial class TitleScreen
 {
     public Node? MyRefralUI, ReferParent, ReferEmpty;
     public List<RRecords> RefralElements { get; } = [];
+    /// <summary>Makes a referral row under the given parent.</summary>
+    public Func<Node?, RRecords> ReferPrefab { get; set; } = ReferRow;
 
     public void Action_Refral_Open()
     {
@@ -50,7 +52,7 @@ public sealed partial class TitleScreen
                 // A row is numbered when it is made; a reused row keeps its number.
                 WalletUi.FillPool(RefralElements, records.Count, i =>
                 {
-                    var row = ReferRow(ReferParent);
+                    var row = ReferPrefab(ReferParent);
                     SetText(row.txtno, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
                     return row;
                 }, (row, i) => SetRefrealData(row, records[i]), r => r.Parent);
@@ -65,8 +67,8 @@ public sealed partial class TitleScreen
     public void SetRefrealData(RRecords row, JsonObject record)
     {
         SetText(row.txtplayernameid, record.Text("name"));
-        SetText(row.txtmatches, "ID " + record.Text("numeric_id"));
-        SetText(row.txtamount, "₹ " + record.Text("amount"));
+        SetText(row.txtmatches, record.Text("numeric_id"));
+        SetText(row.txtamount, record.Text("amount"));
     }
 
     static RRecords ReferRow(Node? parent)
@@ -78,11 +80,10 @@ public sealed partial class TitleScreen
         var name = Label("", Name, TextAnchor.MiddleLeft);
         var id = Label("", Secondary, TextAnchor.MiddleLeft);
         var amount = Label("", Name.With(Palette.Gain), TextAnchor.MiddleRight);
-        foreach (var t in new[] { no, name, id, amount }) t.node.SetParent(n);
+        foreach (var t in new[] { no, name }) t.node.SetParent(n);
+        n.Add(WalletUi.Captioned("ID", id).Stretch(P(240), 0, P(110), 0), WalletUi.Captioned("₹", amount).Stretch(P(370), 0, P(14), 0));
         no.node.Stretch(P(6), 0, P(414), 0);
         name.node.Stretch(P(50), 0, P(230), 0);
-        id.node.Stretch(P(240), 0, P(110), 0);
-        amount.node.Stretch(P(350), 0, P(14), 0);
         return n.AddComponent<RRecords>(r => { r.Parent = n; r.txtno = no; r.txtplayernameid = name; r.txtmatches = id; r.txtamount = amount; });
     }
 

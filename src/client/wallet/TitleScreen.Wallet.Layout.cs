@@ -91,11 +91,8 @@ public sealed partial class TitleScreen
         return coin;
     }
 
-    void OpenLeaderboard()
-    {
-        Tap();
-        LeaderboardScreen.instance?.Show();
-    }
+    // The board's first tab plays the tap when it shows.
+    void OpenLeaderboard() => LeaderboardScreen.instance?.Show();
 
     static Node Named(Button b, string action)
     {

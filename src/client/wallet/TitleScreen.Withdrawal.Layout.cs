@@ -13,8 +13,8 @@ public sealed partial class TitleScreen
         txtWinBalance.Add(txtWithdrawAvailable);
         var bank = SecondaryButton("Bank account", Action_Open_Bank_With);
         var upi = SecondaryButton("UPI", Action_Open_UPI_With);
-        Bank_Button = bank.node;
-        UPI_Button = upi.node;
+        Bank_Button = bank;
+        UPI_Button = upi;
         WithdrwalUI = Hidden(Dialog("Withdraw", Action_Close_Withdrwal,
             ListRow("Winnings", "Available to withdraw", txtWithdrawAvailable, Coin()),
             Line("Pay out to", FieldLabel),
@@ -30,25 +30,23 @@ public sealed partial class TitleScreen
         inpbankname = Input("Bank").Named("inpbankname");
         inpbrnachcode = Input("Branch").Named("inpbrnachcode");
         txtWithrawaBankInfo = ErrorLine().Named("txtWithrawaBankInfo");
-        bankSubmit = PrimaryButton("Withdraw", Action_Withdrwal_Bank_Requrest).Named("Bank_withDrawalButton");
-        Bank_withDrawalButton = bankSubmit.node;
+        Bank_withDrawalButton = PrimaryButton("Withdraw", Action_Withdrwal_Bank_Requrest).Named("Bank_withDrawalButton");
         WithdrwalBankUI = Hidden(Dialog("Bank payout", Action_Close_Bank_With,
             Line("Amount", FieldLabel), inpbankamount.node,
             Line("Account number", FieldLabel), inpacconntno.node, inpConfirmAcconntNo.node,
             Line("IFSC code", FieldLabel), inpifsccode.node,
             txtWithrawaBankInfo.node,
-            EvenRow(52, 12, SecondaryButton("Cancel request", Action_Close_Bank_With).node, bankSubmit.node)).Named("WithdrwalBankUI"));
+            EvenRow(52, 12, SecondaryButton("Cancel request", Action_Close_Bank_With).node, Bank_withDrawalButton.node)).Named("WithdrwalBankUI"));
 
         inpUpiamount = Input("Amount", ContentType.Standard, 12).Named("inpUpiamount");
         inpUpiid = Input("name@bank", ContentType.Standard, 80).Named("inpUpiid");
         txtWithrawaUpiInfo = ErrorLine().Named("txtWithrawaUpiInfo");
-        upiSubmit = PrimaryButton("Withdraw", Action_Withdrwal_UPI_Requrest).Named("UPI_withDrawalButton");
-        UPI_withDrawalButton = upiSubmit.node;
+        UPI_withDrawalButton = PrimaryButton("Withdraw", Action_Withdrwal_UPI_Requrest).Named("UPI_withDrawalButton");
         WithdrwalUpiUI = Hidden(Dialog("UPI payout", Action_Close_UPI_With,
             Line("Amount", FieldLabel), inpUpiamount.node,
             Line("UPI ID", FieldLabel), inpUpiid.node,
             txtWithrawaUpiInfo.node,
-            EvenRow(52, 12, SecondaryButton("Cancel request", Action_Close_UPI_With).node, upiSubmit.node)).Named("WithdrwalUpiUI"));
+            EvenRow(52, 12, SecondaryButton("Cancel request", Action_Close_UPI_With).node, UPI_withDrawalButton.node)).Named("WithdrwalUpiUI"));
 
         canvas.Add(WithdrwalUI, WithdrwalBankUI, WithdrwalUpiUI);
     }

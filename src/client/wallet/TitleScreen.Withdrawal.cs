@@ -12,8 +12,8 @@ public sealed partial class TitleScreen
     public Node? WithdrwalUI, WithdrwalBankUI, WithdrwalUpiUI, TDSDetailsScreen;
     public InputField? inpacconntno, inpConfirmAcconntNo, inpifsccode, inpbankamount, inpaccountname, inpbankname, inpbrnachcode;
     public Text? txtWithrawaBankInfo, txtWithrawaUpiInfo, txtWithdrawAvailable;
-    // The submit buttons; the lobby shows or hides their objects by the configuration's switches.
-    public Button? bankSubmit, upiSubmit;
+    // The panel's method buttons and the forms' submit buttons; the configuration's switches show or hide them.
+    public Button? Bank_Button, UPI_Button, Bank_withDrawalButton, UPI_withDrawalButton;
     public InputField? inpUpiid, inpUpiamount;
 
     public void Action_Open_Withdrwal()
@@ -28,7 +28,11 @@ public sealed partial class TitleScreen
         else UpdateProfile.Instance?.ShowName();
     }
 
-    public void Action_Close_Withdrwal() => Hide(WithdrwalUI);
+    public void Action_Close_Withdrwal()
+    {
+        Tap();
+        Hide(WithdrwalUI);
+    }
 
     public void Action_Open_Bank_With()
     {
@@ -38,7 +42,11 @@ public sealed partial class TitleScreen
         StartCoroutine(GetSavedBankDetails_NewAPI());
     }
 
-    public void Action_Close_Bank_With() => Hide(WithdrwalBankUI);
+    public void Action_Close_Bank_With()
+    {
+        Tap();
+        Hide(WithdrwalBankUI);
+    }
 
     public void AA_OnIFSCchange()
     {
@@ -47,7 +55,7 @@ public sealed partial class TitleScreen
 
     public void Action_Withdrwal_Bank_Requrest()
     {
-        if (bankSubmit != null) bankSubmit.interactable = false;
+        if (Bank_withDrawalButton != null) Bank_withDrawalButton.interactable = false;
         Tap();
         StartCoroutine(Verify_Bank_Proccess());
     }
@@ -61,11 +69,15 @@ public sealed partial class TitleScreen
         StartCoroutine(GetSavedUpiDetails());
     }
 
-    public void Action_Close_UPI_With() => Hide(WithdrwalUpiUI);
+    public void Action_Close_UPI_With()
+    {
+        Tap();
+        Hide(WithdrwalUpiUI);
+    }
 
     public void Action_Withdrwal_UPI_Requrest()
     {
-        if (upiSubmit != null) upiSubmit.interactable = false;
+        if (UPI_withDrawalButton != null) UPI_withDrawalButton.interactable = false;
         Tap();
         StartCoroutine(Verify_UPI_Proccess());
     }
@@ -123,7 +135,7 @@ public sealed partial class TitleScreen
 
     public IEnumerator Verify_Bank_Proccess()
     {
-        void On() { if (bankSubmit != null) bankSubmit.interactable = true; }
+        void On() { if (Bank_withDrawalButton != null) Bank_withDrawalButton.interactable = true; }
         if (Of(inpConfirmAcconntNo).Length == 0 || Of(inpbankamount).Length == 0 || Of(inpacconntno).Length == 0 || Of(inpifsccode).Length == 0)
         {
             WalletUi.Say(txtWithrawaBankInfo, "Please fill all the details");
@@ -190,7 +202,7 @@ public sealed partial class TitleScreen
         var call = RestCall.Post("payout_request", Payout(("payout_type", "IMPS"), ("account_no", Of(inpacconntno)), ("ifsc_code", Of(inpifsccode)), ("amount", Of(inpbankamount))));
         yield return call;
         Log("Bank : " + call.Text);
-        PayoutAnswer(call, txtWithrawaBankInfo, bankSubmit, () =>
+        PayoutAnswer(call, txtWithrawaBankInfo, Bank_withDrawalButton, () =>
         {
             SetInput(inpifsccode, "");
             SetInput(inpacconntno, "");
@@ -247,7 +259,7 @@ public sealed partial class TitleScreen
 
     public IEnumerator Verify_UPI_Proccess()
     {
-        void On() { if (upiSubmit != null) upiSubmit.interactable = true; }
+        void On() { if (UPI_withDrawalButton != null) UPI_withDrawalButton.interactable = true; }
         if (Of(inpUpiid).Length == 0 || Of(inpUpiamount).Length == 0)
         {
             On();
@@ -264,7 +276,7 @@ public sealed partial class TitleScreen
         var call = RestCall.Post("payout_request", Payout(("payout_type", "UPI"), ("vpa", Of(inpUpiid)), ("amount", Of(inpUpiamount))));
         yield return call;
         Log("UPI Request " + call.Text);
-        PayoutAnswer(call, txtWithrawaUpiInfo, upiSubmit, () =>
+        PayoutAnswer(call, txtWithrawaUpiInfo, UPI_withDrawalButton, () =>
         {
             SetInput(inpUpiid, "");
             SetInput(inpUpiamount, "");

@@ -20,33 +20,42 @@ public sealed class TransactionHistoryCellView : Component
 {
     public Text? recordIndex, dateTime, creditDebit;
     public Button? viewRecord;
-    TransactionHistoryData? row;
+    public TransactionHistoryScreen? transactionHistoryScreen;
+    public string status = "", txn_amount = "", txn_win_amount = "", txn_main_amount = "", txn_type = "";
+
+    protected override void Awake() => transactionHistoryScreen = Runtime.FindFirst<TransactionHistoryScreen>();
 
     public void SetData(TransactionHistoryData data)
     {
-        row = data;
         Set(dateTime, Date(data.dateTime));
         Signed(creditDebit, data.creditDebit);
         Set(recordIndex, data.transactionIndex.ToString(CultureInfo.InvariantCulture));
+        status = data.status;
+        txn_amount = data.txn_amount;
+        txn_win_amount = data.txn_win_amount;
+        txn_main_amount = data.txn_main_amount;
+        txn_type = data.txn_type;
         viewRecord?.onClick.Clear();
         viewRecord?.onClick.Add(showTransactionDetails);
     }
 
     public void showTransactionDetails()
     {
-        if (row == null) return;
-        Log("txn_amount " + row.txn_amount);
-        TransactionHistoryScreen.instance?.ShowTransactionDetails(TransactionHistoryScreen.TypeName(row.txn_type), row.status, row.txn_main_amount, row.txn_win_amount, row.txn_amount);
+        txn_type = TransactionHistoryScreen.TypeName(txn_type);
+        Log("txn_amount " + txn_amount);
+        transactionHistoryScreen?.ShowTransactionDetails(txn_type, status, txn_main_amount, txn_win_amount, txn_amount);
     }
 }
 
 /// <summary>The wallet's transactions, ten a page, fetched as the list reaches its end.</summary>
-public sealed class TransactionHistoryScreen : Component
+public sealed class TransactionHistoryScreen : Component, IRecyclingListSource
 {
     public static TransactionHistoryScreen? instance { get; private set; }
 
     public Node? canvas, transactionDetailsCanvas, emptyLine;
     public RecyclingList? myScroller;
+    /// <summary>Makes a row of the list under the given parent.</summary>
+    public Func<Node, Node> transactionHistoryCellView = MakeCell;
     public readonly List<TransactionHistoryData> currentTransactionHistoryData = [];
     public int previousLastIndex, pageNumber;
     public bool hasNext, isNew;
@@ -97,16 +106,16 @@ public sealed class TransactionHistoryScreen : Component
     IEnumerator Page(bool first)
     {
         var mine = generation;
-        var call = RestCall.Post("transactions_history", new RestForm { { "token", GameDefaults.AUTH_KEY }, { "limit", PageSize }, { "page", pageNumber } });
+        var call = RestCall.Post("transactions_history", new RestForm { { Constant.token, GameDefaults.AUTH_KEY }, { "limit", PageSize }, { "page", pageNumber } });
         yield return call;
         if (mine != generation) yield break;
         ListReply(call, reply =>
         {
             if (first) previousLastIndex = 0;
             hasNext = reply.Obj("pagination").Bool("isNext");
-            foreach (var t in reply.Objects("data", "a transaction"))
+            foreach (var t in reply.Objects(Constant.data, "a transaction"))
             {
-                currentTransactionHistoryData.Add(new(indexTransactionRecord++, t.Text("status"), t.Text("txn_amount"), t.Text("txn_win_amount"), t.Text("txn_main_amount"), t.Text("txn_type"), t.Text("created_at")));
+                currentTransactionHistoryData.Add(new(indexTransactionRecord++, t.Text(Constant.status), t.Text("txn_amount"), t.Text("txn_win_amount"), t.Text("txn_main_amount"), t.Text("txn_type"), t.Text("created_at")));
             }
             LoadData();
         }, Hide);
@@ -114,14 +123,25 @@ public sealed class TransactionHistoryScreen : Component
 
     public void LoadData()
     {
-        Reload(myScroller, currentTransactionHistoryData, (cell, row) => cell.GetComponent<TransactionHistoryCellView>()!.SetData(row), emptyLine);
+        Reload(myScroller, this, emptyLine);
         // After a further page, its first row sits at the bottom of the view.
         if (myScroller?.scrollView != null && previousLastIndex > 0)
         {
             var view = myScroller.scrollView;
-            var pitch = myScroller.cellSize + myScroller.spacing;
-            view.scrollPosition = new System.Numerics.Vector2(0, Math.Max(0, (previousLastIndex + 1) * pitch - myScroller.spacing - view.node.Size.Y));
+            var end = myScroller.OffsetOf(previousLastIndex) + myScroller.SizeOf(previousLastIndex);
+            view.scrollPosition = new System.Numerics.Vector2(0, Math.Max(0, end - view.node.Size.Y));
         }
+    }
+
+    public int GetNumberOfCells(RecyclingList scroller) => currentTransactionHistoryData.Count;
+
+    public float GetCellViewSize(RecyclingList scroller, int dataIndex) => RowUnits(120);
+
+    public Node GetCellView(RecyclingList scroller, int dataIndex, int cellIndex)
+    {
+        var cell = scroller.GetCellView(transactionHistoryCellView);
+        cell.GetComponent<TransactionHistoryCellView>()!.SetData(currentTransactionHistoryData[dataIndex]);
+        return cell;
     }
 
     /// <summary>The list's scroll notice: at its end, with more to come and none on the way, the next page is asked for.</summary>

@@ -34,11 +34,9 @@ public sealed class WRecords : Component
             r.txtdatetime.node.SetParent(n);
             r.txtdatetime.node.Stretch(P(14), P(34), P(180), P(8));
             r.txtamount = Label("", Name, TextAnchor.LowerRight);
-            r.txtamount.node.SetParent(n);
-            r.txtamount.node.Stretch(P(200), P(8), P(110), P(34));
+            n.Add(WalletUi.Captioned("₹", r.txtamount).Stretch(P(220), P(8), P(110), P(34)));
             r.txtno = Label("", Secondary, TextAnchor.UpperRight);
-            r.txtno.node.SetParent(n);
-            r.txtno.node.Stretch(P(200), P(34), P(110), P(8));
+            n.Add(WalletUi.Captioned("TDS ₹", r.txtno).Stretch(P(220), P(34), P(110), P(8)));
             r.txtstatus = Pill("Pending", Palette.Pending, Palette.Pending);
             var pill = r.txtstatus.node.Parent!;
             pill.SetParent(n);

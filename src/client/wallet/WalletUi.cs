@@ -12,7 +12,7 @@ namespace Korvine.Client.Wallet;
 static class WalletUi
 {
     public const string Loading = "Loading...";
-    public const string SomethingWentWrong = "Somthing went wrong!!!";
+    public static string SomethingWentWrong => Constant.somethingWentWrong;
 
     public static void Tap() => SoundManager.Instance?.PlayTapSound();
     public static void ShowHud() => KVRHud.Instance?.ShowHud(Loading);
@@ -55,9 +55,9 @@ static class WalletUi
 
     /// <summary>
     /// A list screen's reply: status 1 hands it on; an empty reply or status 0 shows a toast and closes the screen;
-    /// any other status ends the session.
+    /// any other status ends the session. <paramref name="parsed"/> then sees every reply that could be read.
     /// </summary>
-    public static void ListReply(RestCall call, Action<JsonObject> loaded, Action close)
+    public static void ListReply(RestCall call, Action<JsonObject> loaded, Action close, Action<JsonObject>? parsed = null)
     {
         if (call.Text.Length == 0)
         {
@@ -78,19 +78,42 @@ static class WalletUi
                 HudHide();
                 break;
         }
+        parsed?.Invoke(reply);
     }
 
-    /// <summary>Points a recycling list at new rows and shows it from the top; an empty list says so.</summary>
-    public static void Reload<T>(RecyclingList? list, IReadOnlyList<T> rows, Action<Node, T> fill, Node? emptyLine)
+    /// <summary>Makes a screen the source of its recycling list and shows the rows from the first; an empty list says so.</summary>
+    public static void Reload(RecyclingList? list, IRecyclingListSource source, Node? emptyLine)
     {
-        emptyLine?.SetActive(rows.Count == 0);
         if (list == null) return;
-        list.fillCell = (cell, k) => fill(cell, rows[k]);
-        list.cellCount = rows.Count;
-        // A list that has never been on screen has no view yet; it fills itself when it first shows.
-        if (list.scrollView == null) return;
-        list.Reload();
-        list.JumpTo(0);
+        emptyLine?.SetActive(source.GetNumberOfCells(list) == 0);
+        list.dataSource = source;
+    }
+
+    /// <summary>A list row's height given on a layout of 1920 to the window's height, in the title canvas's units.</summary>
+    public static float RowUnits(float units) => Look.Look.P(units * 960 / 1920);
+
+    /// <summary>
+    /// A caption the look wants before a value ("₹", "ID"), in a node of its own: the caption, then the value
+    /// after it, together in the value's place. The value's text stays exactly what the server sent.
+    /// </summary>
+    public static Node Captioned(string caption, Text value, TextStyle? style = null)
+    {
+        var vertical = (int)value.alignment / 3;
+        var holder = new Node(value.node.name + "Caption") { Size = value.node.Size };
+        var sign = Look.Look.Label(caption, style ?? new TextStyle(value.font, value.fontSize / Look.Look.P(1), value.bold, value.color), (TextAnchor)(vertical * 3));
+        sign.node.name = "caption";
+        sign.bestFit = false;
+        var width = sign.node.Size.X;
+        holder.Add(sign.node, value.node);
+        sign.node.AddComponent<Anchors>(a =>
+        {
+            a.min = new(0, 0);
+            a.max = new(0, 1);
+            a.offsetMin = new(width * sign.node.Pivot.X, 0);
+        });
+        value.alignment = (TextAnchor)(vertical * 3);
+        value.node.Stretch(width + Look.Look.P(4), 0, 0, 0);
+        return holder;
     }
 
     /// <summary>A recycled cell: a list row of the dialog's width with its parts from the left.</summary>

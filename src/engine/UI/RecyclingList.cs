@@ -2,10 +2,20 @@ using System.Numerics;
 
 namespace Korvine.Engine;
 
+/// <summary>The owner of a list's rows, for a list that asks rather than being told: how many, how tall each is, and the cell for one.</summary>
+public interface IRecyclingListSource
+{
+    int GetNumberOfCells(RecyclingList scroller);
+    float GetCellViewSize(RecyclingList scroller, int dataIndex);
+    /// <summary>The filled cell for a row; <paramref name="cellIndex"/> is its place among the cells on show.</summary>
+    Node GetCellView(RecyclingList scroller, int dataIndex, int cellIndex);
+}
+
 /// <summary>
 /// A scrolling list of many rows of which only the visible ones exist: rows that scroll out are reused for those that
-/// scroll in, and <see cref="fillCell"/> fills a reused row for its data index. It drives the <see cref="ScrollView"/>
-/// on its node (added if missing).
+/// scroll in, and <see cref="fillCell"/> fills a reused row for its data index; or a <see cref="dataSource"/> gives the
+/// rows, each of its own height, and takes their cells from <see cref="GetCellView"/>. It drives the
+/// <see cref="ScrollView"/> on its node (added if missing).
 /// </summary>
 public sealed class RecyclingList : Component, ILayoutListener
 {
@@ -13,6 +23,8 @@ public sealed class RecyclingList : Component, ILayoutListener
     readonly Stack<Node> pool = new();
     int count;
     ScrollView view = null!;
+    IRecyclingListSource? source;
+    float[] starts = [], sizes = [];
 
     /// <summary>Row height (or width, for a sideways list), in the viewport's units.</summary>
     public float cellSize = 50;
@@ -34,6 +46,45 @@ public sealed class RecyclingList : Component, ILayoutListener
         }
     }
 
+    /// <summary>Gives the rows in place of <see cref="cellCount"/>, <see cref="cellSize"/> and <see cref="fillCell"/>.</summary>
+    public IRecyclingListSource? dataSource
+    {
+        get => source;
+        set
+        {
+            source = value;
+            ReloadData();
+        }
+    }
+
+    /// <summary>Asks the source for its rows again and shows them from the first.</summary>
+    public void ReloadData()
+    {
+        if (source == null) return;
+        Measure();
+        if (view == null) return;
+        foreach (var i in visible.Keys.ToArray()) Recycle(i);
+        Resize();
+        view.StopMovement();
+        view.scrollPosition = Vector2.Zero;
+        Refresh(false);
+    }
+
+    /// <summary>A recycled cell for a source to fill, or a new one that <paramref name="make"/> builds under the list.</summary>
+    public Node GetCellView(Func<Node, Node> make)
+    {
+        if (pool.Count > 0) return pool.Pop();
+        CreatedCells++;
+        var cell = make(view.content);
+        if (cell.Parent != view.content) cell.SetParent(view.content);
+        return cell;
+    }
+
+    /// <summary>Where a row begins, from the start of the list.</summary>
+    public float OffsetOf(int index) => source == null ? index * Pitch : index < starts.Length ? starts[index] : Length;
+
+    public float SizeOf(int index) => source == null ? cellSize : index < sizes.Length ? sizes[index] : 0;
+
     public ScrollView scrollView => view;
     public IReadOnlyDictionary<int, Node> VisibleCells => visible;
     /// <summary>How many rows have ever been made: stays near the number that fit, however long the list.</summary>
@@ -44,6 +95,7 @@ public sealed class RecyclingList : Component, ILayoutListener
     protected internal override void Awake()
     {
         view = GetComponent<ScrollView>() ?? AddComponent<ScrollView>();
+        if (source != null) Measure();
         view.onValueChanged.Add(_ => Refresh(false));
         Resize();
     }
@@ -52,6 +104,12 @@ public sealed class RecyclingList : Component, ILayoutListener
     public void Reload()
     {
         if (view == null) return;
+        if (source != null)
+        {
+            // A source hands out filled cells, so every cell on show is taken from it again.
+            Measure();
+            foreach (var i in visible.Keys.ToArray()) Recycle(i);
+        }
         Resize();
         // A shorter list may end above the old scroll.
         view.scrollPosition = view.scrollPosition;
@@ -64,14 +122,38 @@ public sealed class RecyclingList : Component, ILayoutListener
     public void JumpTo(int index)
     {
         view.StopMovement();
-        var p = Math.Clamp(index, 0, Math.Max(0, count - 1)) * Pitch;
+        var p = OffsetOf(Math.Clamp(index, 0, Math.Max(0, count - 1)));
         view.scrollPosition = view.vertical ? new Vector2(0, p) : new Vector2(p, 0);
         Refresh(false);
     }
 
+    void Measure()
+    {
+        count = Math.Max(0, source!.GetNumberOfCells(this));
+        starts = new float[count];
+        sizes = new float[count];
+        var at = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            starts[i] = at;
+            sizes[i] = Math.Max(0, source.GetCellViewSize(this, i));
+            at += sizes[i] + spacing;
+        }
+    }
+
+    float Length => count == 0 ? 0 : source == null ? count * Pitch - spacing : starts[^1] + sizes[^1];
+
+    /// <summary>The row that a position along the list falls in (or the gap after it).</summary>
+    int IndexAt(float position)
+    {
+        if (source == null) return (int)MathF.Floor(position / Pitch);
+        var i = Array.BinarySearch(starts, position);
+        return i >= 0 ? i : ~i - 1;
+    }
+
     void Resize()
     {
-        var length = count == 0 ? 0 : count * Pitch - spacing;
+        var length = Length;
         var s = view.content.Size;
         if (view.vertical) s.Y = length;
         else s.X = length;
@@ -92,8 +174,8 @@ public sealed class RecyclingList : Component, ILayoutListener
         if (view == null) return;
         var axis = view.vertical ? view.scrollPosition.Y : view.scrollPosition.X;
         var extent = view.vertical ? node.Size.Y : node.Size.X;
-        var first = Math.Max(0, (int)MathF.Floor(axis / Pitch));
-        var last = Math.Min(count - 1, (int)MathF.Floor((axis + extent) / Pitch));
+        var first = Math.Max(0, IndexAt(axis));
+        var last = Math.Min(count - 1, IndexAt(axis + extent));
         foreach (var i in visible.Keys.ToArray())
             if (i < first || i > last) Recycle(i);
         var firstBefore = visible.Count == 0 ? -1 : visible.Keys.Min();
@@ -105,11 +187,16 @@ public sealed class RecyclingList : Component, ILayoutListener
                 if (refill) Fill(cell, i);
                 continue;
             }
-            cell = pool.Count > 0 ? pool.Pop() : Make();
+            if (source != null)
+            {
+                cell = source.GetCellView(this, i, visible.Count);
+                if (cell.Parent != view.content) cell.SetParent(view.content);
+            }
+            else cell = pool.Count > 0 ? pool.Pop() : Make();
             cell.SetActive(true);
             visible[i] = cell;
             Place(cell, i);
-            Fill(cell, i);
+            if (source == null) Fill(cell, i);
         }
         if (first != firstBefore && count > 0) onScrolled.Invoke(first);
     }
@@ -140,13 +227,13 @@ public sealed class RecyclingList : Component, ILayoutListener
         var c = view.content.LocalRect;
         if (view.vertical)
         {
-            cell.Size = new Vector2(c.Width, cellSize);
-            cell.LocalPosition = new Vector2(c.Left + c.Width * cell.Pivot.X, c.Top - i * Pitch - cellSize * (1 - cell.Pivot.Y));
+            cell.Size = new Vector2(c.Width, SizeOf(i));
+            cell.LocalPosition = new Vector2(c.Left + c.Width * cell.Pivot.X, c.Top - OffsetOf(i) - SizeOf(i) * (1 - cell.Pivot.Y));
         }
         else
         {
-            cell.Size = new Vector2(cellSize, c.Height);
-            cell.LocalPosition = new Vector2(c.Left + i * Pitch + cellSize * cell.Pivot.X, c.Top - c.Height * (1 - cell.Pivot.Y));
+            cell.Size = new Vector2(SizeOf(i), c.Height);
+            cell.LocalPosition = new Vector2(c.Left + OffsetOf(i) + SizeOf(i) * cell.Pivot.X, c.Top - c.Height * (1 - cell.Pivot.Y));
         }
     }
 }
