@@ -22,6 +22,8 @@ public sealed class RecyclingList : Component, ILayoutListener
     public Action<Node, int>? fillCell;
     /// <summary>Raised as the list scrolls, with the first visible index.</summary>
     public readonly UIEvent<int> onScrolled = [];
+    /// <summary>Raised on every move of the scroll, however small, once the rows are placed; with the scroll position.</summary>
+    public readonly UIEvent<Vector2> onValueChanged = [];
 
     public int cellCount
     {
@@ -44,7 +46,11 @@ public sealed class RecyclingList : Component, ILayoutListener
     protected internal override void Awake()
     {
         view = GetComponent<ScrollView>() ?? AddComponent<ScrollView>();
-        view.onValueChanged.Add(_ => Refresh(false));
+        view.onValueChanged.Add(v =>
+        {
+            Refresh(false);
+            onValueChanged.Invoke(v);
+        });
         Resize();
     }
 
