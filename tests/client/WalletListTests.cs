@@ -193,6 +193,27 @@ public sealed class WalletListTests
         Assert.False(picker.avatarCanvas.activeSelf);
     }
 
+    // An error page is a failed request whatever its body: the overlay goes at once and the picker stays shut.
+    [Theory]
+    [InlineData(500, "<html><body>Internal Server Error</body></html>")]
+    [InlineData(503, "{\"status\":1,\"message\":\"ok\",\"data\":{\"avatar\":[\"https://pics.test/a.png\"]}}")]
+    public void An_http_error_to_the_avatar_list_closes_the_overlay_and_opens_nothing(int code, string body)
+    {
+        var picker = AvtarSelectionScreen.Instance!;
+        s.Server.On("avatar", _ => ((System.Net.HttpStatusCode)code, body));
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("OnAvatarSelectionButtonClick");
+        s.Until(() => s.To("avatar").Count == 1, "the avatar list's request");
+        // Gone with the reply, long before the overlay's own watchdog would take it down.
+        s.Run(1);
+        Assert.False(s.F.Hud);
+        s.Run(32);
+        Assert.False(picker.avatarCanvas!.activeSelf);
+        Assert.Empty(picker.avatarDatas);
+        Assert.False(NetworkLatency.Instance?.IsShown ?? false);
+    }
+
     [Fact]
     public void Referral_rows_are_pooled_numbered_once_and_a_refusal_only_toasts()
     {

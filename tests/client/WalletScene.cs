@@ -12,7 +12,8 @@ sealed class WalletScene
     public readonly TitleScreen T;
     public LobbyFakeServer Server => F.Server;
 
-    public WalletScene(bool developer = false, bool signedIn = true)
+    /// <param name="picture">the signed-in player's picture link, and what its host answers</param>
+    public WalletScene(bool developer = false, bool signedIn = true, string picture = "", Action<LobbyFakeServer>? pictureHost = null)
     {
         WalletUi.Zone = TimeZoneInfo.Utc;
         TitleScreen.DeveloperBuild = developer;
@@ -20,7 +21,8 @@ sealed class WalletScene
         foreach (var i in new[] { 2, 3, 4 }) SceneManager.Register(i, "Scene" + i, _ => { });
         Engine.Screen.SetSize(540, 960);
         GameDefaults.AUTH_KEY = signedIn ? "tok" : "";
-        Server.On("auto_login", Ok("ok", LobbyFixture.Record()));
+        Server.On("auto_login", Ok("ok", LobbyFixture.Record().Replace("\"profilepic\":\"\"", "\"profilepic\":\"" + picture + "\"")));
+        pictureHost?.Invoke(Server);
         SceneManager.LoadScene(1);
         F.Run(0.3);
         T = Runtime.FindFirst<TitleScreen>()!;

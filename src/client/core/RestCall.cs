@@ -37,21 +37,23 @@ public sealed class RestForm : IEnumerable<KeyValuePair<string, string>>
 /// </summary>
 public sealed class RestCall : YieldInstruction
 {
-    readonly Task<string> task;
+    readonly Task<Exchanged> task;
 
     /// <summary>Developer builds add the developer field to every form of the title screen and the money screens.</summary>
     public static bool DeveloperMode { get; set; }
 
-    RestCall(Task<string> task) => this.task = task;
+    RestCall(Task<Exchanged> task) => this.task = task;
 
     public override bool KeepWaiting => !task.IsCompleted;
     public bool IsDone => task.IsCompleted;
-    public string Text => task.IsCompletedSuccessfully ? task.Result : "";
+    public string Text => task.IsCompletedSuccessfully ? task.Result.Text : "";
+    /// <summary>The request ended with a network error or an HTTP error status; <see cref="Text"/> may still hold the error page.</summary>
+    public bool Failed => !task.IsCompletedSuccessfully || task.Result.Failed;
 
     public static RestCall Post(string path, RestForm form, DeveloperField developerField = DeveloperField.Last) =>
-        new(RestClient.Fetch(RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField))));
+        new(RestClient.Exchange(RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField))));
 
-    public static RestCall Get(string path) => new(RestClient.Fetch(RestClient.Request(HttpMethod.Get, GameDefaults.APIURL + path, null, null)));
+    public static RestCall Get(string path) => new(RestClient.Exchange(RestClient.Request(HttpMethod.Get, GameDefaults.APIURL + path, null, null)));
 
     /// <summary>The reply object, or null for an empty reply; text that is not a JSON object throws.</summary>
     public JsonObject? Reply() => Text.Length == 0 ? null : RestReply.Parse(Text);

@@ -101,7 +101,13 @@ public static class RestClient
     /// Sends and returns the body text, whatever the HTTP status; a network failure gives the empty text. Shared by
     /// every screen routine, so the session token never reaches the log from here.
     /// </summary>
-    internal static async Task<string> Fetch(HttpRequestMessage request)
+    internal static async Task<string> Fetch(HttpRequestMessage request) => (await Exchange(request)).Text;
+
+    /// <summary>
+    /// As <see cref="Fetch"/>, and says whether the request failed: no answer, or an HTTP error status. Screens that
+    /// treat an error page as a failure read that, never the page.
+    /// </summary>
+    internal static async Task<Exchanged> Exchange(HttpRequestMessage request)
     {
         using (request)
         {
@@ -110,13 +116,16 @@ public static class RestClient
                 using var response = await Http.SendAsync(request);
                 var body = await response.Content.ReadAsStringAsync();
                 if (!response.IsSuccessStatusCode) GameDefaults.MyLog($"[RestClient] HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
-                return body;
+                return new(body, !response.IsSuccessStatusCode);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
                 GameDefaults.MyLog("[RestClient] " + e.Message);
-                return "";
+                return new("", true);
             }
         }
     }
 }
+
+/// <summary>A reply's body, and whether the request failed (no answer, or an HTTP error status).</summary>
+internal readonly record struct Exchanged(string Text, bool Failed);
