@@ -77,6 +77,14 @@ sealed class WalletScene
         Run(0.6);
     }
 
+    /// <summary>Taps an input and types into it, as a player does.</summary>
+    public void Type(string input, string text)
+    {
+        Tap(input);
+        Input.FeedText(text);
+        Run(1 / 60.0);
+    }
+
     /// <summary>Wheel notches over a node, one a frame; positive is towards a list's end.</summary>
     public void Wheel(Node node, int notches)
     {
