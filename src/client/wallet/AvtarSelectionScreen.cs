@@ -37,6 +37,7 @@ public sealed class AvatarData : Component
             Log("avatar : " + download.Exception?.GetBaseException().Message);
             yield break;
         }
+        yield return new WaitForSecondsRealtime(1);
         try { texture2D = Sprite.FromEncoded(download.Result, "avatar"); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException) { Log("avatar : " + e.Message); yield break; }
         if (avatarImage != null) avatarImage.sprite = texture2D;
