@@ -59,6 +59,69 @@ public class LobbyControlsTests
     }
 
     [Fact]
+    public async Task The_servers_payment_switches_show_and_hide_the_ways_to_pay()
+    {
+        await using var sandbox = await Sandbox();
+        using var http = new HttpClient { BaseAddress = sandbox.Url };
+        async Task Switches(bool on) => (await http.PostAsJsonAsync("sandbox/config", new JsonObject
+        {
+            ["isWalletButton"] = true,
+            ["isBankButton"] = true,
+            ["isUPIButton"] = on,
+            ["isCardButton"] = on,
+        })).EnsureSuccessStatusCode();
+        string[] Rows(HeadlessClient client) =>
+            [.. client.Screen().Nodes.Select(n => n.Name).Where(n => n.StartsWith("Show_AddMoney:", StringComparison.Ordinal)).Distinct()];
+
+        await Switches(false);
+        using var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4 });
+        SignIn(client, "9000000003");
+        client.Tap("Action_AddWallete_Open");
+        client.Tap("CashFree_PayU_UI.Show");
+        client.Until("Show_AddMoney:PayKun", 5);
+        client.Wait(1);
+        Assert.Equal(["Show_AddMoney:CashFreeWallet", "Show_AddMoney:PayKun"], Rows(client));
+
+        // Each opening reads the configuration again.
+        await Switches(true);
+        client.Tap("Action_Close");
+        client.Wait(0.6);
+        client.Tap("CashFree_PayU_UI.Show");
+        client.Until("Show_AddMoney:UPI", 5);
+        Assert.Equal(["Show_AddMoney:UPI", "Show_AddMoney:CashFreeWallet", "Show_AddMoney:CashFreeAll", "Show_AddMoney:PayKun"], Rows(client));
+        Assert.Equal("", client.Errors);
+    }
+
+    static void GrantPhoneState() => Engine.Permission.Answer(Engine.Permission.ReadPhoneState, true);
+    static string StoredTxnId() => Engine.PlayerPrefs.GetString("txnid");
+
+    [Fact]
+    public async Task A_payu_order_keeps_its_transaction_id_through_a_process_killed_during_the_checkout()
+    {
+        await using var sandbox = await Sandbox();
+        var data = Directory.CreateTempSubdirectory("korvine-payu-").FullName;
+        string id;
+        var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data });
+        try
+        {
+            client.Invoke(typeof(LobbyControlsTests), nameof(GrantPhoneState));
+            SignIn(client, "9000000002");
+            client.Tap("Action_AddWallete_Open");
+            client.Tap("CashFree_PayU_UI.Show");
+            client.Tap("Show_AddMoney:PayKun");
+            client.Type("addAmount", "250");
+            client.Tap("OnAddMoneyButtonClick");
+            client.Wait(2);
+            id = (string)client.Invoke(typeof(LobbyControlsTests), nameof(StoredTxnId))!;
+            Assert.NotEqual("", id);
+        }
+        finally { client.Kill(); }
+
+        using var again = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data });
+        Assert.Equal(id, again.Invoke(typeof(LobbyControlsTests), nameof(StoredTxnId)));
+    }
+
+    [Fact]
     public async Task The_maintenance_panel_tries_again_and_reaches_the_title_once_the_work_is_over()
     {
         await using var sandbox = await Sandbox();

@@ -32,6 +32,19 @@ sealed class LobbyFakeServer : HttpMessageHandler
 
     public void Down(string path) => On(path, _ => null);
 
+    readonly Dictionary<string, (HttpStatusCode, byte[])> hosted = [];
+
+    /// <summary>Bytes at a full address of any host, as a picture server answers.</summary>
+    public void File(string address, byte[] body, HttpStatusCode code = HttpStatusCode.OK) => hosted[address] = (code, body);
+
+    readonly Dictionary<string, int> served = [];
+
+    /// <summary>How often an address given to <see cref="File"/> was asked for, since the server was made.</summary>
+    public int Served(string address)
+    {
+        lock (served) return served.GetValueOrDefault(address);
+    }
+
     public List<Seen> To(string path) => Requests.FindAll(r => r.Path == path);
 
     readonly Dictionary<string, Task> holds = [];
@@ -67,6 +80,11 @@ sealed class LobbyFakeServer : HttpMessageHandler
         lock (Requests) Requests.Add(seen);
         // A route answers on the caller's thread, which for the game is the one running its frames.
         if (holds.TryGetValue(path, out var held)) await held.WaitAsync(TimeSpan.FromSeconds(60), cancellationToken);
+        if (hosted.TryGetValue(path, out var stored))
+        {
+            lock (served) served[path] = served.GetValueOrDefault(path) + 1;
+            return new HttpResponseMessage(stored.Item1) { Content = new ByteArrayContent(stored.Item2) };
+        }
         var answer = routes.TryGetValue(path, out var route) ? route(seen) : (HttpStatusCode.NotFound, "");
         if (answer is not var (code, body)) throw new HttpRequestException("connection refused");
         return new HttpResponseMessage(code) { Content = new StringContent(body, Encoding.UTF8, "application/json") };

@@ -28,8 +28,8 @@ public sealed class LobbyLayoutTests
         foreach (var field in typeof(TitleScreen).GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (field.Name is nameof(TitleScreen.socket) or nameof(TitleScreen.demo_players) || field.FieldType == typeof(string) || field.FieldType.IsValueType) continue;
-            if (field.Name.Contains("withDrawal") || field.Name is "UPI_Button" or "Bank_Button" or "walletButton" or "BankingButton"
-                or "UPIButton" or "CardButton" or "insuranceRewardButton" or "UILevelSelection" or "txtMainBalance" or "txtWinBalance") continue;
+            if (field.Name.Contains("withDrawal") || field.Name is "UPI_Button" or "Bank_Button"
+                or "insuranceRewardButton" or "UILevelSelection" or "txtMainBalance" or "txtWinBalance") continue;
             var value = field.GetValue(t);
             Assert.True(value != null, field.Name + " is not built");
             if (value is System.Collections.IList list) Assert.True(list.Count > 0, field.Name + " is empty");

@@ -132,10 +132,15 @@ public class LudoTurnTests
         using var bitmap = new SkiaSharp.SKBitmap(8, 8);
         using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
         var bytes = png.ToArray();
+        var fetch = LudoHost.Fetch;
         LudoHost.Fetch = _ => arrives ? Task.FromResult(bytes) : Task.FromException<byte[]>(new HttpRequestException("offline"));
-        var s = LudoScene.Start(2, GAMEMODE.AIMODE, 0, 1, "https://pictures.test/me.png");
-        s.Run(0.5f);
-        Assert.Equal(arrives ? "picture" : "avatar-tiger", s.Gm.UIPlayer[0].ProfilePic.sprite!.name);
+        try
+        {
+            var s = LudoScene.Start(2, GAMEMODE.AIMODE, 0, 1, "https://pictures.test/me.png");
+            s.Run(0.5f);
+            Assert.Equal(arrives ? "picture" : "avatar-tiger", s.Gm.UIPlayer[0].ProfilePic.sprite!.name);
+        }
+        finally { LudoHost.Fetch = fetch; }
     }
 
     [Fact]

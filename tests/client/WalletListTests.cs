@@ -14,12 +14,23 @@ public sealed class WalletListTests
             "{\"status\":\"S\",\"txn_amount\":\"" + (i % 2 == 0 ? "-" : "") + i + ".5\",\"txn_win_amount\":\"0\",\"txn_main_amount\":\"" + i + "\",\"txn_type\":\"CF\",\"created_at\":\"0\"}"))
         + "],\"pagination\":{\"isNext\":" + (next ? "true" : "false") + "}}";
 
-    [Fact]
-    public void Transactions_page_at_the_end_of_the_list_one_page_at_a_time_and_a_late_page_is_dropped()
+    // The wheel's last notch and a drag past the end both leave the list exactly at its end, where the first
+    // visible row has not changed.
+    [Theory]
+    [InlineData("wheel"), InlineData("drag")]
+    public void Transactions_scrolled_to_their_end_page_one_page_at_a_time_and_a_late_page_is_dropped(string how)
     {
         var screen = TransactionHistoryScreen.instance!;
-        s.Server.On("transactions_history", seen => (System.Net.HttpStatusCode.OK, seen["page"] == "1" ? Transactions(1, 10, true) : Transactions(11, 10, false)));
-        screen.Show();
+        s.Server.On("transactions_history", seen => (System.Net.HttpStatusCode.OK, seen["page"] switch
+        {
+            "1" => Transactions(1, 10, true),
+            "2" => Transactions(11, 10, true),
+            _ => Transactions(21, 3, false),
+        }));
+        // The title's panels slide off before the lobby takes taps.
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_MyTrans_Open");
         s.Until(() => screen.currentTransactionHistoryData.Count == 10, "the first page");
         s.Run();
         Assert.Equal(["token", "limit", "page"], s.To("transactions_history")[0].Names);
@@ -28,18 +39,25 @@ public sealed class WalletListTests
         Assert.Equal(Look.Palette.Gain, cell.creditDebit.color);
 
         var gate = s.Hold("transactions_history");
+        ScrollToEnd(how);
         // A second scroll to the end while the page is on its way asks for nothing more.
-        screen.ScrollerScrolled(1);
-        screen.ScrollerScrolled(1);
-        s.Run();
+        ScrollToEnd(how);
+        Assert.Equal(1f, screen.myScroller.scrollView.normalizedPosition);
         gate.SetResult();
         s.Until(() => screen.currentTransactionHistoryData.Count == 20, "the second page");
         s.Run();
         Assert.Equal(["1", "2"], s.To("transactions_history").Select(r => r["page"]!));
         Assert.Equal(11, screen.currentTransactionHistoryData[10].transactionIndex);
-        screen.ScrollerScrolled(1);
+        // The first new row sits at the bottom of the view, so the list is not at its end.
+        Assert.True(screen.myScroller.scrollView.normalizedPosition < 1f);
+
+        // Once a page has been asked for, the list view's own notice pages on.
+        ScrollToEnd(how);
+        s.Until(() => screen.currentTransactionHistoryData.Count == 23, "the third page");
         s.Run();
-        Assert.Equal(2, s.To("transactions_history").Count);
+        ScrollToEnd(how);
+        Assert.Equal(["1", "2", "3"], s.To("transactions_history").Select(r => r["page"]!));
+        Assert.Equal(23, screen.currentTransactionHistoryData[^1].transactionIndex);
 
         // Closed and opened again while a page is on its way: the late page joins nothing.
         s.Server.On("transactions_history", Transactions(1, 3, false));
@@ -51,6 +69,17 @@ public sealed class WalletListTests
         s.Until(() => screen.currentTransactionHistoryData.Count == 3, "the new first page");
         s.Run(0.3);
         Assert.Equal([1, 2, 3], screen.currentTransactionHistoryData.Select(t => t.transactionIndex));
+    }
+
+    /// <summary>Scrolls the transactions just to their end as a player does: wheel notches over the list, or a drag up.</summary>
+    void ScrollToEnd(string how)
+    {
+        var list = TransactionHistoryScreen.instance!.myScroller!;
+        var remaining = list.scrollView.MaxScroll.Y - list.scrollView.scrollPosition.Y;
+        if (how == "wheel") s.Wheel(list.node, (int)MathF.Ceiling(remaining / list.scrollView.scrollSensitivity) + 1);
+        // A little past the end: it springs back to it.
+        else s.Drag(list.node, remaining + 2);
+        s.Run(0.5);
     }
 
     // A recycled row whose fill stopped half-way would keep the figures of the row it showed before.
@@ -211,6 +240,27 @@ public sealed class WalletListTests
         picker.OnUpdateButtonClick();
         Assert.Equal(["http://127.0.0.1:9/avatars/4.png"], chosen);
         Assert.False(picker.avatarCanvas.activeSelf);
+    }
+
+    // An error page is a failed request whatever its body: the overlay goes at once and the picker stays shut.
+    [Theory]
+    [InlineData(500, "<html><body>Internal Server Error</body></html>")]
+    [InlineData(503, "{\"status\":1,\"message\":\"ok\",\"data\":{\"avatar\":[\"https://pics.test/a.png\"]}}")]
+    public void An_http_error_to_the_avatar_list_closes_the_overlay_and_opens_nothing(int code, string body)
+    {
+        var picker = AvtarSelectionScreen.Instance!;
+        s.Server.On("avatar", _ => ((System.Net.HttpStatusCode)code, body));
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("OnAvatarSelectionButtonClick");
+        s.Until(() => s.To("avatar").Count == 1, "the avatar list's request");
+        // Gone with the reply, long before the overlay's own watchdog would take it down.
+        s.Run(1);
+        Assert.False(s.F.Hud);
+        s.Run(32);
+        Assert.False(picker.avatarCanvas!.activeSelf);
+        Assert.Empty(picker.avatarDatas);
+        Assert.False(NetworkLatency.Instance?.IsShown ?? false);
     }
 
     [Fact]

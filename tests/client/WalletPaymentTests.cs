@@ -124,6 +124,26 @@ public sealed class WalletPaymentTests : IDisposable
         Assert.Equal("wallet", s.To("cforder")[0]["paymentMode"]);
     }
 
+    [Fact]
+    public void A_cashfree_checkout_that_never_reports_holds_add_money_only_for_a_while()
+    {
+        s.Server.On("cforder", WalletScene.Ok("ok", """{"paymentMode":"upi","appId":"app","isUpiIntent":"true","isAmazonPay":"false","isGpay":"false","isPhonePe":"false","cftoken":"tk","mOrderId":"CF7","mCurrencty":"INR","mAmountToPay":"50","paymentMethods":"upi","payment_notify":""}"""));
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("CashFree_PayU_UI.Show");
+        s.Tap("Show_AddMoney:UPI");
+        s.Type("addAmount", "50");
+        s.Tap("OnAddMoneyButtonClick");
+        s.Until(() => cashfree.Calls.Exists(c => c.Method == "initCashFreePayment"), "the checkout");
+        // While the checkout may still report, a second tap starts no second order.
+        s.Run(CashFree_PayU_UI.CheckoutBound / 2);
+        s.Tap("OnAddMoneyButtonClick");
+        Assert.Single(s.To("cforder"));
+        s.Run(CashFree_PayU_UI.CheckoutBound / 2 + 1);
+        s.Tap("OnAddMoneyButtonClick");
+        s.Until(() => s.To("cforder").Count == 2, "a new order");
+    }
+
     [Theory]
     [InlineData(0, "Error..! / declined")]
     [InlineData(5, "Error..! / declined")]

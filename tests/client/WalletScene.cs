@@ -13,7 +13,8 @@ sealed class WalletScene
     public readonly TitleScreen T;
     public LobbyFakeServer Server => F.Server;
 
-    public WalletScene(bool developer = false, bool signedIn = true)
+    /// <param name="picture">the signed-in player's picture link, and what its host answers</param>
+    public WalletScene(bool developer = false, bool signedIn = true, string picture = "", Action<LobbyFakeServer>? pictureHost = null)
     {
         WalletUi.Zone = TimeZoneInfo.Utc;
         TitleScreen.DeveloperBuild = developer;
@@ -21,7 +22,8 @@ sealed class WalletScene
         foreach (var i in new[] { 2, 3, 4 }) SceneManager.Register(i, "Scene" + i, _ => { });
         Engine.Screen.SetSize(540, 960);
         GameDefaults.AUTH_KEY = signedIn ? "tok" : "";
-        Server.On("auto_login", Ok("ok", LobbyFixture.Record()));
+        Server.On("auto_login", Ok("ok", LobbyFixture.Record().Replace("\"profilepic\":\"\"", "\"profilepic\":\"" + picture + "\"")));
+        pictureHost?.Invoke(Server);
         SceneManager.LoadScene(1);
         F.Run(0.3);
         T = Runtime.FindFirst<TitleScreen>()!;
@@ -86,6 +88,62 @@ sealed class WalletScene
     public static string Status(int status, string message) => "{\"status\":" + status + ",\"message\":\"" + message + "\"}";
 
     public void Run(double seconds = 0.2) => F.Run(seconds);
+
+    /// <summary>A real press and release where the topmost control of this action or name takes it; fails when none does.</summary>
+    public void Tap(string action)
+    {
+        Layout.Refresh();
+        var at = Harness.Agent.TapPoint(action) ?? throw new InvalidOperationException($"no {action} to tap");
+        Input.FeedMove(at);
+        Input.FeedPress(at);
+        Run(1 / 60.0);
+        Input.FeedRelease(at);
+        Run(0.6);
+    }
+
+    /// <summary>Taps an input and types into it, as a player does.</summary>
+    public void Type(string input, string text)
+    {
+        Tap(input);
+        Input.FeedText(text);
+        Run(1 / 60.0);
+    }
+
+    /// <summary>Wheel notches over a node, one a frame; positive is towards a list's end.</summary>
+    public void Wheel(Node node, int notches)
+    {
+        Layout.Refresh();
+        var at = Input.LocalToScreen(node, node.LocalRect.Center);
+        Input.FeedMove(at);
+        for (var i = 0; i < notches; i++)
+        {
+            Input.FeedWheel(at, -1);
+            Run(1 / 60.0);
+        }
+    }
+
+    /// <summary>A drag from the node's centre up the screen by this much of the node's own units, then let go.</summary>
+    public void Drag(Node node, float units)
+    {
+        Layout.Refresh();
+        var at = Input.LocalToScreen(node, node.LocalRect.Center);
+        var pixels = units * Math.Abs(Input.LocalToScreen(node, new System.Numerics.Vector2(0, 100)).Y - Input.LocalToScreen(node, default).Y) / 100;
+        Input.FeedMove(at);
+        Input.FeedPress(at);
+        Run(1 / 60.0);
+        // The drag starts once the pointer has left the press's spot; it is measured from there.
+        var start = at - new System.Numerics.Vector2(0, Input.DragThreshold + 1);
+        Input.FeedMove(start);
+        Run(1 / 60.0);
+        const int steps = 10;
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.FeedMove(start - new System.Numerics.Vector2(0, pixels * i / steps));
+            Run(1 / 60.0);
+        }
+        Input.FeedRelease(start - new System.Numerics.Vector2(0, pixels));
+        Run(1 / 60.0);
+    }
     public void Until(Func<bool> condition, string what) => F.Until(condition, what);
 
     public string Info => InfoScreen.Instance!.IsShown ? InfoScreen.Instance.titleTxt!.text + " / " + InfoScreen.Instance.warningText!.text : "";

@@ -120,7 +120,7 @@ public sealed partial class TitleScreen
         var call = RestCall.Post("resend_verify_email", new RestForm { { "email", email }, { "token", GameDefaults.AUTH_KEY } });
         yield return call;
         Log("resend_verify_email " + call.Text);
-        var reply = call.Text.Length > 0 ? RestReply.Parse(call.Text) : null;
+        var reply = call.Text.Length > 0 && !call.Failed ? RestReply.Parse(call.Text) : null;
         if (reply != null && reply.Status() == 1)
         {
             emailRequestAccepted = true;

@@ -150,8 +150,8 @@ public sealed partial class TitleScreen
         }
         var call = RestCall.Post("otp-pass-reset", new RestForm { { "mobile_no", RecoveryNumber }, { "otp", otp }, { "password", first } });
         yield return call;
-        Log("otp-pass-reset status " + (call.Text.Length > 0 ? RestReply.Parse(call.Text).Status() : -1));
-        if (call.Text.Length == 0) yield break;
+        if (call.Failed || call.Text.Length == 0) yield break;
+        Log("otp-pass-reset status " + RestReply.Parse(call.Text).Status());
         var reply = RestReply.Parse(call.Text);
         SetText(FogotChangePassInfotext, reply.Message());
         if (reply.Status() != 1) yield break;
@@ -182,7 +182,7 @@ public sealed partial class TitleScreen
         yield return call;
         try
         {
-            if (call.Text.Length == 0)
+            if (call.Failed || call.Text.Length == 0)
             {
                 SetText(txtChangePwsinfo, "Password Change failed");
                 yield break;

@@ -37,34 +37,34 @@ public sealed class RestForm : IEnumerable<KeyValuePair<string, string>>
 /// </summary>
 public sealed class RestCall : YieldInstruction
 {
-    readonly Task<string> task;
+    readonly Task<Exchanged> task;
 
     /// <summary>Developer builds add the developer field to every form of the title screen and the money screens.</summary>
     public static bool DeveloperMode { get; set; }
 
-    RestCall(Task<string> task) => this.task = task;
+    RestCall(Task<Exchanged> task) => this.task = task;
 
     public override bool KeepWaiting => !task.IsCompleted;
     public bool IsDone => task.IsCompleted;
-    public string Text => task.IsCompletedSuccessfully ? task.Result : "";
+    public string Text => task.IsCompletedSuccessfully ? task.Result.Text : "";
+    /// <summary>The request ended with a network error or an HTTP error status; <see cref="Text"/> may still hold the error page.</summary>
+    public bool Failed => !task.IsCompletedSuccessfully || task.Result.Failed;
 
     public static RestCall Post(string path, RestForm form, DeveloperField developerField = DeveloperField.Last) =>
-        new(RestClient.Fetch(RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField))));
+        new(RestClient.Exchange(RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField))));
 
     /// <summary>A form post that carries its own certificate handler on top of the platform's checks.</summary>
     public static RestCall Post(string path, RestForm form, Game.LudoKorvine.AcceptAllCertificatesSignedWithASpecificKeyPublicKey certificateHandler, DeveloperField developerField = DeveloperField.Last)
     {
         var request = RestClient.Request(HttpMethod.Post, GameDefaults.APIURL + path, null, form.WithDeveloperField(developerField));
         RestClient.Attach(request, certificateHandler);
-        return new(RestClient.Fetch(request));
+        return new(RestClient.Exchange(request));
     }
 
-    public static RestCall Get(string path) => new(call => RestClient.Fetch(RestClient.Request(HttpMethod.Get, GameDefaults.APIURL + path, null, null), e => call.Error = e));
+    public static RestCall Get(string path) => new(RestClient.Exchange(RestClient.Request(HttpMethod.Get, GameDefaults.APIURL + path, null, null)));
 
-    RestCall(Func<RestCall, Task<string>> start) => task = start(this);
-
-    /// <summary>The network or HTTP error text of a GET, or the empty text; read it once the call is done.</summary>
-    public string Error { get; private set; } = "";
+    /// <summary>The network or HTTP error text, or the empty text; read it once the call is done.</summary>
+    public string Error => task.IsCompletedSuccessfully ? task.Result.Error : "";
 
     /// <summary>The reply object, or null for an empty reply; text that is not a JSON object throws.</summary>
     public JsonObject? Reply() => Text.Length == 0 ? null : RestReply.Parse(Text);

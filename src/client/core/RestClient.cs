@@ -101,7 +101,13 @@ public static class RestClient
     /// Sends and returns the body text, whatever the HTTP status; a network failure gives the empty text. Shared by
     /// every screen routine, so the session token never reaches the log from here.
     /// </summary>
-    internal static async Task<string> Fetch(HttpRequestMessage request, Action<string>? error = null)
+    internal static async Task<string> Fetch(HttpRequestMessage request) => (await Exchange(request)).Text;
+
+    /// <summary>
+    /// As <see cref="Fetch"/>, and says whether the request failed: no answer, or an HTTP error status. Screens that
+    /// treat an error page as a failure read that, never the page.
+    /// </summary>
+    internal static async Task<Exchanged> Exchange(HttpRequestMessage request)
     {
         using (request)
         {
@@ -112,16 +118,16 @@ public static class RestClient
                 var body = await response.Content.ReadAsStringAsync();
                 if (!response.IsSuccessStatusCode)
                 {
-                    GameDefaults.MyLog($"[RestClient] HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
-                    error?.Invoke($"HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
+                    var error = $"HTTP/{(int)response.StatusCode} {response.ReasonPhrase}";
+                    GameDefaults.MyLog("[RestClient] " + error);
+                    return new(body, true, error);
                 }
-                return body;
+                return new(body, false, "");
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
                 GameDefaults.MyLog("[RestClient] " + e.Message);
-                error?.Invoke(e.Message);
-                return "";
+                return new("", true, e.Message);
             }
         }
     }
@@ -153,3 +159,6 @@ public static class RestClient
         return new HttpClient(own, disposeHandler: true) { Timeout = TimeSpan.FromSeconds(60) };
     }
 }
+
+/// <summary>A reply's body, and whether the request failed (no answer, or an HTTP error status), with the error's text.</summary>
+internal readonly record struct Exchanged(string Text, bool Failed, string Error);

@@ -50,7 +50,7 @@ public static class SplashCache
     /// </summary>
     public static async Task<string?> Download(string link)
     {
-        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        if (!PictureFetch.TryLink(link, out var uri))
         {
             GameDefaults.MyLog("splash link refused: not http or https");
             return null;
@@ -62,18 +62,13 @@ public static class SplashCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var response = await RestClient.Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead);
-            if (!response.IsSuccessStatusCode)
-            {
-                GameDefaults.MyLog($"splash download: HTTP/{(int)response.StatusCode} {response.ReasonPhrase}");
-                return null;
-            }
+            var limit = path.EndsWith(".mp4", StringComparison.Ordinal) ? PictureFetch.MediaLimit : PictureFetch.PictureLimit;
             await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                await response.Content.CopyToAsync(file);
+                await PictureFetch.Download(uri, file, limit);
             File.Move(temp, path, overwrite: true);
             return path;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or UnauthorizedAccessException)
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
         {
             GameDefaults.MyLog("splash download: " + e.Message);
             return null;

@@ -74,8 +74,8 @@ public sealed partial class TitleScreen
 
     public IEnumerator LoadImage(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) yield break;
-        var download = RestClient.Http.GetByteArrayAsync(uri);
+        if (!PictureFetch.TryLink(url, out var uri)) yield break;
+        var download = PictureFetch.Picture(uri);
         yield return new WaitForTask(download);
         // A picture that cannot be had leaves the previous one.
         if (download.IsCompletedSuccessfully && download.Result.Length > 0) ShowProfilePicture(download.Result);

@@ -44,9 +44,8 @@ public static class LudoHost
     public static Action Vibrate { get; set; } = Korvine.Engine.Handheld.Vibrate;
     public static Func<string> PlayerName { get; set; } = () => GameDefaults.USERNAME is { Length: > 0 } n ? n : "player_one";
     public static Func<string> PictureAddress { get; set; } = () => GameDefaults.PROFILEPIC;
-    static readonly Lazy<HttpClient> web = new(() => new HttpClient());
-    /// <summary>A plain web request for a picture's bytes.</summary>
-    public static Func<Uri, Task<byte[]>> Fetch { get; set; } = uri => web.Value.GetByteArrayAsync(uri);
+    /// <summary>A picture's bytes, by the client's one checked and capped download.</summary>
+    public static Func<Uri, Task<byte[]>> Fetch { get; set; } = PictureFetch.Picture;
     /// <summary>Leaves the match for the lobby scene.</summary>
     public static Action LoadLobby { get; set; } = () =>
     {

@@ -23,7 +23,7 @@ public static class MatchSocket
     /// <summary>The device's IPv6 address as the connectivity watchdog compares it.</summary>
     public static Func<string> Address { get; set; } = () => IPManager.GetIP(ADDRESSFAM.IPv6) ?? "";
     public static Func<bool> Reachable { get; set; } = () => Application.internetReachability != NetworkReachability.NotReachable;
-    /// <summary>A picture's bytes by a plain web request.</summary>
+    /// <summary>A picture's bytes, as the local match fetches them.</summary>
     public static Func<Uri, Task<byte[]>> Fetch { get; set; } = uri => LudoHost.Fetch(uri);
 }
 

@@ -12,8 +12,8 @@ public static class Pictures
     public static IEnumerator LoadAvatar(string url, Image image)
     {
         Debug.Log("ShowImage : " + url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) yield break;
-        var download = RestClient.Http.GetByteArrayAsync(uri);
+        if (!PictureFetch.TryLink(url, out var uri)) yield break;
+        var download = PictureFetch.Picture(uri);
         yield return new WaitForTask(download);
         if (!download.IsCompletedSuccessfully)
         {

@@ -29,8 +29,8 @@ public sealed class AvatarData : Component
     public IEnumerator LoadAvatar(string link)
     {
         Log("ShowImage : " + link);
-        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) yield break;
-        var download = RestClient.Http.GetByteArrayAsync(uri);
+        if (!PictureFetch.TryLink(link, out var uri)) yield break;
+        var download = PictureFetch.Picture(uri);
         yield return new WaitForTask(download);
         if (!download.IsCompletedSuccessfully)
         {
@@ -103,7 +103,8 @@ public sealed class AvtarSelectionScreen : Component
         var call = RestCall.Post("avatar", new RestForm { { "token", GameDefaults.AUTH_KEY } }, DeveloperField.None);
         yield return call;
         Log("avatar : " + call.Text);
-        if (call.Text.Length == 0)
+        // An error page is a failed request, not a reply to read.
+        if (call.Failed || call.Text.Length == 0)
         {
             HudHide();
             yield break;

@@ -36,4 +36,8 @@ public sealed partial class CashFree_PayU_UI
             holder.Add(ui.PaymetOptionSelectCanvas, ui.AddMoneyCanvas);
         });
     }
+
+    /// <summary>The chooser's row for a gateway, so that a configuration switch can show or hide it.</summary>
+    public Node? Row(string gateway) =>
+        PaymetOptionSelectCanvas?.SelfAndDescendants().FirstOrDefault(n => n.name == "Show_AddMoney:" + gateway);
 }

@@ -78,7 +78,31 @@ public sealed partial class CashFree_PayU_UI : Component
     public void DemoAction() { }
 
     /// <summary>True while an order or a payment of this panel is under way: a second tap starts nothing.</summary>
-    public bool Busy { get; private set; }
+    public bool Busy
+    {
+        get => busy;
+        private set
+        {
+            busy = value;
+            if (value) return;
+            checkoutBound?.Stop();
+            checkoutBound = null;
+        }
+    }
+    bool busy;
+    Routine? checkoutBound;
+
+    /// <summary>Game seconds a checkout may go without the plugin's report before Add money takes a new order.</summary>
+    public const float CheckoutBound = 120;
+
+    // A plugin that never reports must not leave Add money dead for the rest of the visit.
+    IEnumerator AwaitReport()
+    {
+        yield return new WaitForSeconds(CheckoutBound);
+        Log("cashfree : no report from the plugin");
+        checkoutBound = null;
+        Busy = false;
+    }
 
     public void OnAddMoneyButtonClick()
     {
@@ -120,6 +144,7 @@ public sealed partial class CashFree_PayU_UI : Component
             // Until the plugin reports, a second tap starts no second order.
             Busy = CashFree_PayKunPlugin.initCashFreePayment(V("paymentMode"), V("appId"), V("isUpiIntent"), V("isAmazonPay"), V("isGpay"), V("isPhonePe"), V("cftoken"),
                 GameDefaults.USERNAME, GameDefaults.PHONE, GameDefaults.EMAIL, V("mOrderId"), V("mCurrencty"), V("mAmountToPay"), V("paymentMethods"), V("payment_notify"));
+            if (Busy) checkoutBound = StartCoroutine(AwaitReport());
         }, refusal => Set(message, refusal));
     }
 
@@ -189,6 +214,8 @@ public sealed partial class CashFree_PayU_UI : Component
             if (PlayerPrefs.HasKey(PayUPluginIntegration.TxnIdKey)) PlayerPrefs.DeleteKey(PayUPluginIntegration.TxnIdKey);
             var txnid = data.Text("txnid");
             PlayerPrefs.SetString(PayUPluginIntegration.TxnIdKey, txnid);
+            // Saved now: a process killed during the checkout still knows the payment it left.
+            PlayerPrefs.Save();
             var amount = (int)decimal.Parse(data.Text("amount"), NumberStyles.Number, CultureInfo.InvariantCulture);
             HudHide();
             if (TitleScreen.Instance is { } title)

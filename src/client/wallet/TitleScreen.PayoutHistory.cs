@@ -35,7 +35,7 @@ public sealed partial class TitleScreen
         Log(call.Text);
         try
         {
-            if (call.Text.Length == 0) yield break;
+            if (call.Failed || call.Text.Length == 0) yield break;
             var reply = RestReply.Parse(call.Text);
             if (reply.Status() != 1) yield break;
             var records = reply.Objects("data", "a payout").AsEnumerable().Reverse().ToList();

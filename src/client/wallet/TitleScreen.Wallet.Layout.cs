@@ -53,7 +53,10 @@ public sealed partial class TitleScreen
         canvas.Add(WalletAddUI);
         paytmController = WalletAddUI.AddComponent<PaytmController>();
 
-        CashFree_PayU_UI.Build(canvas);
+        var payments = CashFree_PayU_UI.Build(canvas);
+        // The server's switches for each way to pay show or hide its row of the chooser.
+        (walletButton, BankingButton, UPIButton, CardButton) =
+            (payments.Row("CashFreeWallet"), payments.Row("PayKun"), payments.Row("UPI"), payments.Row("CashFreeAll"));
         AddMoneyScreen.Build(canvas);
         UpdateProfile.Build(canvas);
         BuildWithdrawal(canvas);

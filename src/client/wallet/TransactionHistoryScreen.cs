@@ -144,10 +144,24 @@ public sealed class TransactionHistoryScreen : Component, IRecyclingListSource
         return cell;
     }
 
-    /// <summary>The list's scroll notice: at its end, with more to come and none on the way, the next page is asked for.</summary>
-    public void ScrollerScrolled(float normalized)
+    /// <summary>The list view's scroll notice: at its end, with more to come and none on the way, the next page is asked for.</summary>
+    public void ScrollerScrolled(RecyclingList scroller, System.Numerics.Vector2 val, float scrollPosition)
     {
-        if (normalized < 1f || !hasNext || isNew && !hasNext) return;
+        if (scroller.scrollView.normalizedPosition < 1f || !hasNext) return;
+        NextPage();
+    }
+
+    /// <summary>The scroll area's notice: at its bottom, with more to come and no page asked for since the screen opened.</summary>
+    public void valueChanges(ScrollView scrollRect)
+    {
+        // 1 at the top, 0 at the bottom.
+        var vertical = 1f - scrollRect.normalizedPosition;
+        if (vertical != 0f || !hasNext || isNew) return;
+        NextPage();
+    }
+
+    void NextPage()
+    {
         hasNext = false;
         isNew = true;
         previousLastIndex = currentTransactionHistoryData.Count;
@@ -210,7 +224,8 @@ public sealed class TransactionHistoryScreen : Component, IRecyclingListSource
             s.emptyLine = Label("No transactions yet.", Body.With(Palette.TextMuted), TextAnchor.MiddleCenter, 460).node;
             s.myScroller = List(560, 54, MakeCell, (_, _) => { });
             s.myScroller.node.Size = P(460, 560);
-            s.myScroller.onScrolled.Add(_ => s.ScrollerScrolled(s.myScroller.scrollView.normalizedPosition));
+            s.myScroller.onValueChanged.Add(_ => s.valueChanges(s.myScroller.scrollView));
+            s.myScroller.onValueChanged.Add(v => s.ScrollerScrolled(s.myScroller, v, v.Y));
             s.canvas = Dialog("Transactions", s.Action_Close, UnderClose(), s.emptyLine, s.myScroller.node).Named("TransactionsCanvas");
 
             Text Value(string name) => Label("", Name, TextAnchor.MiddleRight, 200).Named(name);

@@ -34,6 +34,8 @@ public sealed class RecyclingList : Component, ILayoutListener
     public Action<Node, int>? fillCell;
     /// <summary>Raised as the list scrolls, with the first visible index.</summary>
     public readonly UIEvent<int> onScrolled = [];
+    /// <summary>Raised on every move of the scroll, however small, once the rows are placed; with the scroll position.</summary>
+    public readonly UIEvent<Vector2> onValueChanged = [];
 
     public int cellCount
     {
@@ -96,7 +98,11 @@ public sealed class RecyclingList : Component, ILayoutListener
     {
         view = GetComponent<ScrollView>() ?? AddComponent<ScrollView>();
         if (source != null) Measure();
-        view.onValueChanged.Add(_ => Refresh(false));
+        view.onValueChanged.Add(v =>
+        {
+            Refresh(false);
+            onValueChanged.Invoke(v);
+        });
         Resize();
     }
 
