@@ -89,18 +89,6 @@ sealed class WalletScene
 
     public void Run(double seconds = 0.2) => F.Run(seconds);
 
-    /// <summary>A real press and release where the topmost control of this action or name takes it; fails when none does.</summary>
-    public void Tap(string action)
-    {
-        Layout.Refresh();
-        var at = Harness.Agent.TapPoint(action) ?? throw new InvalidOperationException($"no {action} to tap");
-        Input.FeedMove(at);
-        Input.FeedPress(at);
-        Run(1 / 60.0);
-        Input.FeedRelease(at);
-        Run(0.6);
-    }
-
     /// <summary>Taps an input and types into it, as a player does.</summary>
     public void Type(string input, string text)
     {
