@@ -1,0 +1,191 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Korvine.Client.Core;
+using Korvine.Client.Integrations;
+using Korvine.Client.Lobby;
+using Korvine.Client.Wallet;
+using Korvine.Engine;
+using Korvine.Harness;
+using Korvine.Net.SocketIo;
+using Korvine.Sandbox;
+
+namespace Korvine.Client.Tests;
+
+/// <summary>
+/// Seams of one headless client, reached through <see cref="HeadlessClient.Invoke"/>: each runs inside that client,
+/// so its statics are the client's own. What the server says comes from the sandbox unless a step is scripted here.
+/// </summary>
+static class InClient
+{
+    static readonly List<string> opened = [];
+    // By path: a reply of the test's own (no server asked), or a change to the server's real reply.
+    static readonly Dictionary<string, (string? Reply, Func<string, string>? Change)> rest = [];
+
+    /// <summary>Links the client opens, and the update plugin's calls, land in <see cref="Opened"/>.</summary>
+    public static void RecordLinks()
+    {
+        Application.UrlOpener = new Recorder();
+        JavaBridge.RegisterClass(InAppUpdate.PluginClass, () => new UpdatePlugin());
+    }
+
+    public static string Opened() => string.Join(" | ", opened);
+
+    public static void SetPackage(string id) => Application.identifier = id;
+
+    public static string Token() => GameDefaults.AUTH_KEY;
+
+    public static string Clipboard() => Engine.Clipboard.Service.GetText();
+
+    /// <summary>Answers a path with a reply of the test's own.</summary>
+    public static void Reply(string path, string body) => Script(path, (body, null));
+
+    /// <summary>Adds a member to the "data" of the server's real reply to a path.</summary>
+    public static void AddToData(string path, string key, string json) => Script(path, (null, body =>
+    {
+        if (JsonNode.Parse(body) is not JsonObject { } reply || reply["data"] is not JsonObject data) return body;
+        data[key] = JsonNode.Parse(json);
+        return reply.ToJsonString();
+    }
+    ));
+
+    static void Script(string path, (string?, Func<string, string>?) how)
+    {
+        if (rest.Count == 0) RestClient.Handler = new ScriptedRest(RestClient.Handler);
+        rest[path] = how;
+    }
+
+    /// <summary>The server's answer to the lobby's registration is replaced by the test's.</summary>
+    public static void AnswerJoin(string json)
+    {
+        var socket = EventSocket.Instance!;
+        socket.Link = new ScriptedJoin(socket.Link!, json);
+    }
+
+    /// <summary>A social service that signs in at once as member 1055.</summary>
+    public static void SocialSignsIn() => FaceBookManager.Sdk = new ScriptedSocial { NextLogin = ScriptedSocial.Success() };
+
+    sealed class Recorder : IUrlOpener
+    {
+        public void Open(Uri url) => opened.Add(url.OriginalString);
+    }
+
+    sealed class UpdatePlugin : IJavaObject
+    {
+        public object? Call(string method, params object?[] args)
+        {
+            opened.Add($"{method} {args[1]} {args[2]}");
+            return null;
+        }
+
+        public void Set(string field, string value) { }
+    }
+
+    sealed class ScriptedRest(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (!rest.TryGetValue(request.RequestUri!.AbsolutePath.TrimStart('/'), out var how)) return await base.SendAsync(request, cancellationToken);
+            var body = how.Reply;
+            if (body == null)
+            {
+                using var real = await base.SendAsync(request, cancellationToken);
+                body = how.Change!(await real.Content.ReadAsStringAsync(cancellationToken));
+            }
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        }
+    }
+
+    sealed class ScriptedJoin(IEventSocket inner, string json) : IEventSocket
+    {
+        public string SessionId => inner.SessionId;
+        public bool IsAlive => inner.IsAlive;
+        public void Connect() => inner.Connect();
+        public void Close() => inner.Close();
+        public void Subscribe(string eventName, Action<SocketMessage> handler) => inner.Subscribe(eventName, handler);
+        public void Unsubscribe(string eventName, Action<SocketMessage> handler) => inner.Unsubscribe(eventName, handler);
+        public void Deliver() => inner.Deliver();
+
+        public void Emit(string eventName, IReadOnlyDictionary<string, string>? data, Action<SocketMessage>? ack = null) =>
+            inner.Emit(eventName, data, eventName != "join" || ack == null ? ack
+                : real => ack(new SocketMessage(real.Name, [JsonSerializer.Deserialize<JsonElement>(json)]) { Arrival = real.Arrival }));
+    }
+}
+
+/// <summary>The whole client against the sandbox: the start-up, the title and the lobby as a player and a server meet them.</summary>
+public class LobbyJourneyTests
+{
+    static async Task<SandboxHost> Sandbox() => await SandboxHost.StartAsync(new SandboxOptions
+    {
+        Port = 0,
+        DataDir = Directory.CreateTempSubdirectory("korvine-journey-").FullName,
+        Control = true,
+    });
+
+    static async Task Configure(SandboxHost sandbox, string patch)
+    {
+        using var http = new HttpClient { BaseAddress = sandbox.Url };
+        (await http.PostAsync("sandbox/config", new StringContent(patch, Encoding.UTF8, "application/json"))).EnsureSuccessStatusCode();
+    }
+
+    static HeadlessClient Client(SandboxHost sandbox) => HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4 });
+
+    static void SignIn(HeadlessClient client, string number)
+    {
+        client.Until("btnLogin", 30);
+        client.Wait(1.5);
+        client.SignIn(number, "123456");
+    }
+
+    static bool Seen(HeadlessClient client, string name) => client.Screen().Find(name) is not null;
+
+    static string Texts(HeadlessClient client) => string.Join("|", client.Screen().Nodes.Select(n => n.Text).Where(t => !string.IsNullOrEmpty(t)));
+
+    static readonly string[] MoneyGames = ["Action_Open_Random_Money:PlayWithMoney", "Action_Open_Random_Money:QuickMatch", "Action_Private_Open"];
+    static readonly string[] SettingsGroup = ["Action_Settings_Open", "Action_ReferUI_Open"];
+    static readonly string[] MoneyButtons = ["CashFree_PayU_UI.Show", "Action_Open_Withdrwal", "AddMoneyScreen.Show", "BonusDistribution.Show"];
+
+    [Fact]
+    public async Task A_demo_account_gets_the_practice_lobby_and_every_other_account_the_money_lobby()
+    {
+        await using var sandbox = await Sandbox();
+        await Configure(sandbox, """{"demo_players": [9000000003, "9000000004"]}""");
+        foreach (var (number, demo) in new[] { ("9000000003", true), ("9000000002", false) })
+        {
+            var data = Directory.CreateTempSubdirectory("korvine-demo-").FullName;
+            var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data });
+            SignIn(client, number);
+            client.Wait(1);
+            Assert.Equal(demo, Seen(client, "practiceMatch"));
+            foreach (var control in MoneyGames.Concat(SettingsGroup)) Assert.True(Seen(client, control) != demo, control);
+            // The bottom bar's profile button goes with the settings; the name in the top bar stays.
+            Assert.Equal(!demo, ("|" + Texts(client) + "|").Contains("|Profile|"));
+            client.Tap("Action_AddWallete_Open");
+            client.Until("Action_AddWallete_Close", 5);
+            foreach (var control in MoneyButtons) Assert.True(Seen(client, control) != demo, control);
+            if (demo)
+            {
+                // The practice card is the computer match.
+                client.Tap("Action_AddWallete_Close");
+                client.Wait(0.6);
+                client.Tap("practiceMatch");
+                client.Until("Action_AIColor_OK", 5);
+            }
+            Assert.Equal("", client.Errors);
+            client.Dispose();
+
+            // The next start signs in by itself and is then told to update: a demo account is never asked.
+            await Configure(sandbox, """{"value": 34}""");
+            using (var again = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data }))
+            {
+                again.Until("Action_SelectMode:1", 30);
+                again.Wait(2);
+                Assert.Equal(!demo, Seen(again, "Action_New_Version"));
+            }
+            await Configure(sandbox, """{"value": 33}""");
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
