@@ -139,6 +139,16 @@ public class LobbyJourneyTests
         client.SignIn(number, "123456");
     }
 
+    /// <summary>The app in the background for that long; nothing runs meanwhile that needs the clock to keep pace.</summary>
+    static void Away(HeadlessClient client, double seconds)
+    {
+        client.Pause();
+        client.Call("speed 1000");
+        client.Wait(seconds);
+        client.Call("speed 4");
+        client.Resume();
+    }
+
     static bool Seen(HeadlessClient client, string name) => client.Screen().Find(name) is not null;
 
     static string Texts(HeadlessClient client) => string.Join("|", client.Screen().Nodes.Select(n => n.Text).Where(t => !string.IsNullOrEmpty(t)));
@@ -187,5 +197,93 @@ public class LobbyJourneyTests
             await Configure(sandbox, """{"value": 33}""");
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public async Task Add_money_asks_for_the_phone_state_a_refusal_warns_each_time_and_the_grant_times_the_absence()
+    {
+        await using var sandbox = await Sandbox();
+        using var client = Client(sandbox);
+        SignIn(client, "9000000002");
+
+        // Without the grant a long absence is not measured.
+        Away(client, 61);
+        client.Wait(1);
+        Assert.True(Seen(client, "Action_SelectMode:1"));
+
+        client.Tap("Action_AddWallete_Open");
+        client.Until("CashFree_PayU_UI.Show", 5);
+        client.Tap("CashFree_PayU_UI.Show");
+        client.Until("OnDenyButtonClick", 5);
+        client.Tap("OnDenyButtonClick");
+        client.Wait(0.3);
+        foreach (var ok in new[] { true, false })
+        {
+            client.Tap("Show_AddMoney:CashFreeWallet");
+            client.Wait(0.3);
+            Assert.Contains("Alert!!", Texts(client));
+            Assert.Contains("Please start your device phone state permission to add money.", Texts(client));
+            Assert.False(Seen(client, "OnAddMoneyButtonClick"));
+            if (!ok) break;
+            // Its OK leads to the app's settings page, left again without a change.
+            client.Tap("OnOkButtonClick");
+            client.Until("OnBackButtonClick", 5);
+            client.Tap("OnBackButtonClick");
+            client.Wait(0.3);
+        }
+        client.Tap("OnCloseButtonClick");
+        client.Wait(0.3);
+        // UPI needs no grant.
+        client.Tap("Show_AddMoney:UPI");
+        client.Until("OnAddMoneyButtonClick", 5);
+        client.Tap("Close_AddMoney");
+        client.Tap("Action_Close");
+        client.Wait(0.3);
+
+        client.Tap("CashFree_PayU_UI.Show");
+        client.Until("OnAllowButtonClick", 5);
+        client.Tap("OnAllowButtonClick");
+        client.Wait(0.3);
+        client.Tap("Show_AddMoney:CashFreeWallet");
+        client.Until("OnAddMoneyButtonClick", 5);
+        client.Tap("Close_AddMoney");
+        client.Tap("Action_Close");
+        client.Tap("Action_AddWallete_Close");
+        client.Wait(0.6);
+
+        // With it, a short absence keeps the lobby and a long one starts the game again.
+        foreach (var away in new[] { 59, 61 })
+        {
+            Away(client, away);
+            client.Wait(0.1);
+            Assert.Equal(away > 60 ? "Boot" : "TitleScreen", client.Screen().Scene);
+        }
+        client.Until("Action_SelectMode:1", 30);
+        Assert.Equal("", client.Errors);
+    }
+
+    [Theory]
+    [InlineData("com.korvine.ludo", false, "https://site.test/app")]
+    [InlineData("com.korvine.ludo", true, "checkInAppUpdate https://site.test/app https://site.test/update.json")]
+    [InlineData(TitleScreen.StorePackageId, true, "https://store.test/app")]
+    public async Task The_update_panel_updates_by_the_builds_route_and_its_website_button_opens_the_download(string package, bool inApp, string update)
+    {
+        await using var sandbox = await Sandbox();
+        await Configure(sandbox, new JsonObject
+        {
+            ["value"] = 34,
+            ["inappupdate"] = inApp,
+            ["app_update"] = new JsonObject { ["website_link"] = "https://site.test/app", ["playstore_link"] = "https://store.test/app", ["website_json_config"] = "https://site.test/update.json" },
+        }.ToJsonString());
+        using var client = Client(sandbox);
+        client.Invoke(typeof(InClient), nameof(InClient.RecordLinks));
+        client.Invoke(typeof(InClient), nameof(InClient.SetPackage), package);
+        client.Until("Action_New_Version", 30);
+        client.Tap("Action_New_Version");
+        client.Tap("Action_Open_Web");
+        Assert.Equal(update + " | https://site.test/app", client.Invoke(typeof(InClient), nameof(InClient.Opened)));
+        // Nothing lets the player past the panel but an update.
+        Assert.True(Seen(client, "Action_New_Version"));
+        Assert.Equal("", client.Errors);
     }
 }
