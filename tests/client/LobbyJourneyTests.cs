@@ -64,6 +64,13 @@ static class InClient
         socket.Link = new ScriptedJoin(socket.Link!, json);
     }
 
+    /// <summary>Starts the game with the settings of a folder of the test's, as a build would ship them.</summary>
+    public static void StartWith(string server, string data, string settingsFolder)
+    {
+        App.Configure(["--server", server, "--data", data], settingsFolder);
+        App.Start(App.Host);
+    }
+
     /// <summary>A social service that signs in at once as member 1055.</summary>
     public static void SocialSignsIn() => FaceBookManager.Sdk = new ScriptedSocial { NextLogin = ScriptedSocial.Success() };
 
@@ -285,5 +292,110 @@ public class LobbyJourneyTests
         // Nothing lets the player past the panel but an update.
         Assert.True(Seen(client, "Action_New_Version"));
         Assert.Equal("", client.Errors);
+    }
+
+    [Theory]
+    [InlineData("""{"splashScreen": {"status": null}}""")]
+    [InlineData("""{"splashScreen": null}""")]
+    public async Task A_splash_entry_without_its_switch_or_no_entry_boots_to_the_title(string patch)
+    {
+        await using var sandbox = await Sandbox();
+        await Configure(sandbox, patch);
+        using var client = Client(sandbox);
+        client.Until("btnLogin", 20);
+        Assert.False(Seen(client, "Action_Retry"));
+        Assert.Equal("", client.Errors);
+    }
+
+    [Fact]
+    public async Task The_seven_day_notice_closes_with_its_ok_and_leaves_the_lobby_to_the_player()
+    {
+        await using var sandbox = await Sandbox();
+        using var client = Client(sandbox);
+        client.Invoke(typeof(InClient), nameof(InClient.AddToData), "otp_verify", "_7dayAway",
+            """{"status": true, "title": "Welcome back", "message": "We kept your seat warm.", "subMsg": "A bonus waits in your wallet."}""");
+        SignIn(client, "9000000002");
+        client.Wait(0.5);
+        var shown = Texts(client);
+        foreach (var line in new[] { "Welcome back", "We kept your seat warm.", "A bonus waits in your wallet." }) Assert.Contains(line, shown);
+        client.Tap("OnOkButtonClick");
+        client.Wait(0.3);
+        Assert.DoesNotContain("Welcome back", Texts(client));
+        client.Tap("Action_AIColor_Open");
+        client.Until("Action_AIColor_OK", 5);
+        Assert.Equal("", client.Errors);
+    }
+
+    [Fact]
+    public async Task A_social_account_whose_code_is_refused_is_back_on_the_title_with_the_reason()
+    {
+        await using var sandbox = await Sandbox();
+        using var client = Client(sandbox);
+        client.Invoke(typeof(InClient), nameof(InClient.SocialSignsIn));
+        client.Invoke(typeof(InClient), nameof(InClient.Reply), "fb_login", """
+            {"status": 1, "message": "", "data": {"token": "tok-social", "otp_verified": false, "email_verified": false, "isNameValid": true,
+             "username": "meera", "_id": "u7", "name": "Meera Iyer", "profilepic": "", "referral_code": "MEE7", "email": "",
+             "mobileno": "9000000007", "numeric_id": "7", "main_wallet": 0, "win_wallet": 0}}
+            """);
+        client.Invoke(typeof(InClient), nameof(InClient.Reply), "send_otp", """{"status": 0, "message": "This number cannot take a code now."}""");
+        client.Until("Action_FbLogin", 30);
+        client.Wait(1.5);
+        client.Tap("Action_FbLogin");
+        client.Wait(2);
+        Assert.Contains("This number cannot take a code now.", Texts(client));
+        // The title is back, and its buttons work.
+        client.Tap("btnLogin");
+        client.Until("inpEnterMobileNo", 5);
+        Assert.Equal("", client.Errors);
+    }
+
+    [Theory]
+    [InlineData("[]", false)]
+    [InlineData("""{"status": "0"}""", false)]
+    [InlineData("""{"message": "later"}""", false)]
+    [InlineData("""{"status": 0}""", true)]
+    public async Task Only_a_registration_answer_with_a_numeric_status_other_than_one_ends_the_session(string answer, bool ends)
+    {
+        await using var sandbox = await Sandbox();
+        using var client = Client(sandbox);
+        client.Invoke(typeof(InClient), nameof(InClient.AnswerJoin), answer);
+        SignIn(client, "9000000002");
+        client.Wait(3);
+        if (ends) client.Until("btnLogin", 20);
+        else Assert.True(Seen(client, "Action_SelectMode:1"));
+        Assert.Equal(ends, (string)client.Invoke(typeof(InClient), nameof(InClient.Token))! == "");
+    }
+
+    [Fact]
+    public async Task The_invitation_names_the_product_site_and_the_support_mail_falls_back_to_the_set_address()
+    {
+        await using var sandbox = await Sandbox();
+        await Configure(sandbox, """{"contact_email": null}""");
+        var data = Directory.CreateTempSubdirectory("korvine-share-").FullName;
+        var settings = Directory.CreateTempSubdirectory("korvine-settings-").FullName;
+        File.WriteAllText(Path.Combine(settings, "appsettings.json"), """{"ProductSite": "https://korvine.example/", "SupportAddress": "help@korvine.example"}""");
+        try
+        {
+            using var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data, StartGame = false });
+            client.Invoke(typeof(InClient), nameof(InClient.StartWith), sandbox.Url.ToString(), data, settings);
+            SignIn(client, "9000000002");
+            client.Tap("Action_ReferUI_Open");
+            client.Until("Action_ShareReferCode", 5);
+            client.Tap("Action_ShareReferCode");
+            Assert.StartsWith("I invite you to play Ludo Korvine. https://korvine.example/ Tap to download the app &use my invite code ",
+                (string)client.Invoke(typeof(InClient), nameof(InClient.Clipboard))!);
+            client.Tap("Action_ReferUI_Close");
+            client.Wait(0.3);
+            client.Tap("Action_Open_ContacUs");
+            client.Until("Action_Make_Email", 5);
+            client.Tap("Action_Make_Email");
+            Assert.Equal("Ludo Korvine help@korvine.example", client.Invoke(typeof(InClient), nameof(InClient.Clipboard)));
+            Assert.Equal("", client.Errors);
+        }
+        finally
+        {
+            foreach (var folder in new[] { data, settings })
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }
