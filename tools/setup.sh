@@ -37,4 +37,6 @@ korvine_sandbox_cipher() {
     read -r key iv <"$file"
     export KORVINE_SANDBOX_CIPHER_KEY="${KORVINE_SANDBOX_CIPHER_KEY:-$key}" KORVINE_SANDBOX_CIPHER_IV="${KORVINE_SANDBOX_CIPHER_IV:-$iv}"
     export KORVINE_CipherKey="${KORVINE_CipherKey:-$KORVINE_SANDBOX_CIPHER_KEY}" KORVINE_CipherIv="${KORVINE_CipherIv:-$KORVINE_SANDBOX_CIPHER_IV}"
+    # The play-money service's own site and mail box, for invitations and the support e-mail.
+    export KORVINE_ProductSite="${KORVINE_ProductSite:-https://korvine.test/}" KORVINE_SupportAddress="${KORVINE_SupportAddress:-support@korvine.test}"
 }

@@ -185,7 +185,7 @@ public sealed class AccountsSocialTests : IDisposable
     [Theory]
     [InlineData("", "", "Facebook login Denied", "")]
     [InlineData("{\"status\":0,\"message\":\"This account is blocked\"}", "", "This account is blocked", "")]
-    [InlineData("unverified", "{\"status\":0,\"message\":\"Too many codes today\"}", "", "Too many codes today")]
+    [InlineData("unverified", "{\"status\":0,\"message\":\"Too many codes today\"}", "Too many codes today", "Too many codes today")]
     public void Social_login_refusals_show_where_the_player_is(string fbReply, string sendOtpReply, string loginText, string signUpText)
     {
         var unverified = LobbyFixture.Ok(LobbyFixture.Record().Replace("\"otp_verified\":true", "\"otp_verified\":false"));

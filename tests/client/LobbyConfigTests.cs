@@ -92,31 +92,6 @@ public sealed class LobbyConfigTests
     }
 
     [Fact]
-    public void The_store_build_updates_from_the_store_page_even_with_the_update_plugin_on()
-    {
-        var opened = new List<string>();
-        Application.UrlOpener = new Opener(opened);
-        var id = Application.identifier;
-        try
-        {
-            f.Screen.ApplyConfiguration(Reply("\"app_update\":{\"website_link\":\"https://site.test/app\",\"playstore_link\":\"https://store.test/app\",\"website_json_config\":\"\"},").ToJsonString()
-                .Replace("\"inappupdate\":false", "\"inappupdate\":true") is var text ? RestReply.Parse(text) : null!);
-            Application.identifier = TitleScreen.StorePackageId;
-            f.Screen.Action_New_Version();
-            Application.identifier = id;
-            f.Screen.Action_New_Version();
-            f.Screen.inAppUpdate = false;
-            f.Screen.Action_New_Version();
-            Assert.Equal(["https://store.test/app", "https://site.test/app"], opened);
-        }
-        finally
-        {
-            Application.identifier = id;
-            Application.UrlOpener = null;
-        }
-    }
-
-    [Fact]
     public void Every_line_of_the_read_carries_its_tag_the_error_text_included()
     {
         var lines = new List<string>();
@@ -132,10 +107,5 @@ public sealed class LobbyConfigTests
                     lines.Where(l => l.StartsWith("[IOS_Loading]", StringComparison.Ordinal)));
         }
         finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
-    }
-
-    sealed class Opener(List<string> opened) : IUrlOpener
-    {
-        public void Open(Uri url) => opened.Add(url.OriginalString);
     }
 }

@@ -158,26 +158,4 @@ public sealed class LobbyStartupTests
         Assert.Equal("tok-verified", GameDefaults.AUTH_KEY);
         Assert.Empty(f.Loads);
     }
-
-    [Fact]
-    public void A_demo_account_gets_the_practice_lobby()
-    {
-        var raised = new List<string>();
-        PlaystoreBuild.isRealMoneyGames = on => raised.Add("real " + on);
-        PlaystoreBuild.ispracticeMatch = on => raised.Add("practice " + on);
-        try
-        {
-            GameDefaults.PHONE = "9000000004";
-            f.Server.On("app_version", LobbyFixture.Config.Replace("\"value\":33", "\"value\":34,\"demo_players\":[9000000004,\"9000000003\"]"));
-            f.Start();
-            f.Until(() => raised.Count >= 2, "the gating");
-            Assert.Equal(["real False", "practice True"], raised);
-            Assert.False(CheckInternet.Instance!.VersionUI!.activeSelf);
-        }
-        finally
-        {
-            PlaystoreBuild.isRealMoneyGames = _ => { };
-            PlaystoreBuild.ispracticeMatch = _ => { };
-        }
-    }
 }

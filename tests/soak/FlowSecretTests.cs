@@ -278,6 +278,8 @@ static class Flows
 
     public static void Deposit(string gateway, string amount)
     {
+        // The player allowed the phone state before: the payment options then ask nothing.
+        Permission.Answer(Permission.ReadPhoneState, true);
         Panel.Show();
         Panel.Show_AddMoney(gateway);
         Panel.addAmount!.text = amount;

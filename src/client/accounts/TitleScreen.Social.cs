@@ -89,18 +89,20 @@ public sealed partial class TitleScreen
                     var send = RestCall.Post("send_otp", new RestForm { { "token", GameDefaults.AUTH_KEY } }, DeveloperField.First);
                     yield return send;
                     Log("send_otp " + send.Text);
-                    if (send.Text.Length > 0)
+                    var sent = send.Text.Length > 0 ? RestReply.Parse(send.Text) : null;
+                    if (sent?.Status() == 1)
                     {
-                        var sent = RestReply.Parse(send.Text);
-                        if (sent.Status() == 1)
-                        {
-                            SetText(txtOptinfo, sent.Message());
-                            SetInput(inpOtp, "");
-                            SlideX(OtpUI, 0);
-                            StartCoroutine(Otp_ResendTimer());
-                        }
-                        else SetText(txtsignupinfo, sent.Message());
+                        SetText(txtOptinfo, sent.Message());
+                        SetInput(inpOtp, "");
+                        SlideX(OtpUI, 0);
+                        StartCoroutine(Otp_ResendTimer());
+                        break;
                     }
+                    // No code was sent: the title panel comes back with the reason, so the player sees it and can
+                    // try again, instead of a backdrop with every panel moved away.
+                    if (sent != null) SetText(txtsignupinfo, sent.Message());
+                    SetText(txtFbLoginFalied, sent == null ? "Facebook login Denied" : sent.Message());
+                    SlideY(TitleUI, 0);
                     break;
                 case 0:
                     SetText(txtFbLoginFalied, reply.Message());

@@ -26,7 +26,10 @@ public sealed partial record ClientSettings
     public string DeveloperValue { get; init; } = "";
     public string CipherKey { get; init; } = "";
     public string CipherIv { get; init; } = "";
+    /// <summary>The default support e-mail address, used while the server names none.</summary>
     public string SupportAddress { get; init; } = "";
+    /// <summary>The product's web site, named in invitations.</summary>
+    public string ProductSite { get; init; } = "";
     public string IpEchoAddress { get; init; } = "";
     public string LatencyPageAddress { get; init; } = "";
     public string TaxPageHost { get; init; } = "";
@@ -150,7 +153,8 @@ public sealed partial record ClientSettings
             DeveloperValue = devValue,
             CipherKey = key,
             CipherIv = iv,
-            SupportAddress = HttpAddress("SupportAddress", Text("SupportAddress")),
+            SupportAddress = MailAddress("SupportAddress", Text("SupportAddress")),
+            ProductSite = HttpAddress("ProductSite", Text("ProductSite")),
             IpEchoAddress = HttpAddress("IpEchoAddress", Text("IpEchoAddress")),
             LatencyPageAddress = HttpAddress("LatencyPageAddress", Text("LatencyPageAddress")),
             TaxPageHost = taxHost,
@@ -178,6 +182,16 @@ public sealed partial record ClientSettings
         if (u.Scheme == "http" && !SystemReachability.IsLoopback(u)) throw Bad(name, "plain http is accepted for loopback only", value);
         if (u.UserInfo.Length > 0) throw Bad(name, "must not carry a user name or password");
         return u.GetLeftPart(UriPartial.Query);
+    }
+
+    /// <summary>A bare address such as help@example.com: no display name, no list, nothing a mail program would act on.</summary>
+    static string MailAddress(string name, string value)
+    {
+        if (value.Length == 0) return "";
+        if (!System.Net.Mail.MailAddress.TryCreate(value, out var m) || m.Address != value || m.DisplayName.Length > 0
+            || !MailPattern().IsMatch(value))
+            throw Bad(name, "must be an e-mail address such as help@example.com", value);
+        return value;
     }
 
     /// <summary>An origin for a socket (ws, wss) or a service; defaults to the REST server's host.</summary>
@@ -232,6 +246,9 @@ public sealed partial record ClientSettings
 
     [GeneratedRegex(@"^[A-Za-z0-9._-]+$", RegexOptions.CultureInvariant)]
     private static partial Regex TokenPattern();
+
+    [GeneratedRegex(@"^[A-Za-z0-9._%+-]+@[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$", RegexOptions.CultureInvariant)]
+    private static partial Regex MailPattern();
     [GeneratedRegex(@"^(\d{1,5})[xX](\d{1,5})$", RegexOptions.CultureInvariant)]
     private static partial Regex SizePattern();
 

@@ -52,7 +52,10 @@ public sealed partial class NotificationMessage
         {
             w.message1 = CoreLayout.Message("", "message1", Name);
             w.message2 = CoreLayout.Message("", "message2", Secondary with { SizePx = 14 });
-            var (dialog, title, _, _) = CoreLayout.Dialog("Notice", null, w.message1, w.message2, PrimaryButton("OK", w.OnOkButtonClick));
+            // OK runs the notice's actions and then closes it: the login notice has none, and nothing else would.
+            var ok = PrimaryButton("OK", w.OnOkButtonClick);
+            ok.onClick.Add(w.Hide);
+            var (dialog, title, _, _) = CoreLayout.Dialog("Notice", null, w.message1, w.message2, ok);
             root.Add(dialog.Named("canvas"));
             w.canvas = dialog;
             w.titleTxt = title;

@@ -25,7 +25,7 @@ public sealed partial class NetworkLatency
 
 public sealed partial class CheckInternet
 {
-    /// <summary>What the update panel's buttons do: the title screen adds its update and web-link routes.</summary>
+    /// <summary>What the update panel's buttons do: the title screen adds its update and web-link routes, which play the tap.</summary>
     public static Action onNewVersion = () => { };
     public static Action onOpenWeb = () => { };
 
@@ -56,17 +56,9 @@ public sealed partial class CheckInternet
         });
     }
 
-    public void Action_New_Version()
-    {
-        SoundManager.Instance?.PlayTapSound();
-        onNewVersion();
-    }
+    public void Action_New_Version() => onNewVersion();
 
-    public void Action_Open_Web()
-    {
-        SoundManager.Instance?.PlayTapSound();
-        onOpenWeb();
-    }
+    public void Action_Open_Web() => onOpenWeb();
 }
 
 public sealed partial class NetworkController

@@ -37,6 +37,7 @@ public sealed partial class TitleScreen
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var m in typeof(TitleScreen).GetMethods(flags))
             if (m.GetCustomAttribute<LobbyPanelAttribute>() != null) m.Invoke(this, [canvas]);
+        BuildFeatureSwitches(canvas);
         canvas.Add(ExitUI = BuildExitDialog());
         // Every dialog of the scene stacks as the wallet's do: one opened from another stands alone over the dim.
         canvas.GetComponent<Wallet.DialogStack>()?.Track(canvas);

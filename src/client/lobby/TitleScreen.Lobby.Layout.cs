@@ -65,6 +65,7 @@ public sealed partial class TitleScreen
             At(ModeCard("Quick Match", "Short, timed games", "card-quick", Palette.QuickTop, Palette.QuickBottom, () => Action_Open_Random_Money("QuickMatch"), "Action_Open_Random_Money:QuickMatch"), 261, 0),
             At(ModeCard("Private Table", "Invite with a code", "card-private", Palette.PrivateTop, Palette.PrivateBottom, Action_Private_Open, nameof(Action_Private_Open)), 0, 214),
             At(ModeCard("Snake & Ladder", "Race to 100", "card-snake", Palette.SnakeTop, Palette.SnakeBottom, AAAA_LoadSnakeAndLader, nameof(AAAA_LoadSnakeAndLader)), 261, 214));
+        GroupMoneyGames(grid);
 
         var small = EvenRow(80, 14,
             SmallCard("Computer", "Practice offline", "die", Action_AIColor_Open, nameof(Action_AIColor_Open)),

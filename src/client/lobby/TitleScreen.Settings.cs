@@ -12,8 +12,8 @@ public sealed partial class TitleScreen
     public Toggle? TglSound, TglVibration, TglNotification;
 
     /// <summary>The product's web site and the default support address: settings of the build.</summary>
-    public static string ProductSite { get; set; } = "";
-    public static string DefaultSupportAddress { get; set; } = "";
+    public static string ProductSite => GameDefaults.Settings.ProductSite;
+    public static string DefaultSupportAddress => GameDefaults.Settings.SupportAddress;
 
     public void CheckSettings()
     {

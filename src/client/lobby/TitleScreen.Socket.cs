@@ -35,7 +35,14 @@ public sealed partial class TitleScreen
         // Answers outlive the screen that asked: a lobby that is gone has nothing left to update.
         if (!isActiveAndEnabled) return;
         var data = answer.Data;
-        if (data.ValueKind == JsonValueKind.Object && data.TryGetProperty("status", out var s) && s.ValueKind == JsonValueKind.Number && s.GetInt32() == 1)
+        // Only a status the server really sent ends the session: an answer in another form is abandoned, as any
+        // handler abandons a payload it cannot read.
+        if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("status", out var s) || s.ValueKind != JsonValueKind.Number)
+        {
+            Log("join: an answer without a numeric status is ignored");
+            return;
+        }
+        if (s.GetInt32() == 1)
         {
             Log("join " + answer);
             SetServerTime(data);

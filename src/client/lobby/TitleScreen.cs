@@ -62,6 +62,8 @@ public sealed partial class TitleScreen : Component
         socket.On("disconnect", disconnect);
         socket.On("broadcast_count", Onbroadcast_count);
         AvtarSelectionScreen.selectedAvatar += setAvatarImage;
+        CheckInternet.onNewVersion += Action_New_Version;
+        CheckInternet.onOpenWeb += Action_Open_Web;
     }
 
     protected override void OnDisable()
@@ -73,6 +75,8 @@ public sealed partial class TitleScreen : Component
         socket.Off("disconnect", disconnect);
         socket.Off("broadcast_count", Onbroadcast_count);
         AvtarSelectionScreen.selectedAvatar = (AvtarSelectionScreen.selectedAvatar - setAvatarImage) ?? (_ => { });
+        CheckInternet.onNewVersion = (CheckInternet.onNewVersion - Action_New_Version) ?? (() => { });
+        CheckInternet.onOpenWeb = (CheckInternet.onOpenWeb - Action_Open_Web) ?? (() => { });
     }
 
     protected override void Start()

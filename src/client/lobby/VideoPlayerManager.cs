@@ -59,9 +59,11 @@ public sealed class VideoPlayerManager : Component
         if (call.Text.Length == 0) yield break;
         var reply = RestReply.Parse(call.Text);
         if (reply.Status() != 1) yield break;
-        var splash = reply.Obj("data").Obj("splashScreen");
-        GameDefaults.CelebritySplashScreenServerFileUrl = splash.Text("link");
-        if (splash.Text("status").ToLowerInvariant() == "true")
+        var data = reply.Obj("data");
+        // An entry without its switch, or no entry at all, is a splash switched off: the boot goes on to the title.
+        var splash = data.Has("splashScreen") ? data.Obj("splashScreen") : new System.Text.Json.Nodes.JsonObject();
+        if (splash.Has("link")) GameDefaults.CelebritySplashScreenServerFileUrl = splash.Text("link");
+        if (splash.Has("status") && splash.Text("status").ToLowerInvariant() == "true")
         {
             var link = GameDefaults.CelebritySplashScreenServerFileUrl;
             GameDefaults.MyLog(SplashCache.FileNameOf(link));

@@ -151,17 +151,17 @@ public sealed class CoreDialogTests
     }
 
     [Fact]
-    public void Info_and_notice_run_their_actions_and_stay_open()
+    public void The_info_dialog_stays_open_and_the_notice_closes_once_its_actions_ran()
     {
         InfoScreen.Instance!.Show("Success..!", "Saved.", null);
         world.Tap("OnOkButtonClick");
         Assert.True(InfoScreen.Instance.IsShown);
+        InfoScreen.Instance.Hide();
 
         NotificationMessage.Instance!.Show("Welcome back", "Line one", "Line two", Three());
         world.Tap("OnOkButtonClick");
         Assert.Equal([1, 2, 3], ran);
-        Assert.True(NotificationMessage.Instance.IsShown);
-        NotificationMessage.Instance.Hide();
+        Assert.False(NotificationMessage.Instance.IsShown);
         Assert.Equal("", NotificationMessage.Instance.message2!.text);
     }
 }

@@ -58,11 +58,23 @@ public sealed class CoreSettingsTests : IDisposable
     [InlineData("""{"AttributionAppId":"id with spaces"}""", "AttributionAppId")]
     [InlineData("""{"WindowSize":"540"}""", "WindowSize")]
     [InlineData("""{"WindowSize":"40x960"}""", "WindowSize")]
+    [InlineData("""{"SupportAddress":"https://help.example/"}""", "SupportAddress")]
+    [InlineData("""{"SupportAddress":"Help <help@korvine.example>"}""", "SupportAddress")]
+    [InlineData("""{"SupportAddress":"help@korvine.example,other@evil.example"}""", "SupportAddress")]
+    [InlineData("""{"ProductSite":"http://korvine.example/"}""", "ProductSite")]
     public void A_bad_value_stops_the_start_with_one_line_naming_it(string json, string named)
     {
         var e = Assert.Throws<SettingsException>(() => Load(json));
         Assert.Contains(named, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void The_support_address_is_a_mail_address_and_the_product_site_a_web_address()
+    {
+        var s = Load("""{"SupportAddress":"help@korvine.example","ProductSite":"https://korvine.example/"}""");
+        Assert.Equal(("help@korvine.example", "https://korvine.example/"), (s.SupportAddress, s.ProductSite));
+        Assert.Equal(("", ""), (Load("{}").SupportAddress, Load("{}").ProductSite));
     }
 
     [Fact]
