@@ -126,13 +126,13 @@ public sealed class EmojiAnimation : Component
         Node.Destroy(node);
     }
 
-    /// <summary>A new pop-up of emoji <paramref name="index"/> in the layer, at the anchor's place.</summary>
-    public static void Spawn(Node layer, Node anchor, int index)
+    /// <summary>A new pop-up of these frames in the layer, at the anchor's place.</summary>
+    public static void Spawn(Node layer, Node anchor, List<Face> frames)
     {
         var n = new Node("EmojiPopup", layer) { Size = new Vector2(230, 230) };
         n.Position = anchor.Position;
         var image = n.AddComponent<FaceImage>();
-        n.AddComponent<EmojiAnimation>(e => { e.image = image; e.sprites = EmojiCatalogue.Frames(index); });
+        n.AddComponent<EmojiAnimation>(e => { e.image = image; e.sprites = frames; });
     }
 }
 

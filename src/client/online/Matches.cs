@@ -13,6 +13,8 @@ public sealed class OnLineGameManager : OnlineMatch
 {
     public static OnLineGameManager? Instance { get; private set; }
     public Func<int[], OnlineBoard> Build = null!;
+    /// <summary>The reactions: entry i holds the frames of emoji i.</summary>
+    public List<OnlinePlayClasses.Emoji> Emojis = [.. Enumerable.Range(0, EmojiCatalogue.Count).Select(i => new OnlinePlayClasses.Emoji { sprites = EmojiCatalogue.Frames(i) })];
 
     public override int TokenCount => 4;
     protected override bool PublicJoin => TitleScreen.ISRandomJoin;
@@ -28,7 +30,7 @@ public sealed class OnLineGameManager : OnlineMatch
     // Reactions here are sprite pop-ups that may overlap.
     protected override void ShowEmoji(int p, int index)
     {
-        if (Game[p].EmojiPos is { } anchor) EmojiAnimation.Spawn(EmojiParent, anchor, index);
+        if (Game[p].EmojiPos is { } anchor && index < Emojis.Count) EmojiAnimation.Spawn(EmojiParent, anchor, Emojis[index].sprites);
     }
 }
 
@@ -99,6 +101,21 @@ public sealed class TwoTokenGame : OnlineMatch
     }
 
     public static void WinAnim(Player_Ludo token) => token.GetComponent<CheerAnim>()?.DoAnimation();
+
+    public List<int> RandomNum = [];
+
+    public int PickOneRandomNum() => RandomNum[Korvine.Engine.Random.Range(0, RandomNum.Count)];
+
+    /// <summary>A pause of <see cref="OnlineMatch.t"/>; nothing waits on it.</summary>
+    public IEnumerator WinningAnimation(Player_Ludo P, int playerpos)
+    {
+        yield return new WaitForSeconds(t);
+    }
+
+    public void DeactiveTokensOfPlayer(int playerId)
+    {
+        if (rootObject.table.users[playerId] is { is_active: true, is_left: false }) DeactivateTokensOfPlayer(playerId);
+    }
 
 }
 

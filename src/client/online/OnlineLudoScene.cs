@@ -160,7 +160,8 @@ public static class OnlineLudoScene
             {
                 Configure(m);
                 m.Build = MakeBoard;
-                m.Emojis = characters.AddComponent<Animation_play>(a => (a.characterCanvas, a.smileySelectionCanvas) = (characters, emojiUi));
+                // Beside the layer it shows and hides, not on it.
+                m.Emojis = new Node("Animation_play", root).AddComponent<Animation_play>(a => (a.characterCanvas, a.smileySelectionCanvas) = (characters, emojiUi));
             });
         match.onInternetDisconnected += match.ShowLoadingScreen;
         match.onInternetConnected += match.HideLoadingScreen;

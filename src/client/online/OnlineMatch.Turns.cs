@@ -492,14 +492,19 @@ public abstract partial class OnlineMatch
         moveSent = true;
         DeactivateTokensOfPlayer(LOCALPLAYERID);
         var sentAt = resyncs;
-        var p = LOCALPLAYERID;
+        DoAutoMoveAfterCallback(Room, D(LOCALPLAYERID), D(k), D(v), DiceText(), [() => { moveSent = false; ackedAt = sentAt; }, .. doActionOnSuccess]);
+    }
+
+    /// <summary>Sends the move as given and runs the actions, in order, when the server has taken it.</summary>
+    public void DoAutoMoveAfterCallback(string roomNo, string playerIndex, string tokenIndex, string diceValue, string serializedDiceArray, Action[] doActionOnSuccess)
+    {
         Emit("move_made", new()
         {
-            ["room"] = Room,
-            ["player_index"] = D(p),
-            ["token_index"] = D(k),
-            ["dice_value"] = D(v),
-            ["pending_dices"] = DiceText(),
+            ["room"] = roomNo,
+            ["player_index"] = playerIndex,
+            ["token_index"] = tokenIndex,
+            ["dice_value"] = diceValue,
+            ["pending_dices"] = serializedDiceArray,
         }, a =>
         {
             Log("move_made : " + a);
@@ -508,8 +513,6 @@ public abstract partial class OnlineMatch
                 BackgroundJoinPreviousGame();
                 return;
             }
-            moveSent = false;
-            ackedAt = sentAt;
             foreach (var action in doActionOnSuccess) action();
         });
         StopTimer();
@@ -705,6 +708,16 @@ public abstract partial class OnlineMatch
     }
 
     public void DeactivateAllPlayerToken() => DeactivateOtherPlayerToken(-1);
+
+    public void DeactivateOtherPlayerToken() => DeactivateOtherPlayerToken(LOCALPLAYERID);
+
+    public void DeactivateCurrentPlayerToken()
+    {
+        if (rootObject.table.users[LOCALPLAYERID] is { is_active: true, is_left: false }) DeactivateTokensOfPlayer(LOCALPLAYERID);
+    }
+
+    /// <summary>The seat's tokens take no taps; their pulse runs on.</summary>
+    public void DisableTokensOfPlayer(int indexOfPlayer) { foreach (var token in Game[indexOfPlayer].Player) token.DisableToken(); }
 
     public void DeactivateOtherPlayerToken(int currentPlayer)
     {

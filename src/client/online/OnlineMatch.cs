@@ -178,13 +178,9 @@ public abstract partial class OnlineMatch : Component
             socket.Subscribe(name, handler);
             subscriptions.Add((name, handler));
         }
-        On("connect", m => { Log("connect " + m + " " + socket.SessionId); Join(); });
+        On("connect", connect);
         On("connect_error", m => Log("connect_error " + m));
-        On("disconnect", m =>
-        {
-            Log("disconnect " + m + " " + socket.SessionId);
-            MatchSocket.Toast("Something went wrong please check your internet");
-        });
+        On("disconnect", disconnect);
         On("playerJoin", OnplayerJoin);
         On("playerLeft", OnplayerLeft);
         On("startGame", OnstartGame);
@@ -199,9 +195,26 @@ public abstract partial class OnlineMatch : Component
         On("life_deduct", Onlife_deduct);
         On("tokenList", OnTokenListReceived);
         On("pong", OnPongReceived);
-        On("knock_knock_Room", m => Log("OnKnock_Knock_Room :" + m));
-        On("knock_knock_Global", m => Log("OnKnock_Knock_Global :" + m));
+        On("knock_knock_Room", OnKnock_Knock_Room);
+        On("knock_knock_Global", OnKnock_Knock_Global);
     }
+
+    /// <summary>The link is up again, or for the first time: this player is registered on it anew.</summary>
+    public void connect(SocketMessage m)
+    {
+        Log("connect " + m + " " + socket?.SessionId);
+        Join();
+    }
+
+    /// <summary>The socket client comes back by itself; the player is only told.</summary>
+    public void disconnect(SocketMessage m)
+    {
+        Log("disconnect " + m + " " + socket?.SessionId);
+        MatchSocket.Toast("Something went wrong please check your internet");
+    }
+
+    public void OnKnock_Knock_Room(SocketMessage m) => Log("OnKnock_Knock_Room :" + m);
+    public void OnKnock_Knock_Global(SocketMessage m) => Log("OnKnock_Knock_Global :" + m);
 
     public void UnSubscribeEvent()
     {
@@ -487,7 +500,7 @@ public abstract partial class OnlineMatch : Component
     }
 
     /// <summary>Registers the new link; the server then says whether this player still sits at a running match.</summary>
-    void Join() => Emit("join", new() { ["token"] = GameDefaults.AUTH_KEY }, a =>
+    public void Join() => Emit("join", new() { ["token"] = GameDefaults.AUTH_KEY }, a =>
     {
         var data = a.Data;
         if (data.Number("status") != 1 || !ISSeated) return;
