@@ -207,7 +207,7 @@ public abstract partial class OnlineMatch
 
     const float yieldDelay = 0.033f;
 
-    IEnumerator LocalDiceAnimation(int p, int value)
+    public IEnumerator LocalDiceAnimation(int p, int value)
     {
         yield return new WaitForSeconds(yieldDelay);
         var ui = UIPlayer[p];
@@ -230,7 +230,7 @@ public abstract partial class OnlineMatch
         StartCoroutine(DiceAnimation(p, v));
     }
 
-    IEnumerator DiceAnimation(int p, int value)
+    public IEnumerator DiceAnimation(int p, int value)
     {
         var die = Game[p].Dice.node;
         die.SetActive(true);
