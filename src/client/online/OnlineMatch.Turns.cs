@@ -82,7 +82,7 @@ public abstract partial class OnlineMatch
         IsJoinwait = false;
         StopCoroutine(Waiting);
         JoinWaitScreen.SetActive(false);
-        if (LogInfo != null) LogInfo.text += "\n" + m;
+        if (LogInfo != null) LogInfo.text += "\nOnstartGame " + m;
         MatchSocket.Toast("Start the game");
         CurrentTurn = root.position;
         // The snapshot keeps the own position; "position" here is the seat to play first.
