@@ -96,6 +96,31 @@ public sealed partial class OnlineFaultTests
     }
 
     [Fact]
+    public void A_cheer_at_home_ends_where_the_cell_lays_the_token_out_though_another_arrived_meanwhile()
+    {
+        Seated(4);
+        Turn(2, 3, [3], [-1, -1], [53, 54]);
+        Frames(0.2f);
+        JsonObject Moved(int k, int v) => new() { ["room"] = Room, ["player_index"] = "2", ["token_index"] = k.ToString(System.Globalization.CultureInfo.InvariantCulture), ["dice_value"] = v.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        Send("move_made", Moved(0, 3));
+        Frames(1.5f);
+        var (first, second) = (match.Game[2].Player[0], match.Game[2].Player[1]);
+        var alone = first.currentPosition;
+        // The second comes home while the first still cheers: the cell lays both out again.
+        Send("move_made", Moved(1, 2));
+        Frames(1);
+        Assert.NotEqual(alone, first.currentPosition);
+        Frames(4);
+        foreach (var token in new[] { first, second })
+        {
+            Assert.True(token.IsFinished);
+            Assert.Equal(token.currentPosition, token.node.LocalPosition);
+            Assert.Equal(token.currentScale, token.node.LocalScale);
+        }
+        Assert.NotEqual(first.currentPosition, second.currentPosition);
+    }
+
+    [Fact]
     public void A_reaction_from_another_seat_closes_the_open_picker_and_opening_it_hides_the_character()
     {
         Seated(4);

@@ -61,12 +61,13 @@ public abstract partial class OnlineMatch : Component
     public Node EmojiParent = null!;
     /// <summary>The four skins in colour order; the seat set-up turns them so that entry 0 is the own colour.</summary>
     public List<PlayerColor> playerscolors = [];
-    /// <summary>The token images of each scene seat, and each scene seat's die button.</summary>
+    /// <summary>The token images of each scene seat.</summary>
     public List<PlayerImage> playerImages = [];
+    /// <summary>The die buttons of the scene seats.</summary>
     public List<Button> Dice = [];
     /// <summary>The face buttons of a dice test panel; the scenes place none.</summary>
     public List<Button> dicebuttons = [];
-    /// <summary>The skip control: every move hides it and no flow shows it.</summary>
+    /// <summary>The skip control: a one-die tap move hides it and no flow shows it; the scenes place none.</summary>
     public Node? SkipButton;
     public static int MYCOLORID;
     public const int MAXLIFE = 3;
