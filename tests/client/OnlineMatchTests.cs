@@ -79,6 +79,8 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         launch();
         var socket = link = new EventSocketClient(new Uri($"ws://{sandbox.Url.Authority}/"), new EventSocketOptions { Log = _ => { } });
         MatchSocket.Client = new BootScene.SocketLink(socket);
+        // The boot scene's socket node, kept across scene loads, hands the messages over each frame.
+        new Node("EventSocket").AddComponent<EventSocket>(e => e.Link = MatchSocket.Client);
         MatchSocket.Toast = _ => { };
         var lobby = 0;
         MatchSocket.LoadLobby = () => lobby++;

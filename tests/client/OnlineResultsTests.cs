@@ -106,7 +106,8 @@ public class TokenFaceTests
         Runtime.Init(clock);
         var n = new Node("Face");
         var image = n.AddComponent<FaceImage>();
-        var face = n.AddComponent<Korvine.Client.Online.Gesture>(g => g.image = image);
+        var face = n.AddComponent<Korvine.Client.Online.Gesture>();
+        face.Change_Gesture(Korvine.Client.Online.GestureType.Natural, 3.5f);
         string Shown() => image.sprite!.name;
         void Run(float seconds) { for (var t = 0f; t < seconds - 0.001f; t += 0.05f) { clock.Advance(0.05f); Runtime.Frame(); } }
         Run(0.1f);

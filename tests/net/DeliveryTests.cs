@@ -81,12 +81,15 @@ public class DeliveryTests
     }
 
     [Fact]
-    public void Expired_handlers_are_forgotten_oldest_first_while_younger_ones_wait()
+    public void Expired_handlers_are_forgotten_one_a_frame_oldest_first_while_younger_ones_wait()
     {
         box.Expect("old", Note("ack"));
+        box.Expect("old too", Note("ack"));
         now = TimeSpan.FromSeconds(10);
         var young = box.Expect("young", Note("ack"));
         now = TimeSpan.FromSeconds(35);
+        box.Deliver();
+        Assert.Equal(2, box.WaitingCount);
         box.Deliver();
         Assert.Equal(1, box.WaitingCount);
         box.Acknowledged(young, Args("1"));

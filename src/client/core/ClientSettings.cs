@@ -39,6 +39,8 @@ public sealed partial record ClientSettings
     /// <summary>The attribution service's developer key and the app id it knows this app by; empty for none.</summary>
     public string AttributionDevKey { get; init; } = "";
     public string AttributionAppId { get; init; } = "";
+    /// <summary>How long an event-socket acknowledgement is waited for before its handler is dropped.</summary>
+    public TimeSpan SocketAckTimeout { get; init; } = TimeSpan.FromSeconds(30);
     public string Profile { get; init; } = "default";
     /// <summary>The window's size in points, or null to fit a portrait 540 x 960 to the display.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
@@ -122,6 +124,15 @@ public sealed partial record ClientSettings
         var appId = Text("AttributionAppId");
         if (appId.Length > 0 && !Token(appId)) throw Bad("AttributionAppId", "must be at most 100 letters, digits, '.', '_' or '-'", appId);
 
+        var ackText = Text("SocketAckSeconds");
+        var ack = Defaults.SocketAckTimeout;
+        if (ackText.Length > 0)
+        {
+            if (!int.TryParse(ackText, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds is < 1 or > 600)
+                throw Bad("SocketAckSeconds", "must be a whole number of seconds from 1 to 600", ackText);
+            ack = TimeSpan.FromSeconds(seconds);
+        }
+
         var profile = Text("Profile");
         if (profile.Length == 0) profile = "default";
         if (!ProfilePattern().IsMatch(profile)) throw Bad("Profile", "must be letters, digits, '.', '_' or '-' (at most 40)", profile);
@@ -162,6 +173,7 @@ public sealed partial record ClientSettings
             HowToVideoAddress = HttpAddress("HowToVideoAddress", Text("HowToVideoAddress")),
             AttributionDevKey = devKey,
             AttributionAppId = appId,
+            SocketAckTimeout = ack,
             Profile = profile,
             DataFolder = data,
             WindowSize = size,

@@ -61,7 +61,7 @@ public static class BootScene
         {
             var client = new EventSocketClient(new UriBuilder(uri) { Scheme = scheme, Port = uri.Port }.Uri,
                 // The socket logs from its own threads; its lines go through the game's filtered log on the main thread.
-                new EventSocketOptions { Log = line => MainThread.Post(() => Debug.Log(line)) });
+                new EventSocketOptions { Log = line => MainThread.Post(() => Debug.Log(line)), AckTimeout = GameDefaults.Settings.SocketAckTimeout });
             // One connection serves the whole session: the match scenes subscribe to this same client.
             return Online.MatchSocket.Client = new SocketLink(client);
         }

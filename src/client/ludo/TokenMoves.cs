@@ -50,16 +50,17 @@ public static class TokenMoves
 
     /// <summary>
     /// Hops the token (already on the overlay) over path cells <paramref name="from"/> to <paramref name="to"/>: a
-    /// tween of <paramref name="hop"/> to each cell raised a little, then <paramref name="wait"/>.
+    /// tween of <paramref name="hop"/> to each cell raised a little, then <paramref name="wait"/>. Without
+    /// <paramref name="stepOnLast"/> the hop onto the last cell is a quiet one.
     /// </summary>
-    public static IEnumerator Hop(Player_Ludo token, IReadOnlyList<GridElement> way, int from, int to, float hop, float wait, Action? onHop = null)
+    public static IEnumerator Hop(Player_Ludo token, IReadOnlyList<GridElement> way, int from, int to, float hop, float wait, Action? onHop = null, bool stepOnLast = true)
     {
         var up = Raise(token.node);
         for (var i = from; i <= to; i++)
         {
             token.node.DOKill();
             token.node.DOLocalMove(way[i].node.LocalPosition + up, hop);
-            onHop?.Invoke();
+            if (i < to || stepOnLast) onHop?.Invoke();
             yield return new WaitForSeconds(wait);
         }
     }

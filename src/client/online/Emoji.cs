@@ -126,30 +126,63 @@ public sealed class EmojiAnimation : Component
         Node.Destroy(node);
     }
 
-    /// <summary>A new pop-up of emoji <paramref name="index"/> in the layer, at the anchor's place.</summary>
-    public static void Spawn(Node layer, Node anchor, int index)
+    /// <summary>A new pop-up of these frames in the layer, at the anchor's place.</summary>
+    public static void Spawn(Node layer, Node anchor, List<Face> frames)
     {
         var n = new Node("EmojiPopup", layer) { Size = new Vector2(230, 230) };
         n.Position = anchor.Position;
         var image = n.AddComponent<FaceImage>();
-        n.AddComponent<EmojiAnimation>(e => { e.image = image; e.sprites = EmojiCatalogue.Frames(index); });
+        n.AddComponent<EmojiAnimation>(e => { e.image = image; e.sprites = frames; });
     }
+}
+
+/// <summary>One reaction of the two-token picker: the animator state it plays and how long it stays.</summary>
+public sealed class AnimationType
+{
+    public string animationName = "";
+    public float animationTimer;
 }
 
 /// <summary>The two-token reaction player: one character at a time, popping up at the seat and rocking for a while.</summary>
 public sealed class Animation_play : Component
 {
+    public static Animation_play? Instance { get; private set; }
     public Node characterCanvas = null!;
-    public float animationTimer = 2.4f;
+    public Node smileySelectionCanvas = null!;
+    /// <summary>Indexed by the emoji number on the wire.</summary>
+    public List<AnimationType> animationType = [.. EmojiCatalogue.Names.Select(n => new AnimationType { animationName = n, animationTimer = 2.4f })];
     Routine? playing;
     Node? GM;
 
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => Hide();
+
+    /// <summary>The picker up, and the character layer out of its way.</summary>
+    public void Show()
+    {
+        smileySelectionCanvas.SetActive(true);
+        characterCanvas.SetActive(false);
+    }
+
+    public void Hide()
+    {
+        smileySelectionCanvas.SetActive(false);
+        characterCanvas.SetActive(false);
+    }
+
+    public void OnCloseButtonClick() => smileySelectionCanvas.SetActive(false);
+
+    /// <summary>Plays reaction <paramref name="AnimIndex"/> at the anchor, in place of any still playing.</summary>
     public void OnPlayButtonClick(int AnimIndex, Node gmPosition)
     {
-        if (AnimIndex < 0 || AnimIndex >= EmojiCatalogue.Count) return;
+        if (AnimIndex < 0 || AnimIndex >= animationType.Count || AnimIndex >= EmojiCatalogue.Count) return;
         StopCoroutine(playing);
         playing = null;
         if (GM) Node.Destroy(GM);
+        GM = null;
+        LudoSound.PlayTapSound();
+        smileySelectionCanvas.SetActive(false);
         playing = StartCoroutine(Play(AnimIndex, gmPosition));
     }
 
@@ -162,7 +195,7 @@ public sealed class Animation_play : Component
         var frames = EmojiCatalogue.Frames(index);
         n.LocalScale = new Vector2(0.2f);
         n.DOScale(1f, 0.2f);
-        for (var time = 0f; time < animationTimer; time += 0.1f)
+        for (var time = 0f; time < animationType[index].animationTimer; time += 0.1f)
         {
             image.sprite = frames[(int)(time / 0.1f) % frames.Count];
             n.LocalRotation = 8 * MathF.Sin(time * 6);

@@ -16,9 +16,12 @@ public sealed class OnlineBoard
     public List<GameElements> Game = [];
     public List<PlayerUI> Panels = [];
     public List<JoinProfile> Cards = [];
+    /// <summary>The token images by scene seat.</summary>
+    public PlayerImage[] Images = [new(), new(), new(), new()];
 
     public void Into(OnlineMatch match)
     {
+        match.playerImages = [.. Images];
         match.Game = Game;
         match.UIPlayer = Panels;
         match.joinProfiles = Cards;
@@ -118,7 +121,9 @@ public static class OnlineLudoScene
             {
                 var s = ((corners[p] - colour) % 4 + 4) % 4;
                 var (ui, die) = panels[s];
-                Paint(ui, die, LudoArt.Skin(corners[p]));
+                // The skins stand turned for the own colour: scene seat s wears entry s.
+                Paint(ui, die, match.playerscolors[s]);
+                b.Images[s].image = [.. b.Board.Tokens[p].Select(t => t.node.GetComponent<FaceImage>()!)];
                 b.Panels.Add(ui);
                 b.Cards.Add(cards[s]);
                 b.Game.Add(new GameElements { Player = b.Board.Tokens[p], Way = b.Board.Ways[p], Dice = die, EmojiPos = anchors[s] });
@@ -143,6 +148,8 @@ public static class OnlineLudoScene
             (m.txtroomcode, m.txtRoomAmount, m.LogInfo) = (roomCode, pot, log);
             (m.ValueSelectionPanel, m.valueSelectionContainer, m.leftHandle, m.rightHandle, m.dbuttons) = (popup, container, left, right, values);
             m.EmojiParent = emojiLayer;
+            m.playerscolors = [.. Enumerable.Range(0, 4).Select(LudoArt.Skin)];
+            m.Dice = [.. panels.Select(x => x.Die)];
             // Until the seats are known the lists hold the scene's own panels, so that early events find them.
             m.UIPlayer = [.. panels.Select(x => x.Ui)];
             m.joinProfiles = cards;
@@ -153,7 +160,8 @@ public static class OnlineLudoScene
             {
                 Configure(m);
                 m.Build = MakeBoard;
-                m.Emojis = characters.AddComponent<Animation_play>(a => a.characterCanvas = characters);
+                // Beside the layer it shows and hides, not on it.
+                m.Emojis = new Node("Animation_play", root).AddComponent<Animation_play>(a => (a.characterCanvas, a.smileySelectionCanvas) = (characters, emojiUi));
             });
         match.onInternetDisconnected += match.ShowLoadingScreen;
         match.onInternetConnected += match.HideLoadingScreen;
@@ -163,7 +171,13 @@ public static class OnlineLudoScene
             emojiButtons[i].onClick.AddListener(() => match.Action_Emoji_Send(index));
         }
         emojiOpen.onClick.AddListener(match.Action_Emoji_Open);
-        emojiClose.onClick.AddListener(match.Action_Emoji_Close);
+        // The two-token picker closes itself; its match's own close does nothing.
+        if (match is TwoTokenGame two)
+        {
+            emojiClose.node.Action = "OnCloseButtonClick";
+            emojiClose.onClick.AddListener(two.Emojis.OnCloseButtonClick);
+        }
+        else emojiClose.onClick.AddListener(match.Action_Emoji_Close);
         back.onClick.AddListener(match.Action_Open_Exit);
         stay.onClick.AddListener(match.Action_Close_Exit);
         yes.onClick.AddListener(match.Action_Exit_Yes);
@@ -191,8 +205,8 @@ public static class OnlineLudoScene
     static void AddFace(Player_Ludo token)
     {
         var n = Box(token.node, "Face", 0, 20, 70, 50);
-        var image = n.AddComponent<FaceImage>();
-        token.Gesture = n.AddComponent<Gesture>(g => g.image = image);
+        n.AddComponent<FaceImage>();
+        token.Gesture = n.AddComponent<Gesture>();
         token.node.AddComponent<CheerAnim>();
     }
 

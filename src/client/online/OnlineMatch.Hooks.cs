@@ -22,6 +22,13 @@ public abstract partial class OnlineMatch
 
     public int GiveDiceVal() => TestingDice ? ExpactedDice : Korvine.Engine.Random.Range(1, 7);
 
+    /// <summary>The second piece of the text split at the pattern.</summary>
+    public static string JsonToString(string target, string s)
+    {
+        var pieces = target.Split(s);
+        return pieces.Length > 1 ? pieces[1] : "";
+    }
+
     public void GoInBackground() => OnApplicationPause(true);
     public void ComeInForground() => OnApplicationPause(false);
 

@@ -74,6 +74,7 @@ public abstract partial class OnlineMatch
     {
         var d = m.Data;
         Log("OnstartGame " + m);
+        Log(d.Text("room"));
         if (!Ours(d) || !boardReady) return;
         var root = d.Record<RootObject>();
         // The table it names must be this one: another room's snapshot would leave the board deaf to its own.
@@ -81,7 +82,7 @@ public abstract partial class OnlineMatch
         IsJoinwait = false;
         StopCoroutine(Waiting);
         JoinWaitScreen.SetActive(false);
-        if (LogInfo != null) LogInfo.text += "\n" + m;
+        if (LogInfo != null) LogInfo.text += "\nOnstartGame " + m;
         MatchSocket.Toast("Start the game");
         CurrentTurn = root.position;
         // The snapshot keeps the own position; "position" here is the seat to play first.
@@ -136,13 +137,25 @@ public abstract partial class OnlineMatch
     /// <summary>Only the seat to play shows its die, live on the own turn only, and only its clock text.</summary>
     public void ShowTurn(int p)
     {
+        DeactivateOtherPlayerDice(p);
+        DeactivateOtherPlayerTimerText(p);
+        Log("ShowTurn : Turn Come");
+    }
+
+    public void DeactivateOtherPlayerDice(int currentPlayer)
+    {
         for (var s = 0; s < 4; s++)
         {
-            Game[s].Dice.node.SetActive(s == p && Game[s].ISAvailable);
-            Game[s].Dice.interactable = p == LOCALPLAYERID;
-            if (s == p) UIPlayer[s].showTimer(); else UIPlayer[s].hideTimer();
+            Game[s].Dice.node.SetActive(s == currentPlayer && Game[s].ISAvailable);
+            Game[s].Dice.interactable = currentPlayer == LOCALPLAYERID;
         }
-        Log("ShowTurn : Turn Come");
+    }
+
+    /// <summary>Only the seat to play shows its clock text, emptied until the clock writes it.</summary>
+    public void DeactivateOtherPlayerTimerText(int playerIndex)
+    {
+        for (var s = 0; s < 4; s++)
+            if (s == playerIndex) UIPlayer[s].showTimer(); else UIPlayer[s].hideTimer();
     }
 
     public void DeactivateCurrentPlayerDice(int p) => Game[p].Dice.interactable = false;
@@ -158,6 +171,14 @@ public abstract partial class OnlineMatch
         Log("DiceThrow");
         var seat = index - 1;
         if (!InRange(seat) || seat != LOCALPLAYERID || !Game[seat].Dice.interactable || !Game[seat].Dice.node.activeSelf) return;
+        Game[seat].Dice.interactable = false;
+        StartCoroutine(OnLineDice(seat));
+    }
+
+    /// <summary>Asks the server for the own roll and animates what it answers.</summary>
+    public IEnumerator OnLineDice(int index)
+    {
+        var seat = index;
         Game[seat].Dice.interactable = false;
         StopTimer();
         Log("OnLineDice Dice Value : " + D(DiceValue));
@@ -179,13 +200,14 @@ public abstract partial class OnlineMatch
             localDiceAnimationRoutine = StartCoroutine(LocalDiceAnimation(seat, value));
             TestingDice = false;
         });
+        yield return null;
     }
 
     string DiceText() => "[" + string.Join(",", DiceArray.Select(v => v.ToString(CultureInfo.InvariantCulture))) + "]";
 
     const float yieldDelay = 0.033f;
 
-    IEnumerator LocalDiceAnimation(int p, int value)
+    public IEnumerator LocalDiceAnimation(int p, int value)
     {
         yield return new WaitForSeconds(yieldDelay);
         var ui = UIPlayer[p];
@@ -208,7 +230,7 @@ public abstract partial class OnlineMatch
         StartCoroutine(DiceAnimation(p, v));
     }
 
-    IEnumerator DiceAnimation(int p, int value)
+    public IEnumerator DiceAnimation(int p, int value)
     {
         var die = Game[p].Dice.node;
         die.SetActive(true);
@@ -232,9 +254,27 @@ public abstract partial class OnlineMatch
     /// <summary>Hides every seat's history, then shows the pending dice on seat p's.</summary>
     void ShowHistory(int p)
     {
+        DisableAllPlayerDiceHistory();
+        ShowCurrentPlayerDiceHistory(p);
+    }
+
+    public void DisableAllPlayerDiceHistory()
+    {
         foreach (var ui in UIPlayer)
             foreach (var h in ui.imgDiceHistory) h.node.SetActive(false);
-        var panel = UIPlayer[p];
+    }
+
+    public void DisableOtherPlayerDiceHistory(int user_id)
+    {
+        for (var s = 0; s < UIPlayer.Count; s++)
+            if (s != user_id)
+                foreach (var h in UIPlayer[s].imgDiceHistory) h.node.SetActive(false);
+    }
+
+    /// <summary>The pending dice on seat <paramref name="user_id"/>'s history, first die first; the rest is left as it was.</summary>
+    public void ShowCurrentPlayerDiceHistory(int user_id)
+    {
+        var panel = UIPlayer[user_id];
         for (var i = 0; i < DiceArray.Count && i < panel.imgDiceHistory.Count; i++)
         {
             var image = panel.imgDiceHistory[i];
@@ -268,12 +308,14 @@ public abstract partial class OnlineMatch
     {
         var d = m.Data;
         Log("New On Make Move DiceArrayCount : " + D(DiceArray.Count));
-        Note("NewOnMakeMove ", m);
+        Log("NewOnMakeMove " + m);
         if (!Ours(d) || !boardReady) return;
         var p = d.TextNumber("position");
         var rolled = d.NumberList("dices_rolled");
         if (!InRange(p) || rolled.Any(v => v is < 1 or > 6)) return;
         ReplaceDiceArray(rolled);
+        Log("New On Make Move DiceArrayCount : " + D(DiceArray.Count));
+        if (LogInfo != null) LogInfo.text += "\nOnmake_move " + m;
         CurrentTurn = p;
         moveTicket++;
         if (p == LOCALPLAYERID) StartLocalMove();
@@ -281,8 +323,7 @@ public abstract partial class OnlineMatch
             foreach (var token in Game[p].Player)
                 if (DiceArray.Any(token.IsWalk)) token.ActivetOfOther();
         DeactivateCurrentPlayerDice(p);
-        for (var s = 0; s < 4; s++)
-            if (s == p) UIPlayer[s].showTimer(); else UIPlayer[s].hideTimer();
+        DeactivateOtherPlayerTimerText(p);
         ShowHistory(p);
         StartTimer(p, 30);
     }
@@ -317,21 +358,25 @@ public abstract partial class OnlineMatch
         {
             var candidate = movable[^1];
             Log("ActivePlayerID:- " + D(candidate.MyOwnID));
+            Log("Dice Array Count " + D(DiceArray.Count));
             yield return new WaitForSeconds(0.5f);
             if (ticket != moveTicket || moveSent || DiceArray.Count == 0) yield break;
             var v = DiceArray[0];
+            Log("Dice Array Count " + D(DiceArray.Count));
             if (candidate.Index != -1) { ActivateTokensOfPlayer(LOCALPLAYERID, [candidate.MyOwnID]); yield break; }
             if (!CloseForMe(v)) yield break;
             var k = candidate.MyOwnID;
-            DoAutoMoveAfterCallback(k, v, () => RemoveDice(v), () => MovePlayerAuto(k, v));
+            DoAutoMoveAfterCallback(k, v, () => RemoveDice(v), () => MovePlayerAuto(k, v, LOCALPLAYERID));
             yield break;
         }
+        if (DiceArray.Count == 1)
+            Log("PredefineMove " + D(movable.Count(t => t.IsActive && t.Index == movable[0].Index)) + " Canmove " + D(movable.Count));
         var sixOrOne = GetSixOrOne();
         if (allInBase && sixOrOne > 0)
         {
             if (!CloseForMe(sixOrOne)) yield break;
             var k = movable[0].MyOwnID;
-            DoAutoMoveAfterCallback(k, sixOrOne, () => MovePlayerAuto(k, sixOrOne), () => RemoveDice(sixOrOne), () => DeactivateTokensOfPlayer(LOCALPLAYERID));
+            DoAutoMoveAfterCallback(k, sixOrOne, () => MovePlayerAuto(k, sixOrOne, LOCALPLAYERID), () => RemoveDice(sixOrOne), () => DeactivateTokensOfPlayer(LOCALPLAYERID));
         }
         else ActivateTokensOfPlayer(LOCALPLAYERID, [.. movable.Select(t => t.MyOwnID)]);
     }
@@ -365,7 +410,8 @@ public abstract partial class OnlineMatch
             () => CloseReminingDice(d, LOCALPLAYERID),
             DisableDiceSelectionButton,
             () => RemoveDice(d),
-            () => MovePlayerAuto(index, d),
+            () => SkipButton?.SetActive(false),
+            () => MovePlayerAuto(index, d, LOCALPLAYERID),
             DisableDiceHistory);
     }
 
@@ -412,7 +458,7 @@ public abstract partial class OnlineMatch
         var k = UIActivatedPlayer;
         var ticket = moveTicket;
         DoAutoMoveAfterCallback(k, values,
-            () => MovePlayerAuto(k, values),
+            () => MovePlayerAuto(k, values, LOCALPLAYERID),
             () => RemoveDice(values),
             () => StartCoroutine(DoActionAfterSomeTime(() => SkipCheck(ticket), 1.5f)));
     }
@@ -446,14 +492,19 @@ public abstract partial class OnlineMatch
         moveSent = true;
         DeactivateTokensOfPlayer(LOCALPLAYERID);
         var sentAt = resyncs;
-        var p = LOCALPLAYERID;
+        DoAutoMoveAfterCallback(Room, D(LOCALPLAYERID), D(k), D(v), DiceText(), [() => { moveSent = false; ackedAt = sentAt; }, .. doActionOnSuccess]);
+    }
+
+    /// <summary>Sends the move as given and runs the actions, in order, when the server has taken it.</summary>
+    public void DoAutoMoveAfterCallback(string roomNo, string playerIndex, string tokenIndex, string diceValue, string serializedDiceArray, Action[] doActionOnSuccess)
+    {
         Emit("move_made", new()
         {
-            ["room"] = Room,
-            ["player_index"] = D(p),
-            ["token_index"] = D(k),
-            ["dice_value"] = D(v),
-            ["pending_dices"] = DiceText(),
+            ["room"] = roomNo,
+            ["player_index"] = playerIndex,
+            ["token_index"] = tokenIndex,
+            ["dice_value"] = diceValue,
+            ["pending_dices"] = serializedDiceArray,
         }, a =>
         {
             Log("move_made : " + a);
@@ -462,8 +513,6 @@ public abstract partial class OnlineMatch
                 BackgroundJoinPreviousGame();
                 return;
             }
-            moveSent = false;
-            ackedAt = sentAt;
             foreach (var action in doActionOnSuccess) action();
         });
         StopTimer();
@@ -473,11 +522,11 @@ public abstract partial class OnlineMatch
     int ackedAt;
 
     /// <summary>The own move, once the server has accepted it; a resync since the emit already holds it.</summary>
-    void MovePlayerAuto(int k, int v)
+    public void MovePlayerAuto(int index, int dvalue, int playerpos)
     {
-        if (v > 6) return;
+        if (dvalue > 6) return;
         Log("Call Here");
-        if (ackedAt == resyncs) Walk(LOCALPLAYERID, k, v);
+        if (ackedAt == resyncs) Walk(playerpos, index, dvalue, own: true);
     }
 
     void NewOnMoveMade(SocketMessage m)
@@ -490,16 +539,24 @@ public abstract partial class OnlineMatch
         var k = d.TextNumber("token_index");
         var v = d.TextNumber("dice_value");
         Log("player_index " + D(p));
+        Log("DiceArray Count " + D(DiceArray.Count));
         Log("## token_index " + D(k) + " dice_value " + D(v));
         if (!InRange(p) || !TokenInRange(k) || v is < 1 or > 6) return;
-        Walk(p, k, v);
-        foreach (var token in Game[p].Player) token.DeActivetOfOther();
+        OtherMovePlayerAuto(k, v, p);
+        DeactivateTokenForOtherPlayer(p);
         var tokens = rootObject.table.users[p].tokens;
         if (k < tokens.Count) tokens[k] = Cells[p][k];
     }
 
+    /// <summary>Another seat's move as the server broadcast it.</summary>
+    public void OtherMovePlayerAuto(int index, int dvalue, int playerpos)
+    {
+        Log("############Call Here");
+        Walk(playerpos, index, dvalue, own: false);
+    }
+
     /// <summary>Applies a move to the server's cells at once and animates the token towards them.</summary>
-    void Walk(int p, int k, int v)
+    void Walk(int p, int k, int v, bool own)
     {
         var from = Cells[p][k];
         if (from == 56 || (from == -1 && v is not (1 or 6)) || (from >= 0 && from + v > 56)) return;
@@ -507,29 +564,59 @@ public abstract partial class OnlineMatch
         Cells[p][k] = to;
         var token = Game[p].Player[k];
         if (walks.Remove(token, out var old)) old.Stop();
-        walks[token] = StartCoroutine(WalkRoutine(p, k, from, to, own: p == LOCALPLAYERID));
+        walks[token] = StartCoroutine(WalkRoutine(p, k, from, to - from, own));
     }
 
-    IEnumerator WalkRoutine(int p, int k, int from, int to, bool own)
+    IEnumerator WalkRoutine(int p, int k, int from, int v, bool own)
     {
         var token = Game[p].Player[k];
+        if (from >= 0)
+        {
+            if (!own)
+            {
+                Log("auto Player Move 2 ");
+                yield return new WaitForSeconds(0.3f);
+            }
+            yield return own ? MovePlayer(token, p, from, v, p) : OtherMovePlayer(token, p, from, v, p);
+            yield break;
+        }
+        if (!own) Log("auto Player Move 1 ");
+        Lift(p, token);
         var way = Game[p].Way;
-        foreach (var c in way.Distinct())
+        var glide = own ? 0.3f : 0.2f;
+        token.node.DOKill();
+        token.node.DOMove(way[0].node.Position, glide);
+        yield return new WaitForSeconds(glide);
+        walks.Remove(token);
+        Place(p, k, Cells[p][k]);
+        OnLanded(token, false);
+    }
+
+    /// <summary>Off every cell of its path and up onto the overlay.</summary>
+    void Lift(int p, Player_Ludo token)
+    {
+        foreach (var c in Game[p].Way.Distinct())
             if (c.Players.Remove(token)) SetChild.Instance?.SetGridChild(c);
         token.node.SetParent(TopUI, worldPositionStays: true);
-        if (from == -1)
-        {
-            var glide = own ? 0.3f : 0.2f;
-            token.node.DOKill();
-            token.node.DOMove(way[0].node.Position, glide);
-            yield return new WaitForSeconds(glide);
-        }
-        else
-        {
-            if (!own) yield return new WaitForSeconds(0.3f);
-            token.SetScale(new Vector2(FlightScale));
-            yield return TokenMoves.Hop(token, way, from, to, own ? 0.08f : 0.1f, own ? 0.09f : 0.11f, LudoSound.PlayPlayerMove);
-        }
+    }
+
+    /// <summary>The own walk: <paramref name="Value"/> + 1 hops from the start cell, a step sound on each but the last.</summary>
+    public IEnumerator MovePlayer(Player_Ludo obj, int Pos, int Startid, int Value, int playerpos) =>
+        Stroll(obj, playerpos, Startid, Value, own: true);
+
+    /// <summary>Another seat's walk, slower, with the snapshot's cell kept up to date and a token that missed its cell put back.</summary>
+    public IEnumerator OtherMovePlayer(Player_Ludo obj, int Pos, int Startid, int Value, int playerpos) =>
+        Stroll(obj, playerpos, Startid, Value, own: false);
+
+    IEnumerator Stroll(Player_Ludo token, int p, int from, int value, bool own)
+    {
+        if (value > 6) yield break;
+        var k = token.MyOwnID;
+        if (!own && k < rootObject.table.users[p].tokens.Count) rootObject.table.users[p].tokens[k] = from + value;
+        Lift(p, token);
+        token.SetScale(new Vector2(FlightScale));
+        yield return TokenMoves.Hop(token, Game[p].Way, from, from + value, own ? 0.08f : 0.1f, own ? 0.09f : 0.11f, LudoSound.PlayPlayerMove, stepOnLast: false);
+        if (own) yield return null;
         walks.Remove(token);
         // Wherever the server's cells say now, which a capture may have changed meanwhile.
         Place(p, k, Cells[p][k]);
@@ -540,7 +627,12 @@ public abstract partial class OnlineMatch
             LudoSound.PlayHome();
         }
         OnLanded(token, home);
+        if (home) yield return new WaitForSeconds(HomePause(own));
+        if (!own) Log(Standing(p, k) ? "No Glitch" : "Detect Glitch");
     }
+
+    /// <summary>How long a walk that ends at home lingers there.</summary>
+    protected virtual float HomePause(bool own) => own ? 1f : 0.5f;
 
     void Ontoken_killed(SocketMessage m)
     {
@@ -551,25 +643,46 @@ public abstract partial class OnlineMatch
         if (kill.dead_tokens.Any(x => !InRange(x.user) || !TokenInRange(x.token))) return;
         kills = kill;
         Log("dead_tokens" + D(kill.dead_tokens.Count));
+        // The server's cells change at once; the tokens themselves go home one after another.
+        foreach (var dead in kill.dead_tokens) Cells[dead.user][dead.token] = -1;
+        StartCoroutine(KillToken(kill));
+    }
+
+    /// <summary>Sends each captured token home in turn, the next starting once the last is in base.</summary>
+    public IEnumerator KillToken(KillElements kill)
+    {
         Log("Kill");
         foreach (var dead in kill.dead_tokens)
         {
-            // Exactly the token the server named goes home, not whichever of its seat stands first on the cell.
-            Cells[dead.user][dead.token] = -1;
-            var token = Game[dead.user].Player[dead.token];
+            var (u, k) = (dead.user, dead.token);
+            // A later event has put it back on the board; that event's board stands.
+            if (Cells[u][k] != -1) continue;
+            var token = Game[u].Player[k];
             if (walks.Remove(token, out var w)) w.Stop();
-            var cell = token.Index;
+            var c = token.Index;
+            if (c < 0) continue;
             LudoSound.PlayPlayerKill();
-            if (cell < 0 || !Game[dead.user].Way[cell].Players.Contains(token))
+            var cell = Game[u].Way[c];
+            Log("Endid " + D(c));
+            Log("Player Count " + D(cell.Players.Count));
+            // Exactly the token the server named goes home, not whichever of its seat stands first on the cell.
+            if (RemoveIndexOnline(u, cell) < 0 || !cell.Players.Contains(token))
             {
                 Log("Kill Not Found");
-                Place(dead.user, dead.token, -1);
+                Place(u, k, -1);
                 continue;
             }
             LudoSound.PlayOhNo();
-            walks[token] = StartCoroutine(KillRoutine(dead.user, dead.token, cell));
+            LudoSound.PlayPlayerKill();
+            Log("Remove ID" + D(cell.Players.IndexOf(token)));
+            var run = walks[token] = StartCoroutine(KillRoutine(u, k, c));
+            yield return run;
+            yield return AfterSentHome(token);
         }
     }
+
+    /// <summary>Where in the cell's list the first token of that seat stands; -1 when none does.</summary>
+    public int RemoveIndexOnline(int userid, GridElement way) => way.Players.FindIndex(t => t.PlayerID == userid);
 
     IEnumerator KillRoutine(int p, int k, int cell)
     {
@@ -577,12 +690,17 @@ public abstract partial class OnlineMatch
         yield return TokenMoves.SendHome(token, Game[p].Way[cell], TopUI, Game[p].Way, new Vector2(0.75f), 0.03f, 0.1f);
         walks.Remove(token);
         Place(p, k, Cells[p][k]);
-        OnSentHome(token);
     }
+
+    /// <summary>What a captured token does once it is back in base, before the next capture of the same event.</summary>
+    protected virtual IEnumerator AfterSentHome(Player_Ludo token) { yield break; }
 
     // ---- highlight ----
 
     public void DeactivateTokensOfPlayer(int p) { foreach (var token in Game[p].Player) token.DeActiveMe(); }
+
+    /// <summary>The seat's tokens stop pulsing; whether they take taps is left as it is.</summary>
+    public void DeactivateTokenForOtherPlayer(int player_index) { foreach (var token in Game[player_index].Player) token.DeActivetOfOther(); }
 
     public void ActivateTokensOfPlayer(int p, List<int> tokens)
     {
@@ -590,6 +708,16 @@ public abstract partial class OnlineMatch
     }
 
     public void DeactivateAllPlayerToken() => DeactivateOtherPlayerToken(-1);
+
+    public void DeactivateOtherPlayerToken() => DeactivateOtherPlayerToken(LOCALPLAYERID);
+
+    public void DeactivateCurrentPlayerToken()
+    {
+        if (rootObject.table.users[LOCALPLAYERID] is { is_active: true, is_left: false }) DeactivateTokensOfPlayer(LOCALPLAYERID);
+    }
+
+    /// <summary>The seat's tokens take no taps; their pulse runs on.</summary>
+    public void DisableTokensOfPlayer(int indexOfPlayer) { foreach (var token in Game[indexOfPlayer].Player) token.DisableToken(); }
 
     public void DeactivateOtherPlayerToken(int currentPlayer)
     {
@@ -608,6 +736,8 @@ public abstract partial class OnlineMatch
     }
 
     public void StopTimer() { StopCoroutine(timerRoutine); timerRoutine = null; }
+
+    public void TurnOffTimerSound() => LudoSound.TimerSoundoff();
 
     IEnumerator Timer(int id, int duration)
     {
@@ -643,6 +773,38 @@ public abstract partial class OnlineMatch
             }
         DeactivateTokensOfPlayer(id);
         yield return null;
+    }
+
+    /// <summary>
+    /// The skip control's action, which no scene binds since the server ends every turn: a life of the local count
+    /// goes, or the seat is out, and everything running on the match stops.
+    /// </summary>
+    public void Action_Skip()
+    {
+        LudoSound.PlayTapSound();
+        if (walks.Count > 0) return;
+        var p = CurrentTurn;
+        var seat = Game[p];
+        DeactivateTokensOfPlayer(p);
+        if (seat.Life <= 0)
+        {
+            seat.ISAvailable = false;
+            foreach (var token in seat.Player)
+            {
+                token.node.SetActive(false);
+                if (token.Index >= 0) Lift(p, token);
+            }
+            UIPlayer[p].LeftImage.node.SetActive(true);
+            Log("Action_Skip Clear 1");
+        }
+        else
+        {
+            seat.Life--;
+            UIPlayer[p].SetLife(seat.Life);
+            Log("Action_Skip Clear 0");
+        }
+        DiceArray.Clear();
+        StopAllCoroutines();
     }
 
     void Onlife_deduct(SocketMessage m)
@@ -692,8 +854,8 @@ public abstract partial class OnlineMatch
 
     // ---- emoji ----
 
-    public void Action_Emoji_Open() { LudoSound.PlayTapSound(); EmojiUI.SetActive(true); }
-    public void Action_Emoji_Close() { LudoSound.PlayTapSound(); EmojiUI.SetActive(false); }
+    public virtual void Action_Emoji_Open() { LudoSound.PlayTapSound(); EmojiUI.SetActive(true); }
+    public virtual void Action_Emoji_Close() { LudoSound.PlayTapSound(); EmojiUI.SetActive(false); }
 
     public void Action_Emoji_Send(int index)
     {

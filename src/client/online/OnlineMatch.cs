@@ -59,6 +59,18 @@ public abstract partial class OnlineMatch : Component
     public Node ValueSelectionPanel = null!, valueSelectionContainer = null!, leftHandle = null!, rightHandle = null!;
     public List<Button> dbuttons = [];
     public Node EmojiParent = null!;
+    /// <summary>The four skins in colour order; the seat set-up turns them so that entry 0 is the own colour.</summary>
+    public List<PlayerColor> playerscolors = [];
+    /// <summary>The token images of each scene seat.</summary>
+    public List<PlayerImage> playerImages = [];
+    /// <summary>The die buttons of the scene seats.</summary>
+    public List<Button> Dice = [];
+    /// <summary>The face buttons of a dice test panel; the scenes place none.</summary>
+    public List<Button> dicebuttons = [];
+    /// <summary>The skip control: a one-die tap move hides it and no flow shows it; the scenes place none.</summary>
+    public Node? SkipButton;
+    public static int MYCOLORID;
+    public const int MAXLIFE = 3;
 
     public IEventSocket? socket;
     public RootObject rootObject = new();
@@ -110,7 +122,6 @@ public abstract partial class OnlineMatch : Component
     /// <summary>The four-token clock blinks "00" after it runs out; the two-token clock just stops.</summary>
     protected virtual bool ShowsExpiry => true;
     protected virtual void OnLanded(Player_Ludo token, bool home) { }
-    protected virtual void OnSentHome(Player_Ludo token) { }
     protected abstract void ShowResults(List<GameData> rows, int players);
     protected abstract void ShowEmoji(int p, int index);
     public static OnlineMatch? Current { get; private set; }
@@ -135,6 +146,20 @@ public abstract partial class OnlineMatch : Component
     protected override void OnEnable()
     {
         Current = this;
+        SubscribeEvent();
+        Log("Enable");
+    }
+
+    protected override void OnDisable()
+    {
+        if (Current == this) Current = null;
+        UnSubscribeEvent();
+        Log("Disable");
+    }
+
+    /// <summary>Every match event, in the order the protocol lists them.</summary>
+    public void SubscribeEvent()
+    {
         if (socket is null) return;
         void On(string name, Action<SocketMessage> h)
         {
@@ -154,13 +179,9 @@ public abstract partial class OnlineMatch : Component
             socket.Subscribe(name, handler);
             subscriptions.Add((name, handler));
         }
-        On("connect", m => { Log("connect " + m + " " + socket.SessionId); Join(); });
+        On("connect", connect);
         On("connect_error", m => Log("connect_error " + m));
-        On("disconnect", m =>
-        {
-            Log("disconnect " + m + " " + socket.SessionId);
-            MatchSocket.Toast("Something went wrong please check your internet");
-        });
+        On("disconnect", disconnect);
         On("playerJoin", OnplayerJoin);
         On("playerLeft", OnplayerLeft);
         On("startGame", OnstartGame);
@@ -174,18 +195,38 @@ public abstract partial class OnlineMatch : Component
         On("received_emoji", Onreceived_emoji);
         On("life_deduct", Onlife_deduct);
         On("tokenList", OnTokenListReceived);
-        On("pong", _ => { pingCount = 0; Log("OnPongReceived"); });
-        On("knock_knock_Room", m => Log("OnKnock_Knock_Room :" + m));
-        On("knock_knock_Global", m => Log("OnKnock_Knock_Global :" + m));
-        Log("Enable");
+        On("pong", OnPongReceived);
+        On("knock_knock_Room", OnKnock_Knock_Room);
+        On("knock_knock_Global", OnKnock_Knock_Global);
     }
 
-    protected override void OnDisable()
+    /// <summary>The link is up again, or for the first time: this player is registered on it anew.</summary>
+    public void connect(SocketMessage m)
     {
-        if (Current == this) Current = null;
+        Log("connect " + m + " " + socket?.SessionId);
+        Join();
+    }
+
+    /// <summary>The socket client comes back by itself; the player is only told.</summary>
+    public void disconnect(SocketMessage m)
+    {
+        Log("disconnect " + m + " " + socket?.SessionId);
+        MatchSocket.Toast("Something went wrong please check your internet");
+    }
+
+    public void OnKnock_Knock_Room(SocketMessage m) => Log("OnKnock_Knock_Room :" + m);
+    public void OnKnock_Knock_Global(SocketMessage m) => Log("OnKnock_Knock_Global :" + m);
+
+    public void UnSubscribeEvent()
+    {
         foreach (var (name, h) in subscriptions) socket?.Unsubscribe(name, h);
         subscriptions.Clear();
-        Log("Disable");
+    }
+
+    public void OnPongReceived(SocketMessage m)
+    {
+        pingCount = 0;
+        Log("OnPongReceived");
     }
 
     protected override void OnDestroy()
@@ -200,7 +241,6 @@ public abstract partial class OnlineMatch : Component
 
     protected override void Update()
     {
-        socket?.Deliver();
         if (ISSeated && Input.GetKeyUp(Key.Escape)) Action_Open_Exit();
         // Typing an M or an N into an input is not a trip to the background.
         if (Input.Focused != null) return;
@@ -461,7 +501,7 @@ public abstract partial class OnlineMatch : Component
     }
 
     /// <summary>Registers the new link; the server then says whether this player still sits at a running match.</summary>
-    void Join() => Emit("join", new() { ["token"] = GameDefaults.AUTH_KEY }, a =>
+    public void Join() => Emit("join", new() { ["token"] = GameDefaults.AUTH_KEY }, a =>
     {
         var data = a.Data;
         if (data.Number("status") != 1 || !ISSeated) return;
@@ -476,7 +516,7 @@ public abstract partial class OnlineMatch : Component
         Log("pause " + paused);
         if (paused)
         {
-            Emit("go_in_background", [], _ => { });
+            SendGameInBackgroundEmit();
             IsJoinSuccess = false;
             StopCoroutine(pingRoutine);
             StopCoroutine(internetRoutine);
@@ -492,6 +532,8 @@ public abstract partial class OnlineMatch : Component
         LudoHost.ShowHud("Loading");
         BackgroundJoinPreviousGame();
     }
+
+    public void SendGameInBackgroundEmit() => Emit("go_in_background", [], _ => { });
 
     protected override void OnApplicationFocus(bool focused)
     {
@@ -516,14 +558,33 @@ public abstract partial class OnlineMatch : Component
 
     protected abstract void BuildBoard(int[] cornerOfPosition);
 
-    /// <summary>Colour C for the own position L; position p sits at scene seat p - L in colour C + p - L.</summary>
+    /// <summary>The first join or rejoin answer sets the board up once: colours, seats, names and pictures.</summary>
     void SetUpSeats()
     {
         if (boardReady) return;
-        boardReady = true;
+        SetColors();
+        SetMySeat();
+        SetPlayerUI();
+    }
+
+    /// <summary>The stored colour is the own seat's; the skins turn so that each scene seat keeps its colour.</summary>
+    public void SetColors()
+    {
         LudoHost.ShowHud("Loading...");
+        MYCOLORID = GameDefaults.LASTCOLOR;
+        for (var i = 0; i < MYCOLORID && playerscolors.Count > 0; i++)
+        {
+            playerscolors.Add(playerscolors[0]);
+            playerscolors.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Colour C for the own position L; position p sits at scene seat p - L in colour C + p - L.</summary>
+    public void SetMySeat()
+    {
+        boardReady = true;
         Log("Seat call");
-        var colour = ((GameDefaults.LASTCOLOR % 4) + 4) % 4;
+        var colour = ((MYCOLORID % 4) + 4) % 4;
         int[] corners = [.. Enumerable.Range(0, 4).Select(p => ((colour + p - LOCALPLAYERID) % 4 + 4) % 4)];
         BuildBoard(corners);
         Cells = [.. Enumerable.Range(0, 4).Select(_ => Enumerable.Repeat(-1, TokenCount).ToArray())];
@@ -534,29 +595,52 @@ public abstract partial class OnlineMatch : Component
             Game[p].ISAvailable = available;
             UIPlayer[p].Parent.SetActive(available);
             if (p < joinProfiles.Count) joinProfiles[p].Parent.SetActive(available);
-            foreach (var token in Game[p].Player) token.node.SetActive(available);
+            foreach (var token in Game[p].Player)
+            {
+                token.PlayerID = p;
+                token.node.SetActive(available);
+            }
+            // The seat's number until a turn clock writes there.
+            UIPlayer[p].Timertext.text = D(p);
             var seat = p;
             Game[p].Dice.onClick.RemoveAllListeners();
             Game[p].Dice.onClick.AddListener(() => DiceThrow(seat + 1));
+            Game[p].Dice.node.Action = "DiceThrow:" + D(seat + 1);
         }
         // The cards of the seats in play stand side by side in the middle.
         var cards = joinProfiles.Where(c => c.Parent.activeSelf).ToList();
         for (var i = 0; i < cards.Count; i++)
             cards[i].Parent.LocalPosition = new Vector2((i - (cards.Count - 1) / 2f) * 330, cards[i].Parent.LocalPosition.Y);
-        SetPlayerUI();
-        InBetWeen();
+        for (var i = 0; i < dicebuttons.Count && i < UIPlayer[0].DiceVal.Count; i++)
+            if (dicebuttons[i].targetGraphic is FaceImage face) face.sprite = UIPlayer[0].DiceVal[i];
+        // The tokens of the snapshot stand where it says; one in base stays in its slot.
+        for (var p = 0; p < 4; p++)
+        {
+            var user = rootObject.table.users[p];
+            if (!user.is_active) continue;
+            for (var k = 0; k < TokenCount && k < user.tokens.Count; k++)
+                if (user.tokens[k] != -1) Place(p, k, user.tokens[k]);
+        }
     }
 
-    /// <summary>Every user's name and picture on its seat panel and waiting-room card.</summary>
-    void SetPlayerUI()
+    /// <summary>Every user's name and picture on its seat panel and waiting-room card, an empty seat's name empty.</summary>
+    public void SetPlayerUI()
     {
         for (var p = 0; p < 4; p++)
         {
             var user = rootObject.table.users[p];
             UIPlayer[p].txtPlayerName.text = user.name;
-            if (p < joinProfiles.Count) joinProfiles[p].txtname.text = user.is_active ? user.name : "Waiting...";
+            if (p < joinProfiles.Count) joinProfiles[p].txtname.text = user.name;
             ShowPicture(p, user.profile_pic);
         }
+    }
+
+    /// <summary>For a table of fewer than four, the tokens of the seats beside the own one go.</summary>
+    public void SetPlayer()
+    {
+        if (TitleScreen.NoOfPlayer == 4) return;
+        foreach (var p in new[] { 1, 3 })
+            foreach (var token in Game[p].Player) token.node.SetActive(false);
     }
 
     void ShowPicture(int p, string url)
@@ -627,7 +711,7 @@ public abstract partial class OnlineMatch : Component
         TokenMoves.Settle(token, Game[p].Way[cell]);
     }
 
-    /// <summary>The server's token list: every seat in play takes its own user's cells.</summary>
+    /// <summary>The server's token list: every seat in play takes its own user's cells; any other seat is hidden.</summary>
     void SetTokens(JsonElement list)
     {
         var parsed = new List<TokenData>();
@@ -641,20 +725,31 @@ public abstract partial class OnlineMatch : Component
         }
         tokensData = parsed;
         resyncs++;
+        for (var p = 0; p < 4; p++) UIPlayer[p].txtPlayerName.text = rootObject.table.users[p].name;
         for (var p = 0; p < 4; p++)
         {
             var user = rootObject.table.users[p];
-            if (!user.is_active || user.is_left) continue;
-            if (parsed.Find(d => d.userId == user.id) is not { } mine) continue;
-            var tiles = TokenCount == 4 ? mine.tokenTiles : mine.Two_tokenTiles;
-            for (var k = 0; k < TokenCount; k++)
+            var here = user.is_active && !user.is_left;
+            if (here && parsed.Find(d => d.userId == user.id) is { } mine)
             {
-                if (k < user.tokens.Count) user.tokens[k] = tiles[k];
-                if (Cells[p][k] != tiles[k] || walks.ContainsKey(Game[p].Player[k]) || !Standing(p, k)) Place(p, k, tiles[k]);
+                var tiles = TokenCount == 4 ? mine.tokenTiles : mine.Two_tokenTiles;
+                for (var k = 0; k < TokenCount; k++)
+                    if (Cells[p][k] != tiles[k] || walks.ContainsKey(Game[p].Player[k]) || !Standing(p, k)) Place(p, k, tiles[k]);
+                UIPlayer[p].SetLife(user.life);
             }
-            UIPlayer[p].txtPlayerName.text = user.name;
-            UIPlayer[p].SetLife(user.life);
+            foreach (var token in Game[p].Player) token.node.SetActive(here);
+            Game[p].Dice.node.SetActive(here);
+            UIPlayer[p].Parent.SetActive(here);
         }
+    }
+
+    /// <summary>A developer's hook: the token list in Temp.json beside the game, as if the server had sent it.</summary>
+    public void TestingTokenMech()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Temp.json");
+        if (!boardReady || !File.Exists(file)) return;
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        SetTokens(doc.RootElement.GetProperty("tokens"));
     }
 
     bool Standing(int p, int k)

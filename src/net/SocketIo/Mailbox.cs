@@ -135,9 +135,10 @@ internal sealed class Mailbox(Func<TimeSpan> clock, TimeSpan ackTimeout, Action<
             Raise(new SocketMessage("connect", []));
         }
 
+        // One expired handler a frame, the oldest.
         lock (ackLock)
         {
-            while (waiting.First is { } oldest && now - oldest.Value.EmittedAt >= ackTimeout)
+            if (waiting.First is { } oldest && now - oldest.Value.EmittedAt >= ackTimeout)
             {
                 waiting.RemoveFirst();
                 waitingById.Remove(oldest.Value.Id);

@@ -23,6 +23,8 @@ public sealed class CoreSettingsTests : IDisposable
         Assert.Equal("http://127.0.0.1:5080/api/", s.Server);
         Assert.Equal("two", s.Profile);
         Assert.Equal("ws://127.0.0.1:5080", s.SocketServer);
+        Assert.Equal(TimeSpan.FromSeconds(30), s.SocketAckTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(45), Load("""{"SocketAckSeconds":"45"}""").SocketAckTimeout);
 
         GameDefaults.Configure(s);
         Assert.Equal("http://127.0.0.1:5080/api/auto_login", GameDefaults.APIURL + "auto_login");
@@ -62,6 +64,8 @@ public sealed class CoreSettingsTests : IDisposable
     [InlineData("""{"SupportAddress":"Help <help@korvine.example>"}""", "SupportAddress")]
     [InlineData("""{"SupportAddress":"help@korvine.example,other@evil.example"}""", "SupportAddress")]
     [InlineData("""{"ProductSite":"http://korvine.example/"}""", "ProductSite")]
+    [InlineData("""{"SocketAckSeconds":"0"}""", "SocketAckSeconds")]
+    [InlineData("""{"SocketAckSeconds":"2.5"}""", "SocketAckSeconds")]
     public void A_bad_value_stops_the_start_with_one_line_naming_it(string json, string named)
     {
         var e = Assert.Throws<SettingsException>(() => Load(json));
