@@ -76,6 +76,7 @@ public class LobbyControlsTests
         await Switches(false);
         using var client = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4 });
         SignIn(client, "9000000003");
+        client.Invoke(typeof(LobbyControlsTests), nameof(GrantPhoneState));
         client.Tap("Action_AddWallete_Open");
         client.Tap("CashFree_PayU_UI.Show");
         client.Until("Show_AddMoney:PayKun", 5);
