@@ -66,9 +66,9 @@ public sealed class AddMoneyScreen : Component
         if (reply.Status() == 1 && WebViews.Create() is { } view)
         {
             webView = view;
-            view.OnShouldClose += WebView_OnShouldClose;
-            view.OnMessageReceived += WebView_OnMessageReceived;
-            view.OnPageFinished += WebView_OnPageFinished;
+            view.OnShouldClose += closeHandler = () => WebView_OnShouldClose(view);
+            view.OnMessageReceived += messageHandler = message => WebView_OnMessageReceived(view, message);
+            view.OnPageFinished += finishedHandler = (code, url) => WebView_OnPageFinished(view, code, url);
             view.ShowToolbar();
             view.Load(reply.Text("data"));
             view.Show();
@@ -77,14 +77,19 @@ public sealed class AddMoneyScreen : Component
         HudHide();
     }
 
-    public void WebView_OnMessageReceived(WebViewMessage message)
+    // The handlers as attached to the current page, so that they can be taken off it again.
+    Func<bool>? closeHandler;
+    Action<WebViewMessage>? messageHandler;
+    Action<int, string>? finishedHandler;
+
+    public void WebView_OnMessageReceived(IWebView? view, WebViewMessage message)
     {
         status = message["status"];
         if (status is not ("success" or "failure" or "under_process")) return;
         Log("Your final status is: " + status);
         var outcome = status;
-        Detach();
-        webView?.Destroy();
+        Detach(view);
+        view?.Destroy();
         webView = null;
         Hide();
         ShowInfo(outcome, message["message"], () =>
@@ -98,23 +103,23 @@ public sealed class AddMoneyScreen : Component
         });
     }
 
-    public bool WebView_OnShouldClose()
+    public bool WebView_OnShouldClose(IWebView? view)
     {
-        if (webView != null) Detach();
+        Detach(view);
         webView = null;
         Hide();
         ShowInfo("Error..!!", Sorry, () => { TitleScreen.Instance?.RefreshData(); HideInfo(); });
         return true;
     }
 
-    public void WebView_OnPageFinished(int code, string url) => Log("URL : " + url);
+    public void WebView_OnPageFinished(IWebView? view, int code, string url) => Log("URL : " + url);
 
-    void Detach()
+    void Detach(IWebView? view)
     {
-        if (webView == null) return;
-        webView.OnShouldClose -= WebView_OnShouldClose;
-        webView.OnMessageReceived -= WebView_OnMessageReceived;
-        webView.OnPageFinished -= WebView_OnPageFinished;
+        if (view == null) return;
+        view.OnShouldClose -= closeHandler;
+        view.OnMessageReceived -= messageHandler;
+        view.OnPageFinished -= finishedHandler;
     }
 
     public static AddMoneyScreen Build(Node canvas)

@@ -50,7 +50,7 @@ public sealed class CallbackMutationTests
             new PayUPluginIntegration.PayUResponse().Invoke(method, args is [_, var arg, ..] ? arg?.ToJsonString() : null);
         }),
         new("checkout page", """{"status":"failure","message":"No money was taken."}""", (_, text) =>
-            AddMoneyScreen.Instance!.WebView_OnMessageReceived(new WebViewMessage("message", Pairs(text)))),
+            AddMoneyScreen.Instance!.WebView_OnMessageReceived(AddMoneyScreen.Instance.webView, new WebViewMessage("message", Pairs(text)))),
         new("push token", """["tok-2"]""", (_, text) => push.Token(First(text)!)),
         new("push message", """{"title":"Hi","body":"A match is waiting"}""", (_, text) => push.Message("sender", "id-1", Pairs(text))),
         new("opening link", """{"referral":"REF1","campaign":"c"}""", (_, text) =>
