@@ -187,6 +187,25 @@ public sealed class WalletPayoutTests
     }
 
     [Fact]
+    public void The_tax_link_opens_its_page_in_the_lobbys_viewer_without_a_tap()
+    {
+        var view = new FakeWebView();
+        WebViews.Create = () => view;
+        try
+        {
+            GameDefaults.Configure(new ClientSettings { Server = LobbyFakeServer.Base, TaxPageHost = "korvine.example" });
+            s.Server.On("tds_history", "{\"status\":0,\"message\":\"ok\",\"data\":{\"tdsPaid\":0,\"tdsToPay\":37.5}}");
+            s.T.Action_ShowTDS_Details();
+            s.Until(() => !s.F.Hud, "the figures");
+            s.Quiet();
+            s.Tap("ShowHowCalculationWorks");
+            Assert.Equal(("https://korvine.example/tds-deductions.html", true), (view.Loaded, view.Shown));
+            Assert.False(s.Tapping);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
     public void The_kyc_form_fills_its_date_boxes_capitalises_the_pan_and_keeps_it_after_a_refusal()
     {
         var k = KycHandler.Instance!;

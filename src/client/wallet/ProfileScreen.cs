@@ -154,7 +154,6 @@ public sealed class TDSDetails : Component
 
     public void ShowHowCalculationWorks()
     {
-        Tap();
         if (TaxPage() is { } page) TitleScreen.Instance?.Action_Open_WebView(page);
         else Toast("The tax page is not set up.");
     }
