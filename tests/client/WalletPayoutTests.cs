@@ -255,17 +255,22 @@ public sealed class WalletPayoutTests
         Assert.False(k.kycOtpLoading!.activeSelf);
     }
 
+    // A state the line does not know leaves the line and the button as the last known state left them.
     [Theory]
-    [InlineData("COMPLETED", "Your KYC is completed", false)]
-    [InlineData("REJECTED", "Your KYC is rejected due to the incorrect KYC details", true)]
-    [InlineData("PENDING", "Your KYC is pending", true)]
-    public void The_profile_line_tells_the_stored_kyc_state(string state, string line, bool canOpen)
+    [InlineData("", "COMPLETED", "Your KYC is completed", false, "Verified")]
+    [InlineData("", "REJECTED", "Your KYC is rejected due to the incorrect KYC details", true, "Complete KYC")]
+    [InlineData("", "PENDING", "Your KYC is pending", true, "Complete KYC")]
+    [InlineData("", "NOT_STARTED", "Your KYC is ", true, "Complete KYC")]
+    [InlineData("COMPLETED", "", "Your KYC is completed", false, "Verified")]
+    public void The_profile_line_tells_the_stored_kyc_state(string before, string state, string line, bool canOpen, string caption)
     {
+        GameDefaults.KYC = before;
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_AddWallete_Close");
+        s.Run(0.6);
         GameDefaults.KYC = state;
-        s.T.Action_MyAccount_Open();
-        s.Run();
-        ProfileScreen.Instance!.ManagedKyc();
-        Assert.Equal(line, ProfileScreen.Instance.kycStatus!.text);
-        Assert.Equal(canOpen, ProfileScreen.Instance.kycButton!.interactable);
+        s.Tap("Action_AddWallete_Open");
+        var kyc = ProfileScreen.Instance!;
+        Assert.Equal((line, canOpen, caption), (kyc.kycStatus!.text, kyc.kycButton!.interactable, kyc.kycButton.node.GetComponentInChildren<Text>()!.text));
     }
 }

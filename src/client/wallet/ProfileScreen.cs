@@ -34,19 +34,26 @@ public sealed class ProfileScreen : Component
         {
             case "PENDING" or "INITIATED":
                 messageKyc = GameDefaults.KYC.ToLowerInvariant();
-                if (kycButton != null) kycButton.interactable = true;
+                KycButton(true);
                 break;
             case "COMPLETED":
                 messageKyc = "completed";
-                if (kycButton != null) kycButton.interactable = false;
+                KycButton(false);
                 break;
             case "REJECTED":
                 messageKyc = "rejected due to the incorrect KYC details";
-                if (kycButton != null) kycButton.interactable = true;
+                KycButton(true);
                 break;
         }
         Set(kycStatus, "Your KYC is " + messageKyc);
-        Set(kycButton?.node.GetComponentInChildren<Text>(), GameDefaults.KYC == "COMPLETED" ? "Verified" : "Complete KYC");
+    }
+
+    // A state the line does not know leaves the button, its caption included, as it was.
+    void KycButton(bool open)
+    {
+        if (kycButton == null) return;
+        kycButton.interactable = open;
+        Set(kycButton.node.GetComponentInChildren<Text>(), open ? "Complete KYC" : "Verified");
     }
 
     public void OpenKycPopUp()
