@@ -182,8 +182,9 @@ public sealed class TDSDetails : Component
         TDSDetails? screen = null;
         var dialog = Dialog("TDS", close,
             Label("Tax deducted at source on your winnings.", Body.With(Palette.TextMuted)),
-            ListRow("TDS paid", "Withheld from your payouts", paid),
-            ListRow("TDS to be paid", "On the winnings in your wallet", toPay),
+            // The server alone says how each figure is reached; the page below explains it.
+            ListRow("TDS paid", null, paid),
+            ListRow("TDS to be paid", null, toPay),
             SecondaryButton("How is it calculated?", () => screen?.ShowHowCalculationWorks()).Named("ShowHowCalculationWorks").node).Named("TDSDetailsScreen");
         dialog.SetActive(false);
         dialog.SetParent(canvas);
