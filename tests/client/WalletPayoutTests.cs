@@ -201,6 +201,25 @@ public sealed class WalletPayoutTests
     }
 
     [Fact]
+    public void The_tax_link_opens_its_page_in_the_lobbys_viewer_without_a_tap()
+    {
+        var view = new FakeWebView();
+        WebViews.Create = () => view;
+        try
+        {
+            GameDefaults.Configure(new ClientSettings { Server = LobbyFakeServer.Base, TaxPageHost = "korvine.example" });
+            s.Server.On("tds_history", "{\"status\":0,\"message\":\"ok\",\"data\":{\"tdsPaid\":0,\"tdsToPay\":37.5}}");
+            s.T.Action_ShowTDS_Details();
+            s.Until(() => !s.F.Hud, "the figures");
+            s.Quiet();
+            s.Tap("ShowHowCalculationWorks");
+            Assert.Equal(("https://korvine.example/tds-deductions.html", true), (view.Loaded, view.Shown));
+            Assert.False(s.Tapping);
+        }
+        finally { WebViews.Create = () => null; }
+    }
+
+    [Fact]
     public void The_kyc_form_fills_its_date_boxes_capitalises_the_pan_and_keeps_it_after_a_refusal()
     {
         var k = KycHandler.Instance!;
@@ -259,17 +278,22 @@ public sealed class WalletPayoutTests
         Assert.False(k.kycOtpLoading!.activeSelf);
     }
 
+    // A state the line does not know leaves the line and the button as the last known state left them.
     [Theory]
-    [InlineData("COMPLETED", "Your KYC is completed", false)]
-    [InlineData("REJECTED", "Your KYC is rejected due to the incorrect KYC details", true)]
-    [InlineData("PENDING", "Your KYC is pending", true)]
-    public void The_profile_line_tells_the_stored_kyc_state(string state, string line, bool canOpen)
+    [InlineData("", "COMPLETED", "Your KYC is completed", false, "Verified")]
+    [InlineData("", "REJECTED", "Your KYC is rejected due to the incorrect KYC details", true, "Complete KYC")]
+    [InlineData("", "PENDING", "Your KYC is pending", true, "Complete KYC")]
+    [InlineData("", "NOT_STARTED", "Your KYC is ", true, "Complete KYC")]
+    [InlineData("COMPLETED", "", "Your KYC is completed", false, "Verified")]
+    public void The_profile_line_tells_the_stored_kyc_state(string before, string state, string line, bool canOpen, string caption)
     {
+        GameDefaults.KYC = before;
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_AddWallete_Close");
+        s.Run(0.6);
         GameDefaults.KYC = state;
-        s.T.Action_MyAccount_Open();
-        s.Run();
-        ProfileScreen.Instance!.ManagedKyc();
-        Assert.Equal(line, ProfileScreen.Instance.kycStatus!.text);
-        Assert.Equal(canOpen, ProfileScreen.Instance.kycButton!.interactable);
+        s.Tap("Action_AddWallete_Open");
+        var kyc = ProfileScreen.Instance!;
+        Assert.Equal((line, canOpen, caption), (kyc.kycStatus!.text, kyc.kycButton!.interactable, kyc.kycButton.node.GetComponentInChildren<Text>()!.text));
     }
 }

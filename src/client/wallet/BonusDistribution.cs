@@ -137,7 +137,7 @@ public sealed class BonusDistribution : Component, IRecyclingListSource
     static Node Header()
     {
         var n = new Node("Header") { Size = P(460, 22) };
-        var games = Label("Games this month", FieldLabel, TextAnchor.LowerLeft);
+        var games = Label("Games", FieldLabel, TextAnchor.LowerLeft);
         var bonus = Label("Bonus", FieldLabel, TextAnchor.LowerLeft);
         n.Add(games.node, bonus.node);
         games.node.Stretch(P(14), 0, P(230), 0);

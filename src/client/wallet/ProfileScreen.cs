@@ -34,19 +34,26 @@ public sealed class ProfileScreen : Component
         {
             case "PENDING" or "INITIATED":
                 messageKyc = GameDefaults.KYC.ToLowerInvariant();
-                if (kycButton != null) kycButton.interactable = true;
+                KycButton(true);
                 break;
             case "COMPLETED":
                 messageKyc = "completed";
-                if (kycButton != null) kycButton.interactable = false;
+                KycButton(false);
                 break;
             case "REJECTED":
                 messageKyc = "rejected due to the incorrect KYC details";
-                if (kycButton != null) kycButton.interactable = true;
+                KycButton(true);
                 break;
         }
         Set(kycStatus, "Your KYC is " + messageKyc);
-        Set(kycButton?.node.GetComponentInChildren<Text>(), GameDefaults.KYC == "COMPLETED" ? "Verified" : "Complete KYC");
+    }
+
+    // A state the line does not know leaves the button, its caption included, as it was.
+    void KycButton(bool open)
+    {
+        if (kycButton == null) return;
+        kycButton.interactable = open;
+        Set(kycButton.node.GetComponentInChildren<Text>(), open ? "Complete KYC" : "Verified");
     }
 
     public void OpenKycPopUp()
@@ -154,7 +161,6 @@ public sealed class TDSDetails : Component
 
     public void ShowHowCalculationWorks()
     {
-        Tap();
         if (TaxPage() is { } page) TitleScreen.Instance?.Action_Open_WebView(page);
         else Toast("The tax page is not set up.");
     }
@@ -176,8 +182,9 @@ public sealed class TDSDetails : Component
         TDSDetails? screen = null;
         var dialog = Dialog("TDS", close,
             Label("Tax deducted at source on your winnings.", Body.With(Palette.TextMuted)),
-            ListRow("TDS paid", "Withheld from your payouts", paid),
-            ListRow("TDS to be paid", "On the winnings in your wallet", toPay),
+            // The server alone says how each figure is reached; the page below explains it.
+            ListRow("TDS paid", null, paid),
+            ListRow("TDS to be paid", null, toPay),
             SecondaryButton("How is it calculated?", () => screen?.ShowHowCalculationWorks()).Named("ShowHowCalculationWorks").node).Named("TDSDetailsScreen");
         dialog.SetActive(false);
         dialog.SetParent(canvas);

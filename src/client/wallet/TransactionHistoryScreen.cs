@@ -93,9 +93,11 @@ public sealed class TransactionHistoryScreen : Component, IRecyclingListSource
 
     public void HideTransactionDetails() { Tap(); transactionDetailsCanvas?.SetActive(false); }
 
+    public void ClearTransactionHistoryDataCellView() => currentTransactionHistoryData.Clear();
+
     public IEnumerator LoadTransactionHistoryData()
     {
-        currentTransactionHistoryData.Clear();
+        ClearTransactionHistoryDataCellView();
         ShowHud();
         yield return Page(first: true);
         HudHide();
