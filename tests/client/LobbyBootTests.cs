@@ -108,6 +108,32 @@ public sealed class LobbyBootTests : IDisposable
         Assert.Equal(1, splashOver);
     }
 
+    [Theory]
+    [InlineData(28, "FF28"), InlineData(null, "FF0")]
+    public void A_video_logs_the_platform_level_the_bridge_reads_and_zero_where_there_is_none(int? level, string logged)
+    {
+        if (level != null)
+            Wallet.JavaBridge.RegisterClass(VideoPlayerManager.BuildVersionClass, () => throw new Wallet.JavaException("no instances"),
+                (field, _) => field == "SDK_INT" ? level : throw new Wallet.JavaException("NoSuchFieldError: " + field));
+        f.Server.On("media/clip.mp4", _ => (HttpStatusCode.OK, "video"));
+        var lines = new List<string>();
+        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
+        (Debug.Sink, Debug.logEnabled) = ((_, line) => { lock (lines) lines.Add(line); }, true);
+        try
+        {
+            Boot("true", LobbyFakeServer.Base + "media/clip.mp4");
+            f.Until(() => played.Count == 1, "the video");
+        }
+        finally
+        {
+            (Debug.Sink, Debug.logEnabled) = (sink, enabled);
+            Wallet.JavaBridge.Unregister(VideoPlayerManager.BuildVersionClass);
+        }
+        lock (lines) Assert.Contains(logged, lines);
+        // The decoder is handed the plain path whichever form the level picks.
+        Assert.False(played[0].StartsWith("file:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_video_that_cannot_start_goes_on_at_once_and_a_later_boot_skips_the_splash()
     {

@@ -23,6 +23,9 @@ public sealed partial class TitleScreen
     public Toggle? tglSinupT_C;
     public Button? btnotpresend;
 
+    /// <summary>The gallery image picker: the machine's own file dialog.</summary>
+    public static IAppHost uniImagePicker => App.Host;
+
     /// <summary>The picture a sign-up uploads, as PNG; null until one is picked or arrives, when the default goes.</summary>
     public byte[]? docs { get; private set; }
 
@@ -53,7 +56,7 @@ public sealed partial class TitleScreen
     {
         Tap();
         ShowHud();
-        App.Host.PickFile(PickerTitle, PictureExtensions, path =>
+        uniImagePicker.PickFile(PickerTitle, PictureExtensions, path =>
         {
             if (path == null)
             {

@@ -9,11 +9,11 @@ namespace Korvine.Client.Integrations;
 /// <summary>The one payload of the attribution hooks; a screen fills it, then raises a hook.</summary>
 public sealed class AppsFlyerData
 {
-    public string loginType = "";
     public string registerType = "";
-    public string updateType = "";
-    public string referralCode = "";
+    public string loginType = "";
     public string roomCode = "";
+    public string referralCode = "";
+    public string updateType = "";
     public string revanue = "";
     public string Content_Type = "";
 }

@@ -311,7 +311,9 @@ public sealed partial class TitleScreen
             if (!isActiveAndEnabled) return;
             QuickTokens = NoOfToken;
             var data = answer.Data;
-            Log(" createTable : " + answer);
+            var message = data.ValueKind == System.Text.Json.JsonValueKind.Object && data.TryGetProperty("message", out var m)
+                && m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString()! : "";
+            Log(" createTable : " + answer + " " + message);
             var status = data.ValueKind == System.Text.Json.JsonValueKind.Object && data.TryGetProperty("status", out var s)
                 && s.ValueKind == System.Text.Json.JsonValueKind.Number && s.TryGetInt32(out var n) ? n : -1;
             if (status == 1 && CreatedRoom(data) is { } room)
@@ -323,8 +325,7 @@ public sealed partial class TitleScreen
                 return;
             }
             // Only a refusal says why; any other answer made no table either, and the overlay must not wait on it.
-            if (status == 0)
-                SetText(txtCreatedRoomInfo, data.TryGetProperty("message", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.String ? m.GetString()! : "");
+            if (status == 0) SetText(txtCreatedRoomInfo, message);
             KVRHud.Instance?.HudHideFailed();
         });
     }

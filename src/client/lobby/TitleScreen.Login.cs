@@ -158,7 +158,6 @@ public sealed partial class TitleScreen
         SetUserData();
         DemoGating(withProfile: true);
         Invoke(nameof(RegisterSocket), 2);
-        loginCountdown?.Stop();
         SlideY(loginUi, -600);
         SlideX(LoginOtpUI, -600);
         Show(LobbyUI);

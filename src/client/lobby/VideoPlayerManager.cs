@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvine.Client.Core;
+using Korvine.Client.Wallet;
 using Korvine.Engine;
 
 namespace Korvine.Client.Lobby;
@@ -208,6 +209,15 @@ public sealed class VideoPlayerManager : Component
         if (playing?.Frame is { } frame && videoSurface != null) videoSurface.sprite = frame;
     }
 
-    /// <summary>The phone's API level; a desktop has none, so 0.</summary>
-    public static int getSDKInt() => 0;
+    public const string BuildVersionClass = "android.os.Build$VERSION";
+
+    /// <summary>
+    /// The phone's API level from the platform's "SDK_INT" field, which the bridge reads as a static call of that name;
+    /// 0 when it cannot be read, as on a desktop, which has no such class.
+    /// </summary>
+    public static int getSDKInt()
+    {
+        try { return JavaBridge.CallStatic(BuildVersionClass, "SDK_INT") is int level ? level : 0; }
+        catch (JavaException) { return 0; }
+    }
 }
