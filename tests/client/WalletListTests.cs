@@ -214,6 +214,22 @@ public sealed class WalletListTests
         Assert.False(NetworkLatency.Instance?.IsShown ?? false);
     }
 
+    // An error page says nothing about the referrals, whatever its body holds: no list and no toast.
+    [Theory]
+    [InlineData(200, true), InlineData(503, false)]
+    public void The_referral_list_opens_only_on_an_answer_that_is_not_an_error(int code, bool opens)
+    {
+        s.Server.On("referral_records", _ => ((System.Net.HttpStatusCode)code, WalletScene.Ok("Your referrals", "[{\"name\":\"P1\",\"numeric_id\":1,\"amount\":5}]")));
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_Refral_Open");
+        s.Until(() => s.To("referral_records").Count == 1, "the referral list's request");
+        s.Run(1);
+        Assert.False(s.F.Hud);
+        Assert.Equal(opens, s.T.MyRefralUI!.activeSelf);
+        Assert.Equal(opens ? "Your referrals" : "", ToastMessage.Instance.toastString);
+    }
+
     [Fact]
     public void Referral_rows_are_pooled_numbered_once_and_a_refusal_only_toasts()
     {
