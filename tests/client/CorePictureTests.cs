@@ -13,7 +13,7 @@ public sealed class CorePictureTests
 {
     const string Link = "https://pics.test/me.png";
 
-    static byte[] Png(int side = 8)
+    internal static byte[] Png(int side = 8)
     {
         using var bitmap = new SKBitmap(side, side);
         bitmap.Erase(SKColors.Red);
@@ -21,16 +21,24 @@ public sealed class CorePictureTests
         return png.ToArray();
     }
 
-    // A header that claims a huge picture, and nothing to fill it with.
-    static byte[] ClaimsHuge()
+    // A whole picture of more pixels than any decoder should fill, yet only kilobytes once compressed.
+    internal static byte[] ManyPixels()
     {
+        const int side = 4200;
         var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, 40000);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), 40000);
-        (header[8], header[9]) = (8, 6);
+        BinaryPrimitives.WriteInt32BigEndian(header, side);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
+        header[8] = 8;
+        using var pixels = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(pixels, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[side + 1];
+            for (var y = 0; y < side; y++) z.Write(row);
+        }
         using var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
         Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", pixels.ToArray());
         Chunk(file, "IEND", []);
         return file.ToArray();
     }
@@ -62,7 +70,7 @@ public sealed class CorePictureTests
         { "a picture", Link, HttpStatusCode.OK, true },
         { "an error status", Link, HttpStatusCode.NotFound, false },
         { "over the size cap", Link, HttpStatusCode.OK, false },
-        { "a header claiming a huge picture", Link, HttpStatusCode.OK, false },
+        { "a small file of too many pixels", Link, HttpStatusCode.OK, false },
         { "a link of another scheme", "ftp://pics.test/me.png", HttpStatusCode.OK, false },
     };
 
@@ -74,7 +82,7 @@ public sealed class CorePictureTests
         {
             // Still a picture, but padded past the cap: its length alone refuses it.
             "over the size cap" => [.. Png(), .. new byte[PictureFetch.PictureLimit]],
-            "a header claiming a huge picture" => ClaimsHuge(),
+            "a small file of too many pixels" => ManyPixels(),
             _ => Png(),
         };
         var s = new WalletScene(picture: link, pictureHost: server => server.File(link, body, code));

@@ -81,6 +81,20 @@ public sealed class LobbyBootTests : IDisposable
         Assert.Single(Directory.EnumerateFileSystemEntries(SplashCache.Folder));
     }
 
+    // The picture comes whole within the byte cap, yet may hold more pixels than any decoder should fill.
+    [Theory]
+    [InlineData(false, true), InlineData(true, false)]
+    public void The_splash_picture_is_decoded_only_within_the_bounds_of_a_fetched_picture(bool manyPixels, bool drawn)
+    {
+        const string link = "https://pics.test/splash.png";
+        f.Server.File(link, manyPixels ? CorePictureTests.ManyPixels() : CorePictureTests.Png());
+        Boot("true", link);
+        f.Until(() => f.Server.Served(link) == 1 && manager.celebrityImage!.node.activeSelf, "the splash picture");
+        Assert.Equal(drawn, manager.celebrityImage!.sprite != null);
+        // A picture that cannot be shown still leaves the boot to go on after its four seconds.
+        f.Until(() => splashOver == 1, "the splash over");
+    }
+
     [Fact]
     public void A_cached_video_plays_without_a_download_and_its_cap_ends_the_splash_after_ten_seconds()
     {

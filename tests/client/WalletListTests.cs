@@ -242,6 +242,28 @@ public sealed class WalletListTests
         Assert.False(picker.avatarCanvas.activeSelf);
     }
 
+    // The tiles' links are the server's: each picture comes by the shared fetch, and only a whole one within its
+    // bounds replaces the template.
+    [Fact]
+    public void Avatar_tiles_show_only_pictures_that_arrive_whole_and_within_bounds()
+    {
+        string[] links = ["https://pics.test/a.png", "https://pics.test/many.png", "https://pics.test/gone.png", "ftp://pics.test/b.png"];
+        s.Server.File(links[0], CorePictureTests.Png());
+        s.Server.File(links[1], CorePictureTests.ManyPixels());
+        s.Server.File(links[2], CorePictureTests.Png(), System.Net.HttpStatusCode.NotFound);
+        s.Server.On("avatar", WalletScene.Ok("ok", "{\"avatar\":[" + string.Join(",", links.Select(l => "\"" + l + "\"")) + "]}"));
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("OnAvatarSelectionButtonClick");
+        var picker = AvtarSelectionScreen.Instance!;
+        s.Until(() => picker.avatarDatas.Count == 4 && links[..3].All(l => s.Server.Served(l) == 1), "each tile's picture");
+        s.Until(() => picker.avatarDatas[0].texture2D != null, "the whole picture");
+        s.Run(2);
+        Assert.Equal([true, false, false, false], picker.avatarDatas.Select(t => t.texture2D != null));
+        Assert.Equal(["avatar", "avatar-tiger", "avatar-tiger", "avatar-tiger"], picker.avatarDatas.Select(t => t.avatarImage!.sprite!.name));
+        Assert.Equal(0, s.Server.Served(links[3]));
+    }
+
     // An error page is a failed request whatever its body: the overlay goes at once and the picker stays shut.
     [Theory]
     [InlineData(500, "<html><body>Internal Server Error</body></html>")]
@@ -261,6 +283,22 @@ public sealed class WalletListTests
         Assert.False(picker.avatarCanvas!.activeSelf);
         Assert.Empty(picker.avatarDatas);
         Assert.False(NetworkLatency.Instance?.IsShown ?? false);
+    }
+
+    // An error page says nothing about the referrals, whatever its body holds: no list and no toast.
+    [Theory]
+    [InlineData(200, true), InlineData(503, false)]
+    public void The_referral_list_opens_only_on_an_answer_that_is_not_an_error(int code, bool opens)
+    {
+        s.Server.On("referral_records", _ => ((System.Net.HttpStatusCode)code, WalletScene.Ok("Your referrals", "[{\"name\":\"P1\",\"numeric_id\":1,\"amount\":5}]")));
+        s.Run(0.6);
+        s.Tap("Action_AddWallete_Open");
+        s.Tap("Action_Refral_Open");
+        s.Until(() => s.To("referral_records").Count == 1, "the referral list's request");
+        s.Run(1);
+        Assert.False(s.F.Hud);
+        Assert.Equal(opens, s.T.MyRefralUI!.activeSelf);
+        Assert.Equal(opens ? "Your referrals" : "", ToastMessage.Instance.toastString);
     }
 
     [Fact]

@@ -33,14 +33,23 @@ public static class PictureFetch
         using var bytes = new MemoryStream();
         await Download(uri, bytes, PictureLimit);
         var picture = bytes.ToArray();
-        // Only the header is read here; the pixels are left to whoever shows the picture.
-        using (var data = SkiaSharp.SKData.CreateCopy(picture))
-        using (var codec = SkiaSharp.SKCodec.Create(data))
-        {
-            if (codec == null) throw new HttpRequestException("not a picture");
-            if ((long)codec.Info.Width * codec.Info.Height > PixelLimit) throw new HttpRequestException($"a picture of {codec.Info.Width}x{codec.Info.Height}");
-        }
+        if (Refusal(picture) is { } why) throw new HttpRequestException(why);
         return picture;
+    }
+
+    /// <summary>
+    /// Why these bytes must not be decoded (over the byte cap, an unreadable header, more than
+    /// <see cref="PixelLimit"/> pixels), or null when they may be. Only the header is read; the pixels are left to
+    /// whoever shows the picture.
+    /// </summary>
+    public static string? Refusal(byte[] picture)
+    {
+        if (picture.Length > PictureLimit) return $"larger than {PictureLimit} bytes";
+        using var data = SkiaSharp.SKData.CreateCopy(picture);
+        using var codec = SkiaSharp.SKCodec.Create(data);
+        if (codec == null) return "not a picture";
+        if ((long)codec.Info.Width * codec.Info.Height > PixelLimit) return $"a picture of {codec.Info.Width}x{codec.Info.Height}";
+        return null;
     }
 
     /// <summary>

@@ -154,15 +154,19 @@ public sealed class VideoPlayerManager : Component
         GameDefaults.MyLog("ShowImage : " + url);
         Sprite? picture = null;
         var path = LocalOrWeb(url);
-        var read = File.Exists(path) ? File.ReadAllBytesAsync(path) : Task.FromResult(Array.Empty<byte>());
+        // The cached file came from the server's link: it is held to the bounds of any fetched picture before a
+        // byte of it is decoded.
+        var file = new FileInfo(path);
+        var read = file.Exists && file.Length <= PictureFetch.PictureLimit ? File.ReadAllBytesAsync(path) : Task.FromResult(Array.Empty<byte>());
         yield return new WaitForTask(read);
-        if (read.IsCompletedSuccessfully && read.Result.Length > 0)
+        var refusal = !read.IsCompletedSuccessfully || read.Result.Length == 0 ? "the picture cannot be read" : PictureFetch.Refusal(read.Result);
+        if (refusal == null)
         {
             yield return new WaitForSecondsRealtime(1);
             try { picture = Sprite.FromEncoded(read.Result, "splash"); }
             catch (Exception e) { GameDefaults.MyLog("ShowImage : " + e.Message); }
         }
-        else GameDefaults.MyLog("ShowImage : the picture cannot be read");
+        else GameDefaults.MyLog("ShowImage : " + refusal);
         if (celebrityImage != null)
         {
             celebrityImage.sprite = picture;

@@ -43,7 +43,8 @@ public sealed partial class TitleScreen
         Log(call.Text);
         try
         {
-            if (call.Text.Length == 0) yield break;
+            // An error page is a failed transfer, whatever its body says.
+            if (call.Failed || call.Text.Length == 0) yield break;
             var reply = RestReply.Parse(call.Text);
             if (reply.Status() == 1)
             {
