@@ -96,6 +96,22 @@ public sealed partial class OnlineFaultTests
     }
 
     [Fact]
+    public void A_token_captured_on_its_way_out_of_base_goes_back_to_its_slot()
+    {
+        Seated(4);
+        Turn(2, 6, [6], [-1, -1], [-1, -1]);
+        Frames(0.2f);
+        Send("move_made", new JsonObject { ["room"] = Room, ["player_index"] = "2", ["token_index"] = "0", ["dice_value"] = "6" });
+        Frames(0.1f);
+        Send("token_killed", new JsonObject { ["room"] = Room, ["dead_tokens"] = new JsonArray(new JsonObject { ["user"] = 2, ["token"] = 0 }) });
+        Frames(1);
+        var token = match.Game[2].Player[0];
+        Assert.Same(token.Parent, token.node.Parent);
+        Assert.Equal(System.Numerics.Vector2.Zero, token.node.LocalPosition);
+        Assert.DoesNotContain("!", Board());
+    }
+
+    [Fact]
     public void A_cheer_at_home_ends_where_the_cell_lays_the_token_out_though_another_arrived_meanwhile()
     {
         Seated(4);
