@@ -49,7 +49,11 @@ public sealed partial class OnlineFaultTests
         LudoSound.Heard.Clear();
         if (own) socket.Answer("move_made", """{"status":1}""");
         else Send("move_made", new JsonObject { ["room"] = Room, ["player_index"] = "2", ["token_index"] = "0", ["dice_value"] = die.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        Frames(2);
+        // A walk counts as under way until it lands (the own one until its pause at home is over); leaving base is no walk.
+        Frames(0.45f);
+        Assert.Equal(from >= 0, match.MoveInProgress);
+        Frames(1.55f);
+        Assert.False(match.MoveInProgress);
         Assert.Equal(steps, Heard("PlayPlayerMove"));
         Assert.Equal(from == -1 ? 0 : from + die, match.Cells[p][0]);
         Assert.DoesNotContain("!", Board());

@@ -99,7 +99,8 @@ public abstract partial class OnlineMatch : Component
     /// <summary>Stops whatever animation moves the token now; the caller decides where it stands.</summary>
     void StopWalk(Player_Ludo token)
     {
-        if (walks.Remove(token, out var walk)) walk.Stop();
+        if (!walks.Remove(token, out var walk)) return;
+        walk.Stop();
         strolling.Remove(token);
     }
     Routine? timerRoutine, pingRoutine, internetRoutine;
