@@ -49,7 +49,11 @@ public sealed partial class OnlineFaultTests
         LudoSound.Heard.Clear();
         if (own) socket.Answer("move_made", """{"status":1}""");
         else Send("move_made", new JsonObject { ["room"] = Room, ["player_index"] = "2", ["token_index"] = "0", ["dice_value"] = die.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        Frames(2);
+        // A walk counts as under way until it lands (the own one until its pause at home is over); leaving base is no walk.
+        Frames(0.45f);
+        Assert.Equal(from >= 0, match.MoveInProgress);
+        Frames(1.55f);
+        Assert.False(match.MoveInProgress);
         Assert.Equal(steps, Heard("PlayPlayerMove"));
         Assert.Equal(from == -1 ? 0 : from + die, match.Cells[p][0]);
         Assert.DoesNotContain("!", Board());
@@ -92,6 +96,22 @@ public sealed partial class OnlineFaultTests
         Frames(1.5f);
         Assert.Equal(-1, second.Index);
         Assert.DoesNotContain(logs, l => l.Contains("Kill Not Found"));
+        Assert.DoesNotContain("!", Board());
+    }
+
+    [Fact]
+    public void A_token_captured_on_its_way_out_of_base_goes_back_to_its_slot()
+    {
+        Seated(4);
+        Turn(2, 6, [6], [-1, -1], [-1, -1]);
+        Frames(0.2f);
+        Send("move_made", new JsonObject { ["room"] = Room, ["player_index"] = "2", ["token_index"] = "0", ["dice_value"] = "6" });
+        Frames(0.1f);
+        Send("token_killed", new JsonObject { ["room"] = Room, ["dead_tokens"] = new JsonArray(new JsonObject { ["user"] = 2, ["token"] = 0 }) });
+        Frames(1);
+        var token = match.Game[2].Player[0];
+        Assert.Same(token.Parent, token.node.Parent);
+        Assert.Equal(System.Numerics.Vector2.Zero, token.node.LocalPosition);
         Assert.DoesNotContain("!", Board());
     }
 

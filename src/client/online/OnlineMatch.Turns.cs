@@ -19,8 +19,9 @@ public abstract partial class OnlineMatch
     void OnplayerJoin(SocketMessage m)
     {
         var d = m.Data;
-        Note("OnplayerJoin ", m);
+        Log("OnplayerJoin " + m);
         if (!Ours(d) || !boardReady) return;
+        AppendLog("OnplayerJoin ", m);
         var p = d.Number("position");
         var name = d.String("name");
         if (!InRange(p)) return;
@@ -42,8 +43,9 @@ public abstract partial class OnlineMatch
     void OnplayerLeft(SocketMessage m)
     {
         var d = m.Data;
-        Note("OnplayerLeft ", m);
+        Log("OnplayerLeft " + m);
         if (!Ours(d) || !boardReady) return;
+        AppendLog("OnplayerLeft ", m);
         var p = d.Number("position");
         Log("leftPalyerPos : " + D(p));
         if (!InRange(p)) return;
@@ -51,7 +53,7 @@ public abstract partial class OnlineMatch
         for (var k = 0; k < TokenCount; k++)
         {
             var token = Game[p].Player[k];
-            if (walks.Remove(token, out var w)) w.Stop();
+            StopWalk(token);
             foreach (var c in Game[p].Way.Distinct())
                 if (c.Players.Remove(token)) SetChild.Instance?.SetGridChild(c);
             token.node.SetParent(TopUI, worldPositionStays: true);
@@ -128,10 +130,10 @@ public abstract partial class OnlineMatch
         ShowHistory(p);
     }
 
-    void ReplaceDiceArray(int[] rolled)
+    void ReplaceDiceArray(int[] rolledDice)
     {
         DiceArray.Clear();
-        foreach (var v in rolled) { Log(D(v)); DiceArray.Add(v); }
+        foreach (var v in rolledDice) { Log(D(v)); DiceArray.Add(v); }
     }
 
     /// <summary>Only the seat to play shows its die, live on the own turn only, and only its clock text.</summary>
@@ -563,7 +565,7 @@ public abstract partial class OnlineMatch
         var to = from == -1 ? 0 : from + v;
         Cells[p][k] = to;
         var token = Game[p].Player[k];
-        if (walks.Remove(token, out var old)) old.Stop();
+        StopWalk(token);
         walks[token] = StartCoroutine(WalkRoutine(p, k, from, to - from, own));
     }
 
@@ -611,6 +613,7 @@ public abstract partial class OnlineMatch
     IEnumerator Stroll(Player_Ludo token, int p, int from, int value, bool own)
     {
         if (value > 6) yield break;
+        strolling.Add(token);
         var k = token.MyOwnID;
         if (!own && k < rootObject.table.users[p].tokens.Count) rootObject.table.users[p].tokens[k] = from + value;
         Lift(p, token);
@@ -620,6 +623,8 @@ public abstract partial class OnlineMatch
         walks.Remove(token);
         // Wherever the server's cells say now, which a capture may have changed meanwhile.
         Place(p, k, Cells[p][k]);
+        // Another seat's walk is over once it lands; the own one only after its pause at home.
+        if (!own) strolling.Remove(token);
         var home = Cells[p][k] == 56;
         if (home)
         {
@@ -628,7 +633,14 @@ public abstract partial class OnlineMatch
         }
         OnLanded(token, home);
         if (home) yield return new WaitForSeconds(HomePause(own));
+        strolling.Remove(token);
         if (!own) Log(Standing(p, k) ? "No Glitch" : "Detect Glitch");
+    }
+
+    /// <summary>Only lets <paramref name="totalsec"/> seconds of frames pass; nothing in the match waits on it.</summary>
+    public IEnumerator MovePlayerOnPath(Node gob, List<Node> paths, float totalsec)
+    {
+        for (var elapsed = 0f; elapsed < totalsec; elapsed += Time.deltaTime) yield return null;
     }
 
     /// <summary>How long a walk that ends at home lingers there.</summary>
@@ -658,9 +670,15 @@ public abstract partial class OnlineMatch
             // A later event has put it back on the board; that event's board stands.
             if (Cells[u][k] != -1) continue;
             var token = Game[u].Player[k];
-            if (walks.Remove(token, out var w)) w.Stop();
             var c = token.Index;
-            if (c < 0) continue;
+            var moving = walks.ContainsKey(token);
+            StopWalk(token);
+            if (c < 0)
+            {
+                // Caught on its way out of base: back to its slot, not left where the glide stopped.
+                if (moving) Place(u, k, -1);
+                continue;
+            }
             LudoSound.PlayPlayerKill();
             var cell = Game[u].Way[c];
             Log("Endid " + D(c));
@@ -782,7 +800,7 @@ public abstract partial class OnlineMatch
     public void Action_Skip()
     {
         LudoSound.PlayTapSound();
-        if (walks.Count > 0) return;
+        if (MoveInProgress) return;
         var p = CurrentTurn;
         var seat = Game[p];
         DeactivateTokensOfPlayer(p);
@@ -805,6 +823,8 @@ public abstract partial class OnlineMatch
         }
         DiceArray.Clear();
         StopAllCoroutines();
+        walks.Clear();
+        strolling.Clear();
     }
 
     void Onlife_deduct(SocketMessage m)

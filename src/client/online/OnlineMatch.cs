@@ -90,6 +90,19 @@ public abstract partial class OnlineMatch : Component
     /// <summary>The server's cells of every token, by position: what the board must show once animations settle.</summary>
     public int[][] Cells = [];
     readonly Dictionary<Player_Ludo, Routine> walks = [];
+    // The tokens between the start of a cell-by-cell walk and its end, home pause included for the own.
+    readonly HashSet<Player_Ludo> strolling = [];
+
+    /// <summary>A token is walking cell by cell; the skip control waits for it.</summary>
+    public bool MoveInProgress => strolling.Count > 0;
+
+    /// <summary>Stops whatever animation moves the token now; the caller decides where it stands.</summary>
+    void StopWalk(Player_Ludo token)
+    {
+        if (!walks.Remove(token, out var walk)) return;
+        walk.Stop();
+        strolling.Remove(token);
+    }
     Routine? timerRoutine, pingRoutine, internetRoutine;
     int resyncs, moveTicket;
     /// <summary>Where the latest table event handled came in on the link (see <see cref="SocketMessage.Arrival"/>).</summary>
@@ -128,7 +141,8 @@ public abstract partial class OnlineMatch : Component
 
     static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
     protected static void Log(string m) => GameDefaults.MyLog(m);
-    void Note(string tag, object payload) { Log(tag + payload); if (LogInfo != null) LogInfo.text += "\n" + tag + payload; }
+    void Note(string tag, object payload) { Log(tag + payload); AppendLog(tag, payload); }
+    void AppendLog(string tag, object payload) { if (LogInfo != null) LogInfo.text += "\n" + tag + payload; }
     string Room => rootObject.table.room;
     bool InRange(int p) => p >= 0 && p < Game.Count && p < 4;
     bool TokenInRange(int k) => k >= 0 && k < TokenCount;
@@ -693,7 +707,7 @@ public abstract partial class OnlineMatch : Component
     public void Place(int p, int k, int cell)
     {
         var token = Game[p].Player[k];
-        if (walks.Remove(token, out var walk)) walk.Stop();
+        StopWalk(token);
         Cells[p][k] = cell;
         foreach (var c in Game[p].Way.Distinct())
             if (c.Players.Remove(token)) SetChild.Instance?.SetGridChild(c);
