@@ -349,6 +349,48 @@ public class LobbyJourneyTests
         Assert.Equal("", client.Errors);
     }
 
+    [Fact]
+    public async Task A_pending_sign_up_whose_code_is_refused_at_the_next_start_is_back_on_the_title_with_the_reason()
+    {
+        await using var sandbox = await Sandbox();
+        var data = Directory.CreateTempSubdirectory("korvine-pending-").FullName;
+        var settings = Directory.CreateTempSubdirectory("korvine-settings-").FullName;
+        File.WriteAllText(Path.Combine(settings, "appsettings.json"), "{}");
+        try
+        {
+            // Signed up, then gone before the code was typed.
+            using (var first = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data }))
+            {
+                first.Until("Action_SignupOpen", 30);
+                first.Wait(1.5);
+                first.Tap("Action_SignupOpen");
+                first.Until("inpsignname", 5);
+                first.Wait(0.6);
+                first.Type("inpsignname", "Asha Rao");
+                first.Type("inpsignusername", "asha77");
+                first.Type("inpsignnemail", "asha@example.com");
+                first.Type("inpmobile", "9000000077");
+                first.Tap("tglSinupT_C");
+                first.Tap("Action_SignUp");
+                first.Until("inpOtp", 20);
+            }
+            using var again = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data, StartGame = false });
+            again.Invoke(typeof(InClient), nameof(InClient.Reply), "send_otp", """{"status": 0, "message": "Too many codes for this number today."}""");
+            again.Invoke(typeof(InClient), nameof(InClient.StartWith), sandbox.Url.ToString(), data, settings);
+            again.Until("btnLogin", 30);
+            again.Wait(0.6);
+            Assert.Contains("Too many codes for this number today.", Texts(again));
+            again.Tap("btnLogin");
+            again.Until("inpEnterMobileNo", 5);
+            Assert.Equal("", again.Errors);
+        }
+        finally
+        {
+            foreach (var folder in new[] { data, settings })
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("[]", false)]
     [InlineData("""{"status": "0"}""", false)]
