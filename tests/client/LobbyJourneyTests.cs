@@ -182,6 +182,10 @@ public class LobbyJourneyTests
             client.Tap("Action_AddWallete_Open");
             client.Until("Action_AddWallete_Close", 5);
             foreach (var control in MoneyButtons) Assert.True(Seen(client, control) != demo, control);
+            // Without its money rows the hub closes up under the balances.
+            var hub = client.Screen();
+            var below = hub.Find("Action_MyTrans_Open")!.Y - hub.Find("txtWalletWin")!.Y;
+            Assert.True(demo ? below < 150 : below > 250, $"the records button {below} px below the winnings");
             if (demo)
             {
                 // The practice card is the computer match.
