@@ -177,8 +177,10 @@ public class LobbyJourneyTests
             client.Wait(1);
             Assert.Equal(demo, Seen(client, "practiceMatch"));
             foreach (var control in MoneyGames.Concat(SettingsGroup)) Assert.True(Seen(client, control) != demo, control);
-            // The bottom bar's profile button goes with the settings; the name in the top bar stays.
+            // Every way to the profile goes with the settings; the name in the top bar stays.
             Assert.Equal(!demo, ("|" + Texts(client) + "|").Contains("|Profile|"));
+            Assert.Equal(!demo, Seen(client, "Action_Profile_Open"));
+            Assert.True(Seen(client, "txtusername"));
             client.Tap("Action_AddWallete_Open");
             client.Until("Action_AddWallete_Close", 5);
             foreach (var control in MoneyButtons) Assert.True(Seen(client, control) != demo, control);

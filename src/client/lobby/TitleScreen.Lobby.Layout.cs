@@ -17,10 +17,13 @@ public sealed partial class TitleScreen
         var name = Line("player", Name, 230, name: "txtusername").KeepReadable();
         txtusername.Add(name);
         ProfileImage = Avatar("ProfileImage", 44);
-        var profile = new Node("Action_Profile_Open") { Size = P(284, 56), Action = nameof(Action_Profile_Open) };
+        var profile = new Node("ProfileChip") { Size = P(284, 56) };
         profile.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
-        profile.AddComponent<Button>().onClick.Add(Action_Profile_Open);
-        profile.Add(ProfileImage.node.Parent!, name.node);
+        // The chip's tap is a control of its own: the profile switch takes it away and leaves the name in place.
+        var open = new Node("Action_Profile_Open") { Action = nameof(Action_Profile_Open) }.Stretch();
+        open.AddComponent<LayoutIgnore>();
+        open.AddComponent<Button>().onClick.Add(Action_Profile_Open);
+        profile.Add(ProfileImage.node.Parent!, name.node, open);
 
         var total = Line("0", TopBarValue, 100, name: "txtTotalBalance");
         txtTotalBalance.Add(total);

@@ -40,8 +40,13 @@ public sealed partial class TitleScreen
             p.bonusButton = Control("BonusDistribution.Show");
             p.profileButton = LobbyBottomBar.SelfAndDescendants().FirstOrDefault(n => n.Action == nameof(Action_Profile_Open));
         });
-        // The web checkouts add money too: a second set of switches hides their row with the add-money button.
-        if (Control("AddMoneyScreen.Show")?.Parent is { } webPayments)
-            canvas.AddComponent<PlaystoreBuild>(p => p.addMoneyButton = webPayments);
+        // The web checkouts add money too, and the name in the top bar opens the profile as well: a second set of
+        // switches governs them with the add-money and profile buttons.
+        var webPayments = Control("AddMoneyScreen.Show")?.Parent;
+        canvas.AddComponent<PlaystoreBuild>(p =>
+        {
+            p.addMoneyButton = webPayments;
+            p.profileButton = LobbyTopBar.SelfAndDescendants().FirstOrDefault(n => n.Action == nameof(Action_Profile_Open));
+        });
     }
 }
