@@ -176,6 +176,10 @@ public class LobbyJourneyTests
             SignIn(client, number);
             client.Wait(1);
             Assert.Equal(demo, Seen(client, "practiceMatch"));
+            // What is left of the games closes up: the practice card beside Snake and Ladder, in the top row.
+            var lobby = client.Screen();
+            var top = lobby.Find(demo ? "practiceMatch" : "Action_Open_Random_Money:PlayWithMoney")!.Y;
+            Assert.Equal(demo, Math.Abs(lobby.Find("AAAA_LoadSnakeAndLader")!.Y - top) < 1);
             foreach (var control in MoneyGames.Concat(SettingsGroup)) Assert.True(Seen(client, control) != demo, control);
             // Every way to the profile goes with the settings; the name in the top bar stays.
             Assert.Equal(!demo, ("|" + Texts(client) + "|").Contains("|Profile|"));

@@ -42,26 +42,24 @@ public sealed partial class TitleScreen
         LobbyTopBar = TopBar(profile, balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
 
         txtOnlinePlayerCount = Pill("0 online", textColor: Palette.TextMain);
-        var online = txtOnlinePlayerCount.node.Parent!;
-        online.name = "txtOnlinePlayerCount";
-        online.Pivot = new Vector2(0.5f, 1);
-        online.Pin(0.5f, 1, 0, -P(292));
+        var onlineCount = txtOnlinePlayerCount.node.Parent!;
+        onlineCount.name = "txtOnlinePlayerCount";
+        onlineCount.Pivot = new Vector2(0.5f, 1);
+        onlineCount.Pin(0.5f, 1, 0, -P(292));
 
-        var grid = new Node("Modes") { Size = P(508, 414) };
-        grid.Pivot = new Vector2(0.5f, 1);
-        grid.Pin(0.5f, 1, 0, -P(334));
-        grid.Add(
-            At(ModeCard("Play Online", "2 or 4 players", "card-online", Palette.OnlineTop, Palette.OnlineBottom, () => Action_Open_Random_Money("PlayWithMoney"), "Action_Open_Random_Money:PlayWithMoney"), 0, 0),
-            At(ModeCard("Quick Match", "Short, timed games", "card-quick", Palette.QuickTop, Palette.QuickBottom, () => Action_Open_Random_Money("QuickMatch"), "Action_Open_Random_Money:QuickMatch"), 261, 0),
-            At(ModeCard("Private Table", "Invite with a code", "card-private", Palette.PrivateTop, Palette.PrivateBottom, Action_Private_Open, nameof(Action_Private_Open)), 0, 214),
-            At(ModeCard("Snake & Ladder", "Race to 100", "card-snake", Palette.SnakeTop, Palette.SnakeBottom, AAAA_LoadSnakeAndLader, nameof(AAAA_LoadSnakeAndLader)), 261, 214));
-        GroupMoneyGames(grid);
-
+        var online = ModeCard("Play Online", "2 or 4 players", "card-online", Palette.OnlineTop, Palette.OnlineBottom, () => Action_Open_Random_Money("PlayWithMoney"), "Action_Open_Random_Money:PlayWithMoney");
+        var quick = ModeCard("Quick Match", "Short, timed games", "card-quick", Palette.QuickTop, Palette.QuickBottom, () => Action_Open_Random_Money("QuickMatch"), "Action_Open_Random_Money:QuickMatch");
+        var privateTable = ModeCard("Private Table", "Invite with a code", "card-private", Palette.PrivateTop, Palette.PrivateBottom, Action_Private_Open, nameof(Action_Private_Open));
+        var snake = ModeCard("Snake & Ladder", "Race to 100", "card-snake", Palette.SnakeTop, Palette.SnakeBottom, AAAA_LoadSnakeAndLader, nameof(AAAA_LoadSnakeAndLader));
         var small = EvenRow(80, 14,
             SmallCard("Computer", "Practice offline", "die", Action_AIColor_Open, nameof(Action_AIColor_Open)),
             SmallCard("Pass & Play", "Share one device", "token-blue", () => Action_SelectMode(1), "Action_SelectMode:1"));
-        small.Pivot = new Vector2(0.5f, 1);
-        small.Pin(0.5f, 1, 0, -P(762));
+        // Rows that close up: a practice-only lobby moves what is left to the top.
+        var modes = Column(P(14), new Padding(0), MoneyGamesRow(online, quick), Row(200, 14, privateTable, PracticeCard(), snake), small);
+        modes.name = "Modes";
+        modes.Pivot = new Vector2(0.5f, 1);
+        modes.Pin(0.5f, 1, 0, -P(334));
+        realMoneyTable = privateTable;
 
         LobbyBottomBar = new Node("BottomBar") { Size = new Vector2(0, P(98)), Pivot = new Vector2(0.5f, 0) };
         LobbyBottomBar.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
@@ -73,7 +71,7 @@ public sealed partial class TitleScreen
             BarItem("Refer", "heart", "", Action_ReferUI_Open, nameof(Action_ReferUI_Open)),
             BarItem("Contact", null, "@", Action_Open_ContacUs, nameof(Action_Open_ContacUs)));
 
-        LobbyUI = Screenful("LobbyUI", LobbyTopBar, Logo(92, 330), online, grid, small, LobbyBottomBar);
+        LobbyUI = Screenful("LobbyUI", LobbyTopBar, Logo(92, 330), onlineCount, modes, LobbyBottomBar);
         LobbyUI.SetActive(false);
         return LobbyUI;
     }
