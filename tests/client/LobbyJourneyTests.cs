@@ -35,6 +35,8 @@ static class InClient
 
     public static void SetPackage(string id) => Application.identifier = id;
 
+    public static void SetVersion(string name) => Application.version = name;
+
     public static string Token() => GameDefaults.AUTH_KEY;
 
     public static string Clipboard() => Engine.Clipboard.Service.GetText();
@@ -214,6 +216,29 @@ public class LobbyJourneyTests
             await Configure(sandbox, """{"value": 33}""");
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [InlineData(TitleScreen.StorePackageId, 1.5, false)]
+    [InlineData(TitleScreen.StorePackageId, 1.6, true)]
+    [InlineData("com.korvine.ludo", 1.5, true)]
+    public async Task A_store_build_that_has_reached_the_servers_version_code_offers_no_money_buttons(string package, double code, bool shown)
+    {
+        await using var sandbox = await Sandbox();
+        await Configure(sandbox, new JsonObject { ["isPlaystoreBuild"] = true, ["version_code"] = code }.ToJsonString());
+        using var client = Client(sandbox);
+        client.Invoke(typeof(InClient), nameof(InClient.SetPackage), package);
+        client.Invoke(typeof(InClient), nameof(InClient.SetVersion), "1.5");
+        SignIn(client, "9000000002");
+        client.Wait(1);
+        client.Tap("Action_AddWallete_Open");
+        client.Until("Action_AddWallete_Close", 5);
+        foreach (var control in new[] { "CashFree_PayU_UI.Show", "Action_Open_Withdrwal" }) Assert.True(Seen(client, control) == shown, control);
+        // The money games stay: only the store's own payments are withheld.
+        client.Tap("Action_AddWallete_Close");
+        client.Wait(0.6);
+        Assert.True(Seen(client, "Action_Open_Random_Money:PlayWithMoney"));
+        Assert.Equal("", client.Errors);
     }
 
     [Fact]
