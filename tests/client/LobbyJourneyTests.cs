@@ -441,6 +441,7 @@ public class LobbyJourneyTests
         if (ends) client.Until("btnLogin", 20);
         else Assert.True(Seen(client, "Action_SelectMode:1"));
         Assert.Equal(ends, (string)client.Invoke(typeof(InClient), nameof(InClient.Token))! == "");
+        Assert.Equal("", client.Errors);
     }
 
     [Fact]
