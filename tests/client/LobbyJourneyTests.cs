@@ -332,7 +332,9 @@ public class LobbyJourneyTests
     [Theory]
     [InlineData("""{"splashScreen": {"status": null}}""")]
     [InlineData("""{"splashScreen": null}""")]
-    public async Task A_splash_entry_without_its_switch_or_no_entry_boots_to_the_title(string patch)
+    [InlineData("""{"splashScreen": {"status": true, "link": null}}""")]
+    [InlineData("""{"splashScreen": {"status": true, "link": ""}}""")]
+    public async Task A_splash_entry_without_its_switch_or_its_link_or_no_entry_boots_to_the_title(string patch)
     {
         await using var sandbox = await Sandbox();
         await Configure(sandbox, patch);
