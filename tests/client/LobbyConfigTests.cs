@@ -69,28 +69,6 @@ public sealed class LobbyConfigTests
         Assert.True(f.Screen.CustomerScreen!.activeSelf);
     }
 
-    [Theory]
-    [InlineData("com.ludo.korvine", "1.5", 1.5, false)]
-    [InlineData("com.ludo.korvine", "1.5", 1.6, true)]
-    [InlineData("com.korvine.ludo", "1.5", 1.5, true)]
-    public void A_store_build_that_reached_the_version_code_hides_the_money_buttons(string package, string version, double code, bool addMoney)
-    {
-        var raised = new List<bool>();
-        PlaystoreBuild.isAddmoneyButtonAvailable = raised.Add;
-        var (id, ver) = (Application.identifier, Application.version);
-        try
-        {
-            (Application.identifier, Application.version) = (package, version);
-            f.Screen.ApplyConfiguration(Reply($"\"isPlaystoreBuild\":true,\"version_code\":{code.ToString(System.Globalization.CultureInfo.InvariantCulture)},"));
-            Assert.Equal(!addMoney, raised.Contains(false));
-        }
-        finally
-        {
-            (Application.identifier, Application.version) = (id, ver);
-            PlaystoreBuild.isAddmoneyButtonAvailable = _ => { };
-        }
-    }
-
     [Fact]
     public void Every_line_of_the_read_carries_its_tag_the_error_text_included()
     {

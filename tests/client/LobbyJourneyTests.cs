@@ -35,6 +35,8 @@ static class InClient
 
     public static void SetPackage(string id) => Application.identifier = id;
 
+    public static void SetVersion(string name) => Application.version = name;
+
     public static string Token() => GameDefaults.AUTH_KEY;
 
     public static string Clipboard() => Engine.Clipboard.Service.GetText();
@@ -176,12 +178,22 @@ public class LobbyJourneyTests
             SignIn(client, number);
             client.Wait(1);
             Assert.Equal(demo, Seen(client, "practiceMatch"));
+            // What is left of the games closes up: the practice card beside Snake and Ladder, in the top row.
+            var lobby = client.Screen();
+            var top = lobby.Find(demo ? "practiceMatch" : "Action_Open_Random_Money:PlayWithMoney")!.Y;
+            Assert.Equal(demo, Math.Abs(lobby.Find("AAAA_LoadSnakeAndLader")!.Y - top) < 1);
             foreach (var control in MoneyGames.Concat(SettingsGroup)) Assert.True(Seen(client, control) != demo, control);
-            // The bottom bar's profile button goes with the settings; the name in the top bar stays.
+            // Every way to the profile goes with the settings; the name in the top bar stays.
             Assert.Equal(!demo, ("|" + Texts(client) + "|").Contains("|Profile|"));
+            Assert.Equal(!demo, Seen(client, "Action_Profile_Open"));
+            Assert.True(Seen(client, "txtusername"));
             client.Tap("Action_AddWallete_Open");
             client.Until("Action_AddWallete_Close", 5);
             foreach (var control in MoneyButtons) Assert.True(Seen(client, control) != demo, control);
+            // Without its money rows the hub closes up under the balances.
+            var hub = client.Screen();
+            var below = hub.Find("Action_MyTrans_Open")!.Y - hub.Find("txtWalletWin")!.Y;
+            Assert.True(demo ? below < 150 : below > 250, $"the records button {below} px below the winnings");
             if (demo)
             {
                 // The practice card is the computer match.
@@ -204,6 +216,29 @@ public class LobbyJourneyTests
             await Configure(sandbox, """{"value": 33}""");
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [InlineData(TitleScreen.StorePackageId, 1.5, false)]
+    [InlineData(TitleScreen.StorePackageId, 1.6, true)]
+    [InlineData("com.korvine.ludo", 1.5, true)]
+    public async Task A_store_build_that_has_reached_the_servers_version_code_offers_no_money_buttons(string package, double code, bool shown)
+    {
+        await using var sandbox = await Sandbox();
+        await Configure(sandbox, new JsonObject { ["isPlaystoreBuild"] = true, ["version_code"] = code }.ToJsonString());
+        using var client = Client(sandbox);
+        client.Invoke(typeof(InClient), nameof(InClient.SetPackage), package);
+        client.Invoke(typeof(InClient), nameof(InClient.SetVersion), "1.5");
+        SignIn(client, "9000000002");
+        client.Wait(1);
+        client.Tap("Action_AddWallete_Open");
+        client.Until("Action_AddWallete_Close", 5);
+        foreach (var control in new[] { "CashFree_PayU_UI.Show", "Action_Open_Withdrwal" }) Assert.True(Seen(client, control) == shown, control);
+        // The money games stay: only the store's own payments are withheld.
+        client.Tap("Action_AddWallete_Close");
+        client.Wait(0.6);
+        Assert.True(Seen(client, "Action_Open_Random_Money:PlayWithMoney"));
+        Assert.Equal("", client.Errors);
     }
 
     [Fact]
@@ -297,7 +332,9 @@ public class LobbyJourneyTests
     [Theory]
     [InlineData("""{"splashScreen": {"status": null}}""")]
     [InlineData("""{"splashScreen": null}""")]
-    public async Task A_splash_entry_without_its_switch_or_no_entry_boots_to_the_title(string patch)
+    [InlineData("""{"splashScreen": {"status": true, "link": null}}""")]
+    [InlineData("""{"splashScreen": {"status": true, "link": ""}}""")]
+    public async Task A_splash_entry_without_its_switch_or_its_link_or_no_entry_boots_to_the_title(string patch)
     {
         await using var sandbox = await Sandbox();
         await Configure(sandbox, patch);
@@ -349,6 +386,48 @@ public class LobbyJourneyTests
         Assert.Equal("", client.Errors);
     }
 
+    [Fact]
+    public async Task A_pending_sign_up_whose_code_is_refused_at_the_next_start_is_back_on_the_title_with_the_reason()
+    {
+        await using var sandbox = await Sandbox();
+        var data = Directory.CreateTempSubdirectory("korvine-pending-").FullName;
+        var settings = Directory.CreateTempSubdirectory("korvine-settings-").FullName;
+        File.WriteAllText(Path.Combine(settings, "appsettings.json"), "{}");
+        try
+        {
+            // Signed up, then gone before the code was typed.
+            using (var first = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data }))
+            {
+                first.Until("Action_SignupOpen", 30);
+                first.Wait(1.5);
+                first.Tap("Action_SignupOpen");
+                first.Until("inpsignname", 5);
+                first.Wait(0.6);
+                first.Type("inpsignname", "Asha Rao");
+                first.Type("inpsignusername", "asha77");
+                first.Type("inpsignnemail", "asha@example.com");
+                first.Type("inpmobile", "9000000077");
+                first.Tap("tglSinupT_C");
+                first.Tap("Action_SignUp");
+                first.Until("inpOtp", 20);
+            }
+            using var again = HeadlessClient.Start(new ClientOptions { Server = sandbox.Url.ToString(), Speed = 4, DataDir = data, StartGame = false });
+            again.Invoke(typeof(InClient), nameof(InClient.Reply), "send_otp", """{"status": 0, "message": "Too many codes for this number today."}""");
+            again.Invoke(typeof(InClient), nameof(InClient.StartWith), sandbox.Url.ToString(), data, settings);
+            again.Until("btnLogin", 30);
+            again.Wait(0.6);
+            Assert.Contains("Too many codes for this number today.", Texts(again));
+            again.Tap("btnLogin");
+            again.Until("inpEnterMobileNo", 5);
+            Assert.Equal("", again.Errors);
+        }
+        finally
+        {
+            foreach (var folder in new[] { data, settings })
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("[]", false)]
     [InlineData("""{"status": "0"}""", false)]
@@ -364,6 +443,7 @@ public class LobbyJourneyTests
         if (ends) client.Until("btnLogin", 20);
         else Assert.True(Seen(client, "Action_SelectMode:1"));
         Assert.Equal(ends, (string)client.Invoke(typeof(InClient), nameof(InClient.Token))! == "");
+        Assert.Equal("", client.Errors);
     }
 
     [Fact]

@@ -135,6 +135,18 @@ public sealed class UIDrawingTests
         Assert.Equal((130, 130), (left.Size.X, right.Size.X));
         Assert.Equal(150, right.LocalPosition.X - left.LocalPosition.X);
         Assert.Equal(new Vector2(150, column.Size.Y / 2), badge.LocalPosition);
+
+        // A row that collapses when empty takes no room once its children are all hidden, and its room again after.
+        row.GetComponent<Stack>()!.collapseWhenEmpty = true;
+        left.SetActive(false);
+        Layout.Refresh();
+        Assert.Equal(20 + 40 + 5 + 60 + 30, column.Size.Y);
+        right.SetActive(false);
+        Layout.Refresh();
+        Assert.Equal(20 + 40 + 30, column.Size.Y);
+        right.SetActive(true);
+        Layout.Refresh();
+        Assert.Equal(20 + 40 + 5 + 60 + 30, column.Size.Y);
     }
 
     [Fact]

@@ -19,10 +19,13 @@ public sealed partial class TitleScreen
         var name = Line("player", Name, 230, name: "txtusername").KeepReadable();
         txtusername.Add(name);
         ProfileImage = Avatar("ProfileImage", 44);
-        var profile = new Node("Action_Profile_Open") { Size = P(284, 56), Action = nameof(Action_Profile_Open) };
+        var profile = new Node("ProfileChip") { Size = P(284, 56) };
         profile.AddComponent<Stack>(s => { s.vertical = false; s.spacing = P(10); s.childAlignment = TextAnchor.MiddleLeft; });
-        profile.AddComponent<Button>().onClick.Add(Action_Profile_Open);
-        profile.Add(ProfileImage.node.Parent!, name.node);
+        // The chip's tap is a control of its own: the profile switch takes it away and leaves the name in place.
+        var open = new Node("Action_Profile_Open") { Action = nameof(Action_Profile_Open) }.Stretch();
+        open.AddComponent<LayoutIgnore>();
+        open.AddComponent<Button>().onClick.Add(Action_Profile_Open);
+        profile.Add(ProfileImage.node.Parent!, name.node, open);
 
         var total = Line("0", TopBarValue, 100, name: "txtTotalBalance");
         txtTotalBalance.Add(total);
@@ -41,8 +44,8 @@ public sealed partial class TitleScreen
         LobbyTopBar = TopBar(profile, balance, RoundButton(Art.Sprite("gear"), Action_Settings_Open));
 
         txtOnlinePlayerCount = Pill("0", textColor: Palette.TextMain);
-        var online = txtOnlinePlayerCount.node.Parent!;
-        online.name = "txtOnlinePlayerCount";
+        var onlineCount = txtOnlinePlayerCount.node.Parent!;
+        onlineCount.name = "txtOnlinePlayerCount";
         // The label holds the server's count alone; the word after it is a caption of its own.
         var word = Label("online", Secondary with { Bold = true, Color = Palette.TextMuted }, TextAnchor.MiddleLeft);
         word.bestFit = false;
@@ -50,28 +53,26 @@ public sealed partial class TitleScreen
         word.node.name = "onlineCaption";
         word.node.Size = new Vector2(wordWidth, P(28));
         word.node.Pivot = new Vector2(1, 0.5f);
-        word.node.SetParent(online);
+        word.node.SetParent(onlineCount);
         word.node.Pin(1, 0.5f, -P(14));
         txtOnlinePlayerCount.node.Stretch(P(14), 0, P(14) + P(5) + wordWidth, 0);
-        online.GetComponent<FitToText>()!.padding = P(28) + P(5) + wordWidth;
-        online.Pivot = new Vector2(0.5f, 1);
-        online.Pin(0.5f, 1, 0, -P(292));
+        onlineCount.GetComponent<FitToText>()!.padding = P(28) + P(5) + wordWidth;
+        onlineCount.Pivot = new Vector2(0.5f, 1);
+        onlineCount.Pin(0.5f, 1, 0, -P(292));
 
-        var grid = new Node("Modes") { Size = P(508, 414) };
-        grid.Pivot = new Vector2(0.5f, 1);
-        grid.Pin(0.5f, 1, 0, -P(334));
-        grid.Add(
-            At(ModeCard("Play Online", "2 or 4 players", "card-online", Palette.OnlineTop, Palette.OnlineBottom, () => Action_Open_Random_Money("PlayWithMoney"), "Action_Open_Random_Money:PlayWithMoney"), 0, 0),
-            At(ModeCard("Quick Match", "Short, timed games", "card-quick", Palette.QuickTop, Palette.QuickBottom, () => Action_Open_Random_Money("QuickMatch"), "Action_Open_Random_Money:QuickMatch"), 261, 0),
-            At(ModeCard("Private Table", "Invite with a code", "card-private", Palette.PrivateTop, Palette.PrivateBottom, Action_Private_Open, nameof(Action_Private_Open)), 0, 214),
-            At(ModeCard("Snake & Ladder", "Race to 100", "card-snake", Palette.SnakeTop, Palette.SnakeBottom, AAAA_LoadSnakeAndLader, nameof(AAAA_LoadSnakeAndLader)), 261, 214));
-        GroupMoneyGames(grid);
-
+        var online = ModeCard("Play Online", "2 or 4 players", "card-online", Palette.OnlineTop, Palette.OnlineBottom, () => Action_Open_Random_Money("PlayWithMoney"), "Action_Open_Random_Money:PlayWithMoney");
+        var quick = ModeCard("Quick Match", "Short, timed games", "card-quick", Palette.QuickTop, Palette.QuickBottom, () => Action_Open_Random_Money("QuickMatch"), "Action_Open_Random_Money:QuickMatch");
+        var privateTable = ModeCard("Private Table", "Invite with a code", "card-private", Palette.PrivateTop, Palette.PrivateBottom, Action_Private_Open, nameof(Action_Private_Open));
+        var snake = ModeCard("Snake & Ladder", "Race to 100", "card-snake", Palette.SnakeTop, Palette.SnakeBottom, AAAA_LoadSnakeAndLader, nameof(AAAA_LoadSnakeAndLader));
         var small = EvenRow(80, 14,
             SmallCard("Computer", "Practice offline", "die", Action_AIColor_Open, nameof(Action_AIColor_Open)),
             SmallCard("Pass & Play", "Share one device", "token-blue", () => Action_SelectMode(1), "Action_SelectMode:1"));
-        small.Pivot = new Vector2(0.5f, 1);
-        small.Pin(0.5f, 1, 0, -P(762));
+        // Rows that close up: a practice-only lobby moves what is left to the top.
+        var modes = Column(P(14), new Padding(0), MoneyGamesRow(online, quick), Row(200, 14, privateTable, PracticeCard(), snake), small);
+        modes.name = "Modes";
+        modes.Pivot = new Vector2(0.5f, 1);
+        modes.Pin(0.5f, 1, 0, -P(334));
+        realMoneyTable = privateTable;
 
         LobbyBottomBar = new Node("BottomBar") { Size = new Vector2(0, P(98)), Pivot = new Vector2(0.5f, 0) };
         LobbyBottomBar.AddComponent<Anchors>(a => { a.min = new(0, 0); a.max = new(1, 0); });
@@ -83,7 +84,7 @@ public sealed partial class TitleScreen
             BarItem("Refer", "heart", "", Action_ReferUI_Open, nameof(Action_ReferUI_Open)),
             BarItem("Contact", null, "@", Action_Open_ContacUs, nameof(Action_Open_ContacUs)));
 
-        LobbyUI = Screenful("LobbyUI", LobbyTopBar, Logo(92, 330), online, grid, small, LobbyBottomBar);
+        LobbyUI = Screenful("LobbyUI", LobbyTopBar, Logo(92, 330), onlineCount, modes, LobbyBottomBar);
         LobbyUI.SetActive(false);
         return LobbyUI;
     }

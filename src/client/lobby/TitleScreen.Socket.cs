@@ -37,12 +37,12 @@ public sealed partial class TitleScreen
         var data = answer.Data;
         // Only a status the server really sent ends the session: an answer in another form is abandoned, as any
         // handler abandons a payload it cannot read.
-        if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("status", out var s) || s.ValueKind != JsonValueKind.Number)
+        if (data.ValueKind != JsonValueKind.Object || !data.TryGetProperty("status", out var s) || !(s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out var status)))
         {
             Log("join: an answer without a numeric status is ignored");
             return;
         }
-        if (s.GetInt32() == 1)
+        if (status == 1)
         {
             Log("join " + answer);
             SetServerTime(data);

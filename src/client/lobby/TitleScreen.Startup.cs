@@ -102,15 +102,22 @@ public sealed partial class TitleScreen
             var call = RestCall.Post("send_otp", new RestForm { { "token", GameDefaults.AUTH_KEY } }, DeveloperField.None);
             yield return call;
             Log("send_otp " + call.Text);
-            if (call.Text.Length > 0)
+            var sent = call.Text.Length > 0 ? RestReply.Parse(call.Text) : null;
+            if (sent?.Status() == 1)
             {
-                var sent = RestReply.Parse(call.Text);
-                if (sent.Status() == 1)
+                SetText(txtOptinfo, sent.Message());
+                SlideX(OtpUI, 0);
+            }
+            else
+            {
+                // No code was sent: every panel is still off screen, so the title comes in with the reason on it
+                // and the player can sign up or log in again.
+                if (sent != null)
                 {
-                    SetText(txtOptinfo, sent.Message());
-                    SlideX(OtpUI, 0);
+                    SetText(txtsignupinfo, sent.Message());
+                    SetText(txtFbLoginFalied, sent.Message());
                 }
-                else SetText(txtsignupinfo, sent.Message());
+                SlideY(TitleUI, 0);
             }
             HudHide();
         }

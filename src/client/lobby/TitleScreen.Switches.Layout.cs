@@ -10,18 +10,21 @@ public sealed partial class TitleScreen
 {
     /// <summary>The games played for money, shown or hidden together, and the practice match that stands in for them.</summary>
     public Node? realMoneyGames, practiceMatch;
+    // The private table is a money game too; it shares its row with Snake and Ladder, so a second switch set hides it.
+    Node? realMoneyTable;
 
-    void GroupMoneyGames(Node grid)
+    Node MoneyGamesRow(Node online, Node quick)
     {
-        realMoneyGames = new Node("realMoneyGames", grid).Stretch();
-        foreach (var card in grid.Children.ToArray())
-            if (card.Action is "Action_Open_Random_Money:PlayWithMoney" or "Action_Open_Random_Money:QuickMatch" or nameof(Action_Private_Open))
-                card.SetParent(realMoneyGames);
-        var practice = ModeCard("Practice", "Play the computer, no money", "card-quick", Palette.PrivateTop, Palette.PrivateBottom, Action_AIColor_Open, nameof(Action_AIColor_Open));
-        practice.name = nameof(practiceMatch);
-        practice.Size = P(508, 200);
-        practiceMatch = Hidden(At(practice, 0, 0));
-        grid.Add(practiceMatch);
+        realMoneyGames = Row(200, 14, online, quick);
+        realMoneyGames.name = nameof(realMoneyGames);
+        return realMoneyGames;
+    }
+
+    Node PracticeCard()
+    {
+        practiceMatch = ModeCard("Practice", "Play the computer", "die", Palette.OnlineTop, Palette.OnlineBottom, Action_AIColor_Open, nameof(Action_AIColor_Open));
+        practiceMatch.name = nameof(practiceMatch);
+        return Hidden(practiceMatch);
     }
 
     /// <summary>After every area has built its panels: each switch finds the buttons it governs.</summary>
@@ -40,8 +43,14 @@ public sealed partial class TitleScreen
             p.bonusButton = Control("BonusDistribution.Show");
             p.profileButton = LobbyBottomBar.SelfAndDescendants().FirstOrDefault(n => n.Action == nameof(Action_Profile_Open));
         });
-        // The web checkouts add money too: a second set of switches hides their row with the add-money button.
-        if (Control("AddMoneyScreen.Show")?.Parent is { } webPayments)
-            canvas.AddComponent<PlaystoreBuild>(p => p.addMoneyButton = webPayments);
+        // The web checkouts add money too, and the name in the top bar opens the profile as well: a second set of
+        // switches governs them with the add-money, money-game and profile buttons.
+        var webPayments = Control("AddMoneyScreen.Show")?.Parent;
+        canvas.AddComponent<PlaystoreBuild>(p =>
+        {
+            p.addMoneyButton = webPayments;
+            p.realMoneyGames = realMoneyTable;
+            p.profileButton = LobbyTopBar.SelfAndDescendants().FirstOrDefault(n => n.Action == nameof(Action_Profile_Open));
+        });
     }
 }

@@ -61,10 +61,13 @@ public sealed class VideoPlayerManager : Component
         var reply = RestReply.Parse(call.Text);
         if (reply.Status() != 1) yield break;
         var data = reply.Obj("data");
-        // An entry without its switch, or no entry at all, is a splash switched off: the boot goes on to the title.
+        // An entry without its switch or its link, or no entry at all, is a splash switched off: the boot goes on to
+        // the title rather than waiting on media that cannot come.
         var splash = data.Has("splashScreen") ? data.Obj("splashScreen") : new System.Text.Json.Nodes.JsonObject();
-        if (splash.Has("link")) GameDefaults.CelebritySplashScreenServerFileUrl = splash.Text("link");
-        if (splash.Has("status") && splash.Text("status").ToLowerInvariant() == "true")
+        var hasLink = splash.Has("link");
+        if (hasLink) GameDefaults.CelebritySplashScreenServerFileUrl = splash.Text("link");
+        if (hasLink && GameDefaults.CelebritySplashScreenServerFileUrl.Length > 0
+            && splash.Has("status") && splash.Text("status").ToLowerInvariant() == "true")
         {
             var link = GameDefaults.CelebritySplashScreenServerFileUrl;
             GameDefaults.MyLog(SplashCache.FileNameOf(link));

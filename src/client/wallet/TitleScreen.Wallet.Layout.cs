@@ -37,9 +37,12 @@ public sealed partial class TitleScreen
             ListRow("Winnings", "Can be withdrawn", txtWalletWin, Coin()));
         var frame = hub.Children.First(c => c.name == "Frame");
         ProfileScreen.Build(frame, FullName);
+        var money = EvenRow(52, 12, Named(PrimaryButton("Add money", () => CashFree_PayU_UI.instance?.Show()), "CashFree_PayU_UI.Show"),
+            Named(PrimaryButton("Withdraw", Action_Open_Withdrwal), nameof(Action_Open_Withdrwal)));
+        // A store build or a demo account hides both money buttons; the rest of the hub closes up.
+        money.GetComponent<Stack>()!.collapseWhenEmpty = true;
         frame.Add(
-            EvenRow(52, 12, Named(PrimaryButton("Add money", () => CashFree_PayU_UI.instance?.Show()), "CashFree_PayU_UI.Show"),
-                Named(PrimaryButton("Withdraw", Action_Open_Withdrwal), nameof(Action_Open_Withdrwal))),
+            money,
             EvenRow(52, 12, Named(SecondaryButton("Pay on web", () => AddMoneyScreen.Instance?.Show()), "AddMoneyScreen.Show"),
                 Named(SecondaryButton("Test page", () => paytmController?.Action_OpenPaytm()), "Action_OpenPaytm")),
             EvenRow(52, 12, Named(SecondaryButton("Transactions", Action_MyTrans_Open), nameof(Action_MyTrans_Open)),

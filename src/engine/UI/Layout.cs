@@ -57,12 +57,19 @@ public sealed class Stack : Component
     /// <summary>Shares the length along the stacking axis evenly among the children (a row of buttons, tabs).</summary>
     public bool spreadChildren;
     public bool fitContent;
+    /// <summary>With every child hidden, the node takes no room in its parent's stack (a row of buttons all switched off).</summary>
+    public bool collapseWhenEmpty;
+
+    bool IsEmpty => node.Children.All(c => !c.activeSelf || c.IsDestroyed);
+
+    static bool Takes(Node c) => c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() == null
+        && c.GetComponent<Stack>() is not { collapseWhenEmpty: true, IsEmpty: true };
 
     internal void Arrange()
     {
         var kids = new List<Node>();
         foreach (var c in node.Children)
-            if (c.activeSelf && !c.IsDestroyed && c.GetComponent<LayoutIgnore>() == null) kids.Add(c);
+            if (Takes(c)) kids.Add(c);
         var r = node.LocalRect;
         var h = (int)childAlignment % 3;
         var v = (int)childAlignment / 3;
@@ -106,7 +113,7 @@ public sealed class Stack : Component
     {
         if (!stretchChildren && !spreadChildren) return;
         var r = node.LocalRect;
-        var kids = node.Children.Where(k => k.activeSelf && !k.IsDestroyed && k.GetComponent<LayoutIgnore>() == null).ToList();
+        var kids = node.Children.Where(Takes).ToList();
         var innerW = r.Width - padding.Left - padding.Right;
         var innerH = r.Height - padding.Top - padding.Bottom;
         var share = ((vertical ? innerH : innerW) - spacing * Math.Max(0, kids.Count - 1)) / Math.Max(1, kids.Count);
