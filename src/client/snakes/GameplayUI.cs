@@ -409,7 +409,9 @@ public sealed class GameLoader : RoomListener
 
     async Task StartGame()
     {
-        var reply = await WebRepository.StartGame(GameDefaults.AUTH_KEY, SnL.GameManager.Ensure().RoomCode);
+        var room = SnL.GameManager.Ensure().RoomCode;
+        Debug.Log(room);
+        var reply = await WebRepository.StartGame(GameDefaults.AUTH_KEY, room);
         // The reply record as it came; it holds no secret, and the request's token is never logged.
         Debug.Log("StartGame : " + (reply == null ? "none" : System.Text.Json.JsonSerializer.Serialize(reply, reply.GetType(), WebResponse.Options)));
     }
