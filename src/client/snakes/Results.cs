@@ -64,7 +64,7 @@ public sealed class PlayerLeftCallback : RoomListener
             if (leaving) _ = EndByQuitGame();
             return;
         }
-        Debug.Log("quit_game " + who);
+        Debug.Log(string.Join(", ", p.Select(kv => kv.Key + " = " + Convert.ToString(kv.Value, CultureInfo.InvariantCulture))));
         // The quitter's leaving afterwards must not end the match a second time.
         if (hud.Finish(true, showPanel: false)) StartCoroutine(WinLater());
     }
