@@ -167,7 +167,7 @@ public sealed class WinLostUI : Component
 
     public void WinnerUIShow(bool win)
     {
-        Debug.Log("Hello WinnerUIShow " + (win ? "True" : "False"));
+        Debug.Log("Hello WinnerUIShow" + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
         SoundManager.Instance?.PlayHome();
@@ -180,7 +180,7 @@ public sealed class WinLostUI : Component
 
     public void LostUIShow(bool win)
     {
-        Debug.Log("Hello LostUIShow " + (win ? "True" : "False"));
+        Debug.Log("Hello LostUIShow" + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
         // Until the reply's pictures arrive, each side keeps the face it had on the board.
