@@ -239,7 +239,12 @@ public sealed class WinLostUI : Component
     {
         if (!gameEnded || leaving) return;
         leaving = true;
-        if (PhotonHelper.Instance == null || !Service.InRoom) { SceneManager.LoadScene(0); return; }
+        if (PhotonHelper.Instance == null || !Service.InRoom)
+        {
+            Debug.Log(PhotonHelper.Instance == null ? "[WinLostUI] no room helper to leave the room" : "[WinLostUI] no room to leave");
+            SceneManager.LoadScene(0);
+            return;
+        }
         PhotonHelper.Instance.LeaveRoom(null, () => SceneManager.LoadScene(0), null);
     }
 
