@@ -235,6 +235,13 @@ public sealed class WinLostUI : Component
 
     public void LoadAvatar(string url, Image rawImage) => Pictures.Load(this, url, rawImage);
 
+    /// <summary>The panel's report two seconds late; the panels report at once.</summary>
+    public IEnumerator MyDelay(bool win)
+    {
+        yield return new WaitForSeconds(2);
+        _ = EndGame(win);
+    }
+
     public void OnClickBtnHome()
     {
         if (!gameEnded || leaving) return;
