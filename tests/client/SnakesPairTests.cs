@@ -208,6 +208,16 @@ public class SnakesPairTests
 
     static void Quit() => PlayerLeftCallback.Instance?.OnYesButtonClick();
 
+    /// <summary>The scene card whose frame the cards' animator pulses, and whether the other one rests in white.</summary>
+    static string Pulsing()
+    {
+        if (GameplayUI.Instance is not { } hud) return "";
+        PlayerDetailCard[] cards = [hud.myDetailCard, hud.opponentDetailCard];
+        var on = cards.Where(c => c.turnTimer.image == c.trunNameImage).ToList();
+        var rest = cards.Except(on).All(c => c.trunNameImage.color == SkiaSharp.SKColors.White);
+        return string.Join(",", on.Select(c => c.node.name)) + (rest ? "" : " (the other is tinted)");
+    }
+
     /// <summary>What this client's screen offers now: the die, a token it may move, or nothing.</summary>
     static string Offer()
     {
@@ -750,6 +760,7 @@ public class SnakesPairTests
             var (ring, die, master, other) = Places(c);
             Assert.True(ring < master && master < other, $"{ring} {master} {other}");
             Assert.Equal(ring, die, 1);
+            Assert.Equal("myDetailCard", Ask(c, nameof(Pulsing)));
         }
 
         // A 3 with both tokens in the yard passes the turn: ring and die go over to the other side on both.
@@ -762,6 +773,7 @@ public class SnakesPairTests
             var (ring, die, master, other) = Places(c);
             Assert.True(master < other && other < ring, $"{master} {other} {ring}");
             Assert.Equal(ring, die, 1);
+            Assert.Equal("opponentDetailCard", Ask(c, nameof(Pulsing)));
         }
         NoErrors(p);
     }

@@ -5,15 +5,15 @@ using SkiaSharp;
 
 namespace Korvine.Client.Ludo;
 
-/// <summary>The pulsing board of the seat whose turn it is.</summary>
+/// <summary>The pulsing board of the seat whose turn it is (or the frame of a Snake and Ladder player card).</summary>
 public sealed class TurnTimer : Component
 {
-    public FaceImage? image;
+    public Graphic? image;
     public SKColor C1 = SKColors.White, C2 = SKColors.White;
     public List<FaceImage> images = [];
     Routine? pulse;
 
-    public void StartAnimation(FaceImage board)
+    public void StartAnimation(Graphic board)
     {
         pulse?.Stop();
         foreach (var i in images) i.color = C2;
@@ -22,7 +22,7 @@ public sealed class TurnTimer : Component
         pulse = StartCoroutine(Pulse(board));
     }
 
-    public void StartAnimation_SNL(FaceImage board)
+    public void StartAnimation_SNL(Graphic board)
     {
         StopAnimation();
         pulse?.Stop();
@@ -37,7 +37,7 @@ public sealed class TurnTimer : Component
         foreach (var i in images) i.color = C1;
     }
 
-    IEnumerator Pulse(FaceImage board)
+    IEnumerator Pulse(Graphic board)
     {
         while (true)
         {
@@ -50,7 +50,7 @@ public sealed class TurnTimer : Component
         (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t),
         (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
 
-    static IEnumerator Fade(FaceImage board, SKColor to)
+    static IEnumerator Fade(Graphic board, SKColor to)
     {
         var from = board.color;
         var start = Time.time;

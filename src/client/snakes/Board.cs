@@ -107,6 +107,25 @@ public sealed class BoardCell
     }
 }
 
+/// <summary>
+/// Lays a cell's own tokens out on this device only, as the one-token or the two-token picture of the cell: one
+/// token alone at the centre, two at their slots. It tells the other device nothing; the match lays cells out
+/// through <see cref="BoardCell.UpdateAllTokenScale"/>.
+/// </summary>
+public static class SetTokenInChild
+{
+    public static void SetTokens(BoardCell boardCell)
+    {
+        var alone = boardCell.tokenCount == 1;
+        for (var i = 0; i < 4; i++)
+        {
+            if (boardCell.tokenPos[i] is not { } t) continue;
+            t.SetScale(alone ? SnakLadder.PlayerController.Alone : SnakLadder.PlayerController.Shared);
+            t.node.LocalPosition = alone ? boardCell.position : boardCell.tokens[i];
+        }
+    }
+}
+
 /// <summary>The 100 cells of the match in path order, and the ways through them.</summary>
 public sealed class Board : Component
 {

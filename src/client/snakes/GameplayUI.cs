@@ -3,6 +3,7 @@ using System.Globalization;
 using Korvine.Client.Core;
 using Korvine.Engine;
 using Korvine.Net.Rooms;
+using SkiaSharp;
 using SnakLadder;
 using SnD;
 
@@ -303,14 +304,15 @@ public sealed class PlayerDetailCard : Component
         Runtime.MarkDirty();
     }
 
-    Routine? pulse;
+    /// <summary>The pulse animator; the scene gives both cards one, so that only one card pulses at a time.</summary>
+    public Korvine.Client.Ludo.TurnTimer turnTimer = null!;
 
-    /// <summary>The card glows and fades every half second while its side is to play.</summary>
+    /// <summary>The card glows and breathes every half second while its side is to play.</summary>
     public void activateTrunAnimation(Shape trunNameImage)
     {
         active = true;
-        pulse?.Stop();
-        pulse = StartCoroutine(Pulse(trunNameImage));
+        trunNameImage.style = SnakesLook.CardStyle(true);
+        turnTimer.StartAnimation_SNL(trunNameImage);
     }
 
     public Shape turnImage() => trunNameImage;
@@ -318,18 +320,8 @@ public sealed class PlayerDetailCard : Component
     public void resetTrunAnimation()
     {
         active = false;
-        pulse?.Stop();
-        pulse = null;
         trunNameImage.style = SnakesLook.CardStyle(false);
-    }
-
-    IEnumerator Pulse(Shape image)
-    {
-        for (var bright = true; ; bright = !bright)
-        {
-            image.style = SnakesLook.CardStyle(true, bright);
-            yield return new WaitForSeconds(0.5f);
-        }
+        trunNameImage.color = SKColors.White;
     }
 }
 
@@ -409,7 +401,9 @@ public sealed class GameLoader : RoomListener
 
     async Task StartGame()
     {
-        var reply = await WebRepository.StartGame(GameDefaults.AUTH_KEY, SnL.GameManager.Ensure().RoomCode);
+        var room = SnL.GameManager.Ensure().RoomCode;
+        Debug.Log(room);
+        var reply = await WebRepository.StartGame(GameDefaults.AUTH_KEY, room);
         // The reply record as it came; it holds no secret, and the request's token is never logged.
         Debug.Log("StartGame : " + (reply == null ? "none" : System.Text.Json.JsonSerializer.Serialize(reply, reply.GetType(), WebResponse.Options)));
     }

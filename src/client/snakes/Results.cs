@@ -64,7 +64,7 @@ public sealed class PlayerLeftCallback : RoomListener
             if (leaving) _ = EndByQuitGame();
             return;
         }
-        Debug.Log("quit_game " + who);
+        Debug.Log(string.Join(", ", p.Select(kv => kv.Key + " = " + Convert.ToString(kv.Value, CultureInfo.InvariantCulture))));
         // The quitter's leaving afterwards must not end the match a second time.
         if (hud.Finish(true, showPanel: false)) StartCoroutine(WinLater());
     }
@@ -167,7 +167,7 @@ public sealed class WinLostUI : Component
 
     public void WinnerUIShow(bool win)
     {
-        Debug.Log("Hello WinnerUIShow " + (win ? "True" : "False"));
+        Debug.Log("Hello WinnerUIShow" + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
         SoundManager.Instance?.PlayHome();
@@ -180,7 +180,7 @@ public sealed class WinLostUI : Component
 
     public void LostUIShow(bool win)
     {
-        Debug.Log("Hello LostUIShow " + (win ? "True" : "False"));
+        Debug.Log("Hello LostUIShow" + (win ? "True" : "False"));
         if (shown) return;
         shown = true;
         // Until the reply's pictures arrive, each side keeps the face it had on the board.
@@ -235,11 +235,23 @@ public sealed class WinLostUI : Component
 
     public void LoadAvatar(string url, Image rawImage) => Pictures.Load(this, url, rawImage);
 
+    /// <summary>The panel's report two seconds late; the panels report at once.</summary>
+    public IEnumerator MyDelay(bool win)
+    {
+        yield return new WaitForSeconds(2);
+        _ = EndGame(win);
+    }
+
     public void OnClickBtnHome()
     {
         if (!gameEnded || leaving) return;
         leaving = true;
-        if (PhotonHelper.Instance == null || !Service.InRoom) { SceneManager.LoadScene(0); return; }
+        if (PhotonHelper.Instance == null || !Service.InRoom)
+        {
+            Debug.Log(PhotonHelper.Instance == null ? "[WinLostUI] no room helper to leave the room" : "[WinLostUI] no room to leave");
+            SceneManager.LoadScene(0);
+            return;
+        }
         PhotonHelper.Instance.LeaveRoom(null, () => SceneManager.LoadScene(0), null);
     }
 

@@ -163,6 +163,9 @@ public static class SnakesMatchScene
             m.makeToken = (layer, type) => Token(layer, type, cell);
             m.homeParticle = homeSparks.Play;
         });
+        // One animator for both cards: starting one card's pulse ends the other's.
+        var cardPulse = control.AddComponent<Korvine.Client.Ludo.TurnTimer>(t => { t.C1 = SKColors.White; t.C2 = new SKColor(200, 200, 200); });
+        myCard.turnTimer = theirCard.turnTimer = cardPulse;
         hud = control.AddComponent<GameplayUI>(g =>
         {
             g.timerPosition = ringNode;
