@@ -82,6 +82,8 @@ public static partial class Look
     /// <summary>Names the widget's outer node (the one the driver and screens find).</summary>
     public static T Named<T>(this T c, string name) where T : Component { WidgetRoot(c.node).name = name; return c; }
     public static Node Named(this Node n, string name) { n.name = name; return n; }
+    /// <summary>Labels a control with the handler it calls, where its listener is a closure over it.</summary>
+    public static T Acts<T>(this T c, string action) where T : Component { WidgetRoot(c.node).Action = action; return c; }
 
     // ----- type
 

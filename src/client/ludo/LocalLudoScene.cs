@@ -345,7 +345,7 @@ public static class LocalLudoScene
             Text(row.node, "Caption", -480, 0, 260, 100, captions[k], 54, k == 0 ? LudoArt.Gold : LudoArt.Muted, SKTextAlign.Left);
             var pic = Picture(row.node, "Picture", -230, 0, 150, 150, null);
             var name = Text(row.node, "Name", 140, 0, 500, 100, "", 62, LudoArt.Cream, SKTextAlign.Left);
-            var amount = Text(row.node, "Amount", 560, 0, 200, 100, "", 58, SKColor.Parse("#55E598"), SKTextAlign.Right);
+            var amount = Text(row.node, "Amount", 500, 0, 200, 100, "", 58, SKColor.Parse("#55E598"), SKTextAlign.Right);
             screen.lossers.Add(new LosserUI { Parent = row.node, txtName = name, txtWinamount = amount, ProfilePic = pic });
         }
         leave = Button(lp.node, "btnLossLobby", 0, -620, 760, 173, "Back to lobby", GoldFace());

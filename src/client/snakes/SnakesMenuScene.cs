@@ -33,8 +33,8 @@ public static class SnakesMenuScene
             LabelledRow("Entry fee", Label("Two players, winner takes the pot", Secondary)),
             stakes,
             info,
-            PrimaryButton("Play", () => screen!.joinGameButtonClick()).Named("joinGameButtonClick"),
-            SecondaryButton("Back to lobby", () => screen!.OnCloseButtonClick()).Named("OnCloseButtonClick"));
+            PrimaryButton("Play", () => screen!.joinGameButtonClick()).Named("joinGameButtonClick").Acts("joinGameButtonClick"),
+            SecondaryButton("Back to lobby", () => screen!.OnCloseButtonClick()).Named("OnCloseButtonClick").Acts("OnCloseButtonClick"));
         panel.SetParent(stakeCanvas);
         panel.Pin(0.5f, 0.5f, 0, P(-20));
         screen = stakeCanvas.AddComponent<SelectPriceScreen>(s =>

@@ -89,7 +89,7 @@ public sealed class ProfileScreen : Component
         {
             p.kycButton = PrimaryButton("Complete KYC", () => { }).Named("kycButton");
             // Its handler is added while the row is enabled; the label names it, not the placeholder.
-            p.kycButton.node.Action = nameof(OpenKycPopUp);
+            p.kycButton.Acts(nameof(OpenKycPopUp));
             p.kycButton.node.Size = P(150, 40);
             row.Add(p.kycButton.node);
             p.kycButton.node.Pin(1, 0.5f, -P(14) - p.kycButton.node.Size.X * (1 - p.kycButton.node.Pivot.X));

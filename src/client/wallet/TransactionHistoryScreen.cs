@@ -253,6 +253,8 @@ public sealed class TransactionHistoryScreen : Component, IRecyclingListSource
         var amount = Label("", Name, TextAnchor.MiddleRight, 100);
         var view = SecondaryButton("View", () => { });
         view.node.Size = P(70, 38);
+        // Each row binds its own details handler when it is filled.
+        view.Acts(nameof(TransactionHistoryCellView.showTransactionDetails));
         var row = Cell(parent, index.node, date.node, amount.node, view.node);
         row.AddComponent<TransactionHistoryCellView>(c => { c.recordIndex = index; c.dateTime = date; c.creditDebit = amount; c.viewRecord = view; });
         return row;
