@@ -102,15 +102,7 @@ public sealed class LobbyBootTests : IDisposable
         Directory.CreateDirectory(SplashCache.Folder);
         File.WriteAllText(cached, "video");
         GameDefaults.CelebritySplashScreenLocalFileUrl = cached;
-        var lines = new List<string>();
-        var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
-        (Debug.Sink, Debug.logEnabled) = ((_, line) => { lock (lines) lines.Add(line); }, true);
-        try
-        {
-            Boot("true", LobbyFakeServer.Base + "media/clip.mp4");
-            f.Until(() => played.Count == 1, "the video");
-        }
-        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        var lines = BootToVideoLogged();
         Assert.Empty(f.Server.To("media/clip.mp4"));
         Assert.Equal(cached, played[0]);
         // The link's file name, the cached file's name, then its path, before it plays.
@@ -122,14 +114,9 @@ public sealed class LobbyBootTests : IDisposable
         Assert.Equal(1, splashOver);
     }
 
-    [Theory]
-    [InlineData(28, "FF28"), InlineData(null, "FF0")]
-    public void A_video_logs_the_platform_level_the_bridge_reads_and_zero_where_there_is_none(int? level, string logged)
+    /// <summary>Boots with the splash video on and returns what was logged until it plays.</summary>
+    List<string> BootToVideoLogged()
     {
-        if (level != null)
-            Wallet.JavaBridge.RegisterClass(VideoPlayerManager.BuildVersionClass, () => throw new Wallet.JavaException("no instances"),
-                (field, _) => field == "SDK_INT" ? level : throw new Wallet.JavaException("NoSuchFieldError: " + field));
-        f.Server.On("media/clip.mp4", _ => (HttpStatusCode.OK, "video"));
         var lines = new List<string>();
         var (sink, enabled) = (Debug.Sink, Debug.logEnabled);
         (Debug.Sink, Debug.logEnabled) = ((_, line) => { lock (lines) lines.Add(line); }, true);
@@ -138,11 +125,21 @@ public sealed class LobbyBootTests : IDisposable
             Boot("true", LobbyFakeServer.Base + "media/clip.mp4");
             f.Until(() => played.Count == 1, "the video");
         }
-        finally
-        {
-            (Debug.Sink, Debug.logEnabled) = (sink, enabled);
-            Wallet.JavaBridge.Unregister(VideoPlayerManager.BuildVersionClass);
-        }
+        finally { (Debug.Sink, Debug.logEnabled) = (sink, enabled); }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(28, "FF28"), InlineData(null, "FF0")]
+    public void A_video_logs_the_platform_level_the_bridge_reads_and_zero_where_there_is_none(int? level, string logged)
+    {
+        if (level != null)
+            Wallet.JavaBridge.RegisterClass(VideoPlayerManager.BuildVersionClass, () => throw new Wallet.JavaException("no instances"),
+                (field, _) => field == "SDK_INT" ? level : throw new Wallet.JavaException("NoSuchFieldError: " + field));
+        f.Server.On("media/clip.mp4", _ => (HttpStatusCode.OK, "video"));
+        List<string> lines;
+        try { lines = BootToVideoLogged(); }
+        finally { Wallet.JavaBridge.Unregister(VideoPlayerManager.BuildVersionClass); }
         lock (lines) Assert.Contains(logged, lines);
         // The decoder is handed the plain path whichever form the level picks.
         Assert.False(played[0].StartsWith("file:", StringComparison.Ordinal));
